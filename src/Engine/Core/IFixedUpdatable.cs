@@ -1,0 +1,7 @@
+namespace Forecourt.Engine;
+
+/// <summary>A component called once per fixed physics step, before the bodies move.</summary>
+public interface IFixedUpdatable
+{
+    void FixedUpdate();
+}

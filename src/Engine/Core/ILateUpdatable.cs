@@ -1,0 +1,7 @@
+namespace Forecourt.Engine;
+
+/// <summary>A component with a late per-frame hook (phase 6, after routines).</summary>
+public interface ILateUpdatable
+{
+    void LateUpdate();
+}

@@ -1,0 +1,33 @@
+namespace Forecourt.Engine;
+
+/// <summary>Keeps entries in memory; tests read them back.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<(LogLevel Level, string Message)> entries = new();
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Entries
+    {
+        get { lock (entries) return entries.ToArray(); }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (entries) entries.Add((level, message));
+    }
+
+    public bool Contains(string fragment, LogLevel? level = null)
+    {
+        lock (entries)
+            return entries.Exists(e => e.Message.Contains(fragment, StringComparison.Ordinal) && (level is null || e.Level == level));
+    }
+
+    public int Count(LogLevel level)
+    {
+        lock (entries) return entries.FindAll(e => e.Level == level).Count;
+    }
+
+    public void Clear()
+    {
+        lock (entries) entries.Clear();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Forecourt.Engine;
+
+/// <summary>
+/// Runs a world without a window: build a scene, script input, step frames, read state.
+/// Everything the world logs is kept in <see cref="LogSink"/>.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultDelta = 1f / 60f;
+
+    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>();
+    private static readonly MouseButton[] AllButtons = Enum.GetValues<MouseButton>();
+    private readonly HashSet<KeyCode> heldKeys = new();
+    private readonly HashSet<KeyCode> tapKeys = new();
+    private readonly HashSet<MouseButton> heldButtons = new();
+    private readonly HashSet<MouseButton> tapButtons = new();
+    private readonly List<Touch> nextTouches = new();
+    private Vector2 nextMouseDelta;
+    private int sceneCounter;
+
+    public HeadlessHost(WorldOptions? options = null)
+    {
+        World = new World(options);
+        LogSink = new MemoryLogSink();
+        World.Log.AddSink(LogSink);
+        Recorder = new RecorderBackend(this);
+        World.Backend = Recorder;
+    }
+
+    public World World { get; }
+    public MemoryLogSink LogSink { get; }
+    public RecorderBackend Recorder { get; }
+    public InputState Input => World.Input;
+
+    /// <summary>Mouse position used for the coming frames (screen pixels, origin bottom-left).</summary>
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Called after the scripted input is applied each frame, for anything else a test sets.</summary>
+    public Action<InputState>? OnInput { get; set; }
+
+    /// <summary>Registers and loads a scene at once; the lifecycle of its objects runs as in a real load.</summary>
+    public Scene LoadScene(Action<Scene> build, string? name = null, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        World.MakeCurrent();
+        name ??= $"Test{++sceneCounter}";
+        if (!World.Scenes.IsRegistered(name)) World.Scenes.Register(name, 1000 + sceneCounter, build);
+        return World.Scenes.LoadNow(name, mode)!;
+    }
+
+    public void Step(int frames = 1, float delta = DefaultDelta)
+    {
+        for (var i = 0; i < frames; i++) World.Step(delta);
+    }
+
+    /// <summary>Steps whole frames of <paramref name="delta"/> until at least <paramref name="seconds"/> of real time passed.</summary>
+    public void StepSeconds(float seconds, float delta = DefaultDelta)
+    {
+        var frames = (int)MathF.Ceiling(seconds / delta - 1e-4f);
+        Step(Math.Max(1, frames), delta);
+    }
+
+    /// <summary>Steps until the condition holds or the frame limit is reached; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10_000, float delta = DefaultDelta)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            World.Step(delta);
+        }
+        return condition();
+    }
+
+    public void Hold(KeyCode key) => heldKeys.Add(key);
+    public void Release(KeyCode key) => heldKeys.Remove(key);
+    /// <summary>The key goes down for the next frame only.</summary>
+    public void Tap(KeyCode key) => tapKeys.Add(key);
+
+    public void Hold(MouseButton button) => heldButtons.Add(button);
+    public void Release(MouseButton button) => heldButtons.Remove(button);
+    public void Tap(MouseButton button) => tapButtons.Add(button);
+
+    /// <summary>Mouse movement (pixels) delivered with the next frame.</summary>
+    public void MoveMouse(Vector2 pixels) => nextMouseDelta += pixels;
+
+    /// <summary>A touch delivered with the next frame.</summary>
+    public void AddTouch(int fingerId, Vector2 position, TouchPhase phase, Vector2 delta = default) =>
+        nextTouches.Add(new Touch(fingerId, position, delta, phase));
+
+    public void ReleaseAll()
+    {
+        heldKeys.Clear();
+        heldButtons.Clear();
+    }
+
+    internal void ApplyInput(InputState input)
+    {
+        foreach (var k in AllKeys) input.SetKey(k, heldKeys.Contains(k) || tapKeys.Contains(k));
+        foreach (var b in AllButtons) input.SetMouseButton(b, heldButtons.Contains(b) || tapButtons.Contains(b));
+        tapKeys.Clear();
+        tapButtons.Clear();
+        input.MousePosition = MousePosition;
+        input.MouseDelta = nextMouseDelta;
+        nextMouseDelta = Vector2.Zero;
+        foreach (var t in nextTouches) input.AddTouch(t);
+        nextTouches.Clear();
+        OnInput?.Invoke(input);
+    }
+}

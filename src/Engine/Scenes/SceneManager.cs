@@ -1,0 +1,262 @@
+namespace Forecourt.Engine;
+
+/// <summary>
+/// The scenes of one world: the registry of buildable scenes (name, build index, builder) and
+/// the loaded ones. Loads and unloads asked for during a frame take effect at its end.
+/// </summary>
+public sealed class SceneManager
+{
+    private const float AsyncProgressPerFrame = 0.3f;
+    private const float HeldProgress = 0.9f;
+
+    private readonly World world;
+    private readonly Dictionary<string, (int Index, Action<Scene> Build)> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, string> byIndex = new();
+    private readonly List<Scene> loaded = new();
+    private readonly List<SceneLoadOperation> pendingLoads = new();
+    private readonly List<(Scene Scene, SceneLoadOperation Op)> pendingUnloads = new();
+    private Scene? building;
+    private Scene? kept;
+
+    internal SceneManager(World world)
+    {
+        this.world = world;
+        var initial = new Scene("Untitled", -1) { IsLoaded = true };
+        loaded.Add(initial);
+        ActiveScene = initial;
+    }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Loaded scenes in load order, without the kept-objects scene.</summary>
+    public IReadOnlyList<Scene> LoadedScenes => loaded;
+
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+    public event Action<Scene, Scene>? ActiveSceneChanged;
+
+    /// <summary>Where new objects go: the scene being built, else the active scene.</summary>
+    internal Scene TargetScene => building ?? ActiveScene;
+
+    public void Register(string name, int buildIndex, Action<Scene> build)
+    {
+        if (byIndex.TryGetValue(buildIndex, out var other) && other != name)
+            throw new InvalidOperationException($"Build index {buildIndex} already belongs to '{other}'.");
+        byName[name] = (buildIndex, build);
+        byIndex[buildIndex] = name;
+    }
+
+    public bool IsRegistered(string name) => byName.ContainsKey(name);
+    public string? NameOf(int buildIndex) => byIndex.TryGetValue(buildIndex, out var n) ? n : null;
+    public int SceneCountInBuild => byName.Count;
+
+    public Scene? GetLoadedScene(string name) => loaded.Find(s => s.Name == name);
+
+    /// <summary>Asks for a load at the end of this frame. False (and a logged error) for an unknown scene.</summary>
+    public bool Load(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = LoadAsync(name, mode);
+        if (op is null) return false;
+        op.Progress = HeldProgress; // a plain load does not wait for progress frames
+        return true;
+    }
+
+    public bool Load(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var name = NameOf(buildIndex);
+        if (name is null)
+        {
+            world.Log.Error($"Scene with build index {buildIndex} is not registered.");
+            return false;
+        }
+        return Load(name, mode);
+    }
+
+    public SceneLoadOperation? LoadAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!byName.ContainsKey(name))
+        {
+            world.Log.Error($"Scene '{name}' is not registered.");
+            return null;
+        }
+        var op = new SceneLoadOperation(name, mode);
+        pendingLoads.Add(op);
+        return op;
+    }
+
+    public SceneLoadOperation? LoadAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var name = NameOf(buildIndex);
+        if (name is not null) return LoadAsync(name, mode);
+        world.Log.Error($"Scene with build index {buildIndex} is not registered.");
+        return null;
+    }
+
+    /// <summary>Builds a scene at once; hosts and tests use it for the first scene.</summary>
+    public Scene? LoadNow(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!byName.ContainsKey(name))
+        {
+            world.Log.Error($"Scene '{name}' is not registered.");
+            return null;
+        }
+        return Build(name, mode);
+    }
+
+    public SceneLoadOperation? UnloadAsync(string name)
+    {
+        var scene = GetLoadedScene(name);
+        if (scene is null)
+        {
+            world.Log.Warning($"Scene '{name}' is not loaded; nothing to unload.");
+            return null;
+        }
+        var op = new SceneLoadOperation(name, LoadSceneMode.Additive);
+        pendingUnloads.Add((scene, op));
+        return op;
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || scene == ActiveScene) return;
+        var old = ActiveScene;
+        ActiveScene = scene;
+        ActiveSceneChanged?.Invoke(old, scene);
+    }
+
+    internal void Keep(SceneObject root)
+    {
+        kept ??= new Scene("KeptAcrossLoads", -1) { IsLoaded = true };
+        if (root.Scene != kept) root.MoveRootToScene(kept);
+    }
+
+    /// <summary>Phase 9: advance asynchronous loads, run unloads and switch scenes.</summary>
+    internal void Process()
+    {
+        for (var i = 0; i < pendingUnloads.Count; i++)
+        {
+            var (scene, op) = pendingUnloads[i];
+            Unload(scene);
+            op.Complete(scene);
+        }
+        pendingUnloads.Clear();
+
+        for (var i = 0; i < pendingLoads.Count; i++)
+        {
+            var op = pendingLoads[i];
+            if (op.Progress < HeldProgress)
+            {
+                op.Progress = MathF.Min(HeldProgress, op.Progress + AsyncProgressPerFrame);
+                continue;
+            }
+            if (!op.AllowActivation) continue;
+            pendingLoads.RemoveAt(i--);
+            var scene = Build(op.SceneName, op.Mode);
+            if (scene is not null) op.Complete(scene);
+        }
+    }
+
+    private Scene? Build(string name, LoadSceneMode mode)
+    {
+        var (index, build) = byName[name];
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var s in loaded.ToArray()) Unload(s, force: true);
+        }
+        var scene = new Scene(name, index) { IsLoaded = true };
+        loaded.Add(scene);
+        var previous = building;
+        building = scene;
+        world.Lifecycle.BeginBatch();
+        try { build(scene); }
+        catch (Exception ex) { world.Log.Error($"Building scene '{name}' failed: {ex}"); }
+        finally
+        {
+            building = previous;
+            world.Lifecycle.EndBatch();
+        }
+        if (mode == LoadSceneMode.Single || ActiveScene is null || !ActiveScene.IsLoaded) SetActiveScene(scene);
+        SceneLoaded?.Invoke(scene, mode);
+        return scene;
+    }
+
+    private void Unload(Scene scene, bool force = false)
+    {
+        if (!scene.IsLoaded) return;
+        if (!force && loaded.Count == 1)
+        {
+            world.Log.Warning($"Scene '{scene.Name}' is the only loaded scene and stays loaded.");
+            return;
+        }
+        foreach (var root in scene.RootObjects.ToArray()) world.Lifecycle.DestroyNow(root);
+        scene.IsLoaded = false;
+        loaded.Remove(scene);
+        if (ActiveScene == scene && loaded.Count > 0) SetActiveScene(loaded[0]);
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>First component of a type in the loaded scenes (kept objects last), depth first.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        for (var s = 0; s < loaded.Count; s++)
+        {
+            var found = FindIn<T>(loaded[s], includeInactive);
+            if (found is not null) return found;
+        }
+        return kept is null ? null : FindIn<T>(kept, includeInactive);
+    }
+
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (var s = 0; s < loaded.Count; s++)
+            foreach (var root in loaded[s].RootObjects) root.GetComponentsInChildren(results, includeInactive);
+        if (kept is not null)
+            foreach (var root in kept.RootObjects) root.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>First object with the tag in the loaded scenes, active ones only.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        SceneObject? found = null;
+        void Visit(Transform t)
+        {
+            if (found is null && t.SceneObject.ActiveInHierarchy && t.SceneObject.Tag == tag) found = t.SceneObject;
+        }
+        foreach (var s in AllScenes())
+            foreach (var root in s.RootObjects)
+            {
+                root.Transform.Walk(Visit);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var s in AllScenes())
+            foreach (var root in s.RootObjects)
+            {
+                if (root.Name == name) return root;
+                var t = root.Transform.FindDeep(name);
+                if (t is not null) return t.SceneObject;
+            }
+        return null;
+    }
+
+    private IEnumerable<Scene> AllScenes()
+    {
+        foreach (var s in loaded) yield return s;
+        if (kept is not null) yield return kept;
+    }
+
+    private static T? FindIn<T>(Scene scene, bool includeInactive) where T : class
+    {
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var found = roots[i].GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+}
