@@ -1,0 +1,26 @@
+using System.Diagnostics;
+
+namespace Forecourt.Bench;
+
+/// <summary>Times frames of a step function after a warm-up and counts what they allocate.</summary>
+public static class FrameMeter
+{
+    public static BenchResult Measure(string name, Action step, double targetMs, int warmup = 600, int frames = 3000)
+    {
+        for (var i = 0; i < warmup; i++) step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var samples = new double[frames];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            step();
+            samples[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(samples);
+        return new BenchResult(name, frames, samples.Average(), samples[(int)(frames * 0.99)], (double)bytes / frames, targetMs);
+    }
+}

@@ -1,0 +1,21 @@
+using Forecourt.Bench;
+
+// Headless frame-cost benchmarks. Usage: dotnet run -c Release --project bench/Engine.Bench [-- name...]
+var all = new Dictionary<string, Func<BenchResult>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["scene500"] = SceneBench.Run,
+};
+var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
+var failed = false;
+foreach (var name in chosen)
+{
+    if (!all.TryGetValue(name, out var run))
+    {
+        Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: {string.Join(", ", all.Keys)}");
+        return 2;
+    }
+    var result = run();
+    Console.WriteLine(result);
+    failed |= !result.MetTargets;
+}
+return failed ? 1 : 0;
