@@ -250,6 +250,7 @@ public sealed class EventSystem
         p.IsPressed = true;
         p.IsDragging = false;
         p.EligibleForClick = true;
+        p.UseDragThreshold = true;
         p.PressPosition = p.Position;
         p.RawPointerPress = target;
         p.ClickTarget = FindHandler<IPointerClickHandler>(target);
@@ -265,7 +266,7 @@ public sealed class EventSystem
         if (d is null || d.IsDestroyed) return;
         if (!p.IsDragging)
         {
-            if (Vector2.DistanceSquared(p.Position, p.PressPosition) < dragThreshold * dragThreshold) return;
+            if (p.UseDragThreshold && Vector2.DistanceSquared(p.Position, p.PressPosition) < dragThreshold * dragThreshold) return;
             p.IsDragging = true;
             if (p.ClickTarget != d) p.EligibleForClick = false; // dragging something else is not a click
             Send(d, p, BeginDrag);

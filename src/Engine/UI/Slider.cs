@@ -75,7 +75,9 @@ public sealed class Slider : Selectable, IDragHandler
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (eventData.Button == MouseButton.Left && IsInteractable()) SetFromPointer(eventData.Position);
+        if (eventData.Button != MouseButton.Left || !IsInteractable()) return;
+        eventData.UseDragThreshold = false; // the value follows the pointer from the first pixel
+        SetFromPointer(eventData.Position);
     }
 
     public void OnDrag(PointerEventData eventData)

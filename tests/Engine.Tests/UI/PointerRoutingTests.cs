@@ -185,6 +185,9 @@ public class PointerRoutingTests
         host.Hold(MouseButton.Left);
         host.Step();
         Assert.Equal(0.25f, slider.Value, 4);
+        host.MousePosition = new Vector2(452, 300); // a slider follows moves below the drag threshold
+        host.Step();
+        Assert.Equal(0.26f, slider.Value, 4);
         host.MousePosition = new Vector2(550, 305);
         host.Step();
         Assert.Equal(0.75f, slider.Value, 4);
@@ -194,7 +197,7 @@ public class PointerRoutingTests
         host.Release(MouseButton.Left);
         host.Step();
         Assert.Equal(1f, slider.Value);
-        Assert.Equal([0.25f, 0.75f, 1f], changes.Select(v => MathF.Round(v, 4)));
+        Assert.Equal([0.25f, 0.26f, 0.75f, 1f], changes.Select(v => MathF.Round(v, 4)));
 
         slider.MinValue = 0;
         slider.MaxValue = 10;
