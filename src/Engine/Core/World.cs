@@ -11,6 +11,7 @@ public sealed class World
 
     private const int MaxPhysicsStepsPerFrame = 8;
     private double physicsLag;
+    private int lastInstanceId;
 
     public World(WorldOptions? options = null)
     {
@@ -56,6 +57,9 @@ public sealed class World
     internal Lifecycle Lifecycle { get; }
 
     public IBackend? Backend { get; set; }
+
+    /// <summary>Numbers 1, 2, 3... unique among the ids this world hands out (per world, so runs repeat).</summary>
+    internal int NextInstanceId() => ++lastInstanceId;
 
     /// <summary>Size of the window's drawing area in pixels; the host keeps it current.</summary>
     public int ScreenWidth { get; set; } = 1280;
