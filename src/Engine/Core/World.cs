@@ -140,8 +140,11 @@ public sealed class World
     {
         var dt = Time.FixedDelta;
         physicsLag += Time.Delta;
+        // Cover the whole of this frame's game time: it is already clamped to a third of a second
+        // (times the time scale), so the count is bounded; a smaller cap let physics fall behind.
+        var maxSteps = Math.Max(MaxPhysicsStepsPerFrame, (int)Math.Ceiling(Time.Delta / dt) + 1);
         var steps = 0;
-        while (physicsLag >= dt && steps < MaxPhysicsStepsPerFrame)
+        while (physicsLag >= dt && steps < maxSteps)
         {
             physicsLag -= dt;
             steps++;
@@ -152,7 +155,7 @@ public sealed class World
             PhysicsStepCount++;
             Routines.ResumePhysicsWaits(PhysicsStepCount);
         }
-        if (steps == MaxPhysicsStepsPerFrame) physicsLag = 0; // drop the backlog rather than spiral
+        if (steps == maxSteps) physicsLag = 0; // drop the backlog rather than spiral
     }
 
     /// <summary>Runs the end-of-life hooks of every object and writes the preferences; hosts call it on quit.</summary>
