@@ -86,7 +86,10 @@ public sealed partial class TavUiAnimator
         return message.Length == 0;
     }
 
-    private bool ShouldUseRectTransform() => _rectTransform is not null && transformTargetMode != TransformTargetMode.Transform3D;
+    // Read through the object, so states applied while a scene is still being built (before
+    // creation cached the targets) already go to the anchored position.
+    private bool ShouldUseRectTransform() =>
+        (_rectTransform ??= SceneObject.RectTransform) is not null && transformTargetMode != TransformTargetMode.Transform3D;
 
     private float GetAlpha()
     {

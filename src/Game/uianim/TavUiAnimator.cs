@@ -231,6 +231,9 @@ public sealed partial class TavUiAnimator : Component, IPointerClickHandler
         }
     }
 
+    /// <summary>Scene data get the same rule as code that sets <see cref="StartDelay"/>.</summary>
+    public override void Validate() => StartDelay = startDelay;
+
     public void OnPointerClick(PointerEventData eventData)
     {
         if (playOnClick) Play();

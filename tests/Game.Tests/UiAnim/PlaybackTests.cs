@@ -356,9 +356,11 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void StartDelayRejectsNegativeValues()
+    public void StartDelayRejectsNegativeValuesFromSceneDataAndFromCode()
     {
-        var rig = Fade();
+        var rig = Fade(a => a.startDelay = -3f);
+        Assert.Equal(0f, rig.Anim.startDelay);
+        rig.Anim.StartDelay = 1f;
         rig.Anim.StartDelay = -2f;
         Assert.Equal(0f, rig.Anim.startDelay);
         rig.Anim.StartDelay = 1.5f;
