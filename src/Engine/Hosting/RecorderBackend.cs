@@ -44,28 +44,32 @@ public sealed class RecorderBackend : IBackend
     public void Draw(World world)
     {
         FramesDrawn++;
-        if (!captureSourceSet)
-        {
-            world.Rendering.SetCaptureSource(() =>
-            {
-                CapturesAnswered++;
-                return new Texture(Math.Max(1, world.ScreenWidth), Math.Max(1, world.ScreenHeight)) { Name = "Capture" };
-            });
-            captureSourceSet = true;
-        }
+        // Kept out of line: a lambda capturing the parameter would allocate its closure on every call.
+        if (!captureSourceSet) SetCaptureSource(world);
         world.Audio.Update();
         var r = world.Rendering;
         MeshesDrawn = 0;
-        foreach (var m in r.MeshRenderers)
-            if (m.Mesh is not null) MeshesDrawn++;
+        // Indexed loops: foreach over the read-only list interfaces would box an enumerator per frame.
+        for (var i = 0; i < r.MeshRenderers.Count; i++)
+            if (r.MeshRenderers[i].Mesh is not null) MeshesDrawn++;
         LinesDrawn = 0;
-        foreach (var l in r.LineRenderers)
-            if (l.PositionCount >= 2) LinesDrawn++;
+        for (var i = 0; i < r.LineRenderers.Count; i++)
+            if (r.LineRenderers[i].PositionCount >= 2) LinesDrawn++;
         ParticlesDrawn = 0;
-        foreach (var p in r.ParticleEffects) ParticlesDrawn += p.AliveCount;
+        for (var i = 0; i < r.ParticleEffects.Count; i++) ParticlesDrawn += r.ParticleEffects[i].AliveCount;
         painter.BeginFrame();
         OverlayDrawersCalled = r.DrawOverlays(painter);
         TotalOverlayCalls += painter.Calls;
+    }
+
+    private void SetCaptureSource(World world)
+    {
+        world.Rendering.SetCaptureSource(() =>
+        {
+            CapturesAnswered++;
+            return new Texture(Math.Max(1, world.ScreenWidth), Math.Max(1, world.ScreenHeight)) { Name = "Capture" };
+        });
+        captureSourceSet = true;
     }
 
     public void EndOfFrame(World world) => world.Rendering.AnswerPendingCaptures();
