@@ -22,7 +22,7 @@ internal static class DemoScene
         world.Rendering.FogEnabled = true;
         world.Rendering.FogColor = new Color(0.62f, 0.72f, 0.84f);
         world.Rendering.FogStart = 25f;
-        world.Rendering.FogEnd = 90f;
+        world.Rendering.FogEnd = 80f;
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
@@ -37,8 +37,8 @@ internal static class DemoScene
         sun.Intensity = 0.95f;
         sun.Transform.Rotation = Mathx.Euler(45f, -30f, 0f);
 
-        var ground = Shape("Forecourt", PrimitiveShape.Plane, new Vector3(0f, 0f, 4f), new Material(Color.White) { Texture = Paving(), TextureScale = new Vector2(15f, 15f) });
-        ground.Transform.LocalScale = new Vector3(10f, 1f, 10f);
+        var ground = Shape("Forecourt", PrimitiveShape.Plane, new Vector3(0f, 0f, 4f), new Material(Color.White) { Texture = Paving(), TextureScale = new Vector2(30f, 30f) });
+        ground.Transform.LocalScale = new Vector3(20f, 1f, 20f);
 
         var cube = Shape("Spinning cube", PrimitiveShape.Cube, new Vector3(-3f, 0.8f, 2f), new Material(new Color(0.85f, 0.2f, 0.18f)));
         cube.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
@@ -89,12 +89,20 @@ internal static class DemoScene
         sparks.GravityScale = 0.45f;
         sparks.StartSize = 0.22f;
         sparks.EndSize = 0.05f;
-        sparks.StartColor = new Color(1f, 0.7f, 0.25f, 0.7f);
+        sparks.StartColor = new Color(1f, 0.62f, 0.15f, 0.95f);
         sparks.EndColor = new Color(1f, 0.2f, 0.05f, 0f);
-        sparks.Additive = true;
+        sparks.Additive = false;
         sparks.Bursts.Add(new ParticleBurst(0f, 40));
 
         new SceneObject("Overlay").AddComponent<DemoOverlay>();
+
+        var sounds = new SoundBank();
+        var music = new SceneObject("Music").AddComponent<AudioSource>();
+        music.Clip = sounds.Get("music");
+        music.Loop = true;
+        music.Volume = 0.35f;
+        music.PlayOnCreated = true;
+        DemoCanvas.Build(sounds);
     }
 
     private static SceneObject Shape(string name, PrimitiveShape shape, Vector3 position, Material material)

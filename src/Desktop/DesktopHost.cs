@@ -41,6 +41,7 @@ internal sealed class DesktopHost
         world.ScreenWidth = options.Width;
         world.ScreenHeight = options.Height;
         world.Input.TouchSupported = options.Touch;
+        world.App.UrlOpener = OpenUrl;
         setup.RegisterScenes(world);
         setup.Configure?.Invoke(world, options);
         var sceneName = options.Scene ?? setup.DefaultScene;
@@ -92,6 +93,7 @@ internal sealed class DesktopHost
                 world.Step(Raylib.GetFrameTime());
                 backend.Present();
                 if (options.Frames > 0 && frame >= options.Frames) break;
+                if (world.App.QuitRequested) break;
             }
             if (screenshotPath is not null && !screenshotWritten)
             {
@@ -127,7 +129,18 @@ internal sealed class DesktopHost
     private void OnFocusChanged(World world, bool focused)
     {
         world.Log.Info(focused ? "Window focused." : "Window lost focus: cursor freed, keys released.");
+        // A desktop window that loses focus is the nearest thing to an app sent to the background.
+        world.App.NotifyFocus(focused);
+        world.App.NotifyPause(!focused);
         setup.FocusChanged?.Invoke(world, focused);
+    }
+
+    private static void OpenUrl(string url)
+    {
+        var psi = OperatingSystem.IsWindows()
+            ? new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true }
+            : new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open", url) { UseShellExecute = false };
+        using var _ = System.Diagnostics.Process.Start(psi);
     }
 
     private static void UpdateScreenSize(World world)

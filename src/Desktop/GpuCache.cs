@@ -1,6 +1,7 @@
 using System.Numerics;
 using Forecourt.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using EngineMesh = Forecourt.Engine.Mesh;
 using EngineTexture = Forecourt.Engine.Texture;
 
