@@ -175,8 +175,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var count = 0;
         Span<float> dist = stackalloc float[MaxPointLights];
-        foreach (var l in reg.Lights)
+        var lights = reg.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (l.Type != LightType.Point || l.Intensity <= 0f) continue;
             var d = Vector3.DistanceSquared(l.Transform.Position, eye);
             int slot;
