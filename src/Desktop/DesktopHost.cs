@@ -11,6 +11,7 @@ namespace Forecourt.Desktop;
 internal sealed class DesktopHost
 {
     public const string Title = "Forecourt";
+    public const int NoDisplay = 3;
 
     private readonly HostOptions options;
     private readonly GameSetup setup;
@@ -49,6 +50,14 @@ internal sealed class DesktopHost
         {
             Console.Error.WriteLine($"forecourt: unknown scene '{sceneName}'.");
             return 2;
+        }
+
+        // Without a display the window library crashes the process: say why and stop first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("forecourt: no display (DISPLAY is not set). Run it in a desktop session, or without one under Xvfb:");
+            Console.Error.WriteLine("  xvfb-run -a dotnet run -c Release --project src/Desktop");
+            return NoDisplay;
         }
 
         // Raylib's F12 screenshot writes into the working folder: make that a folder of ours.

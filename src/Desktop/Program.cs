@@ -3,7 +3,6 @@ namespace Forecourt.Desktop;
 internal static class Program
 {
     public const int UsageError = 2;
-    public const int NoDisplay = 3;
 
     private static int Main(string[] args)
     {
@@ -34,14 +33,6 @@ internal static class Program
                 Console.Error.WriteLine($"forecourt: cannot use the script: {ex.Message}");
                 return UsageError;
             }
-        }
-
-        // Without a display the window library crashes the process: say why and stop first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine("forecourt: no display (DISPLAY is not set). Run it in a desktop session, or without one under Xvfb:");
-            Console.Error.WriteLine("  xvfb-run -a dotnet run -c Release --project src/Desktop");
-            return NoDisplay;
         }
 
         return new DesktopHost(options, setup, script).Run();
