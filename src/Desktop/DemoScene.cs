@@ -5,8 +5,9 @@ namespace Forecourt.Desktop;
 
 /// <summary>
 /// A scene made only of engine parts, shown until the game registers its own: a forecourt
-/// slab under a sun, a few lit shapes (one spinning, one see-through, one textured), a point
-/// light, a gradient line, a spark fountain and an overlay with the frame rate.
+/// slab under a sun, a few lit shapes (one spinning, one see-through, one textured), a crate
+/// that falls onto the slab, a point light, a gradient line, a spark fountain, a UI canvas,
+/// looping music and an overlay with the frame rate.
 /// </summary>
 internal static class DemoScene
 {
@@ -39,6 +40,16 @@ internal static class DemoScene
 
         var ground = Shape("Forecourt", PrimitiveShape.Plane, new Vector3(0f, 0f, 4f), new Material(Color.White) { Texture = Paving(), TextureScale = new Vector2(30f, 30f) });
         ground.Transform.LocalScale = new Vector3(20f, 1f, 20f);
+        var groundBox = ground.AddComponent<BoxCollider>();
+        groundBox.Size = new Vector3(10f, 0.1f, 10f);
+        groundBox.Center = new Vector3(0f, -0.05f, 0f);
+
+        var crate = Shape("Falling crate", PrimitiveShape.Cube, new Vector3(-1.6f, 4.5f, 1.2f), new Material(new Color(0.72f, 0.5f, 0.28f)));
+        crate.Transform.LocalScale = new Vector3(0.7f, 0.7f, 0.7f);
+        crate.Transform.Rotation = Mathx.Euler(20f, 30f, 10f);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>();
+        crate.AddComponent<DemoCrate>();
 
         var cube = Shape("Spinning cube", PrimitiveShape.Cube, new Vector3(-3f, 0.8f, 2f), new Material(new Color(0.85f, 0.2f, 0.18f)));
         cube.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
