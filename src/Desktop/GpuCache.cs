@@ -112,7 +112,8 @@ internal sealed unsafe class GpuCache : IDisposable
         doomed.Clear();
     }
 
-    private static Raylib_cs.Mesh Upload(EngineMesh m)
+    /// <summary>Copies an engine mesh into a new GPU mesh (the caller unloads it).</summary>
+    internal static Raylib_cs.Mesh Upload(EngineMesh m)
     {
         var gpu = new Raylib_cs.Mesh(m.VertexCount, m.TriangleCount);
         gpu.AllocVertices();
