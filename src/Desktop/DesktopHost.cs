@@ -60,14 +60,9 @@ internal sealed class DesktopHost
             return NoDisplay;
         }
 
-        // Raylib's F12 screenshot writes into the working folder: make that a folder of ours.
-        var shots = Path.Combine(dataDir, "screenshots");
-        Directory.CreateDirectory(shots);
-        Environment.CurrentDirectory = shots;
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        OpenWindow(Path.Combine(dataDir, "screenshots"));
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("forecourt: the window could not be opened.");
@@ -126,6 +121,24 @@ internal sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>
+    /// Raylib's built-in F12 screenshot writes into the folder that was current when the window
+    /// opened, so the window opens from our screenshots folder; the game's own working folder
+    /// is put back at once (relative paths such as config/ keep working).
+    /// </summary>
+    private void OpenWindow(string screenshots)
+    {
+        var previous = Environment.CurrentDirectory;
+        try
+        {
+            Directory.CreateDirectory(screenshots);
+            Environment.CurrentDirectory = screenshots;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        try { Raylib.InitWindow(options.Width, options.Height, Title); }
+        finally { Environment.CurrentDirectory = previous; }
     }
 
     private static void OpenAudio(World world)
