@@ -15,8 +15,7 @@ public class WindowRunTests
         var shot = dir.File("shot.png");
         var r = DesktopProcess.RunInWindow("--frames", "40", "--screenshot", shot + "@30", "--data-dir", dir.File("data"), "--seed", "5");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
-        Assert.Contains("runs silently", r.Stderr + r.Stdout, StringComparison.Ordinal); // this machine has no sound card
-        Assert.Contains("frame 30", r.Stderr, StringComparison.Ordinal);
+        Assert.Contains("Screenshot of frame 30", r.Stderr, StringComparison.Ordinal);
 
         var png = PngFile.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
