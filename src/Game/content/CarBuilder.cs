@@ -75,12 +75,12 @@ public static class CarBuilder
                     new Vector3(0.03f, d.CabinHeight * 0.45f, 0.9f), StationPalette.CarGlass);
             return;
         }
-        Shapes.Box("Cabin", t, new Vector3(0f, y, d.CabinZ), new Vector3(d.Width * 0.9f, d.CabinHeight, d.CabinLength), StationPalette.CarGlass);
-        Shapes.Box("Roof", t, new Vector3(0f, roofY, d.CabinZ), new Vector3(d.Width * 0.92f, 0.06f, d.CabinLength * 0.9f), paint);
-        foreach (var side in new[] { -1f, 1f })
-            foreach (var end in new[] { -1f, 1f })
-                Shapes.Box("Pillar", t, new Vector3(side * d.Width * 0.44f, y, d.CabinZ + end * d.CabinLength * 0.44f),
-                    new Vector3(0.07f, d.CabinHeight, 0.09f), paint);
+        // A raked glass cabin (narrower and shorter at the top, the top pulled back) under a painted roof.
+        var topLength = d.CabinLength * (shape == CarShape.Pickup ? 0.8f : 0.62f);
+        var shift = -d.CabinLength * (shape == CarShape.Pickup ? 0.04f : 0.1f);
+        var cabin = CarMeshes.Cabin(d.Width * 0.9f, d.CabinLength, d.Width * 0.8f, topLength, d.CabinHeight, shift);
+        Shapes.MeshPart("Cabin", t, cabin, new Vector3(0f, d.Base + d.BodyHeight, d.CabinZ), StationPalette.CarGlass);
+        Shapes.Box("Roof", t, new Vector3(0f, roofY, d.CabinZ + shift), new Vector3(d.Width * 0.82f, 0.06f, topLength * 1.04f), paint);
     }
 
     private static void BuildBed(Transform t, Dims d, Color paint)

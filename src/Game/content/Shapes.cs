@@ -28,6 +28,19 @@ public static class Shapes
         return o;
     }
 
+    /// <summary>A child object showing a procedural mesh, drawn from both sides.</summary>
+    public static SceneObject MeshPart(string name, Transform parent, Mesh mesh, Vector3 localPosition, Color color)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        var paint = Paint(color);
+        paint.DoubleSided = true;
+        renderer.Material = paint;
+        return o;
+    }
+
     public static Material Paint(Color color) =>
         new(color, color.A < 0.999f ? Material.Transparent : Material.Lit) { Name = "Paint" };
 }
