@@ -167,22 +167,27 @@ public class Transform : Component
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in t.children)
-                if (c.Name == part) { next = c; break; }
+            for (var i = 0; i < t.children.Count; i++)
+                if (part.SequenceEqual(t.children[i].Name)) { next = t.children[i]; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Depth-first search of the whole subtree below this transform.</summary>
     public Transform? FindDeep(string name)
     {
-        foreach (var c in children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (c.Name == name) return c;
             var found = c.FindDeep(name);
             if (found is not null) return found;

@@ -28,6 +28,7 @@ public sealed class World
         Random = new GameRandom(Options.Seed);
         App = new AppServices(this);
         Audio = new AudioSystem(this);
+        Rendering = new RenderRegistry(this);
         Prefs = new PreferencesStore(this, Options.PreferencesPath);
         current = this;
     }
@@ -52,6 +53,8 @@ public sealed class World
     public GameRandom Random { get; }
     public AppServices App { get; }
     public AudioSystem Audio { get; }
+    /// <summary>Cameras, renderers, lights, overlay drawers and captures the backend draws.</summary>
+    public RenderRegistry Rendering { get; }
     public PreferencesStore Prefs { get; }
     internal Lifecycle Lifecycle { get; }
 

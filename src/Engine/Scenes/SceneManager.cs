@@ -198,55 +198,69 @@ public sealed class SceneManager
     /// <summary>First component of a type in the loaded scenes (kept objects last), depth first.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        for (var s = 0; s < loaded.Count; s++)
+        for (var s = 0; s < SearchSceneCount; s++)
         {
-            var found = FindIn<T>(loaded[s], includeInactive);
+            var found = FindIn<T>(SearchScene(s), includeInactive);
             if (found is not null) return found;
         }
-        return kept is null ? null : FindIn<T>(kept, includeInactive);
+        return null;
     }
 
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        for (var s = 0; s < loaded.Count; s++)
-            foreach (var root in loaded[s].RootObjects) root.GetComponentsInChildren(results, includeInactive);
-        if (kept is not null)
-            foreach (var root in kept.RootObjects) root.GetComponentsInChildren(results, includeInactive);
+        for (var s = 0; s < SearchSceneCount; s++)
+        {
+            var roots = SearchScene(s).RootObjects;
+            for (var i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(results, includeInactive);
+        }
     }
 
     /// <summary>First object with the tag in the loaded scenes, active ones only.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        SceneObject? found = null;
-        void Visit(Transform t)
+        for (var s = 0; s < SearchSceneCount; s++)
         {
-            if (found is null && t.SceneObject.ActiveInHierarchy && t.SceneObject.Tag == tag) found = t.SceneObject;
-        }
-        foreach (var s in AllScenes())
-            foreach (var root in s.RootObjects)
+            var roots = SearchScene(s).RootObjects;
+            for (var i = 0; i < roots.Count; i++)
             {
-                root.Transform.Walk(Visit);
+                var found = FindTagged(roots[i], tag);
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 
     public SceneObject? FindByName(string name)
     {
-        foreach (var s in AllScenes())
-            foreach (var root in s.RootObjects)
+        for (var s = 0; s < SearchSceneCount; s++)
+        {
+            var roots = SearchScene(s).RootObjects;
+            for (var i = 0; i < roots.Count; i++)
             {
-                if (root.Name == name) return root;
-                var t = root.Transform.FindDeep(name);
+                if (roots[i].Name == name) return roots[i];
+                var t = roots[i].Transform.FindDeep(name);
                 if (t is not null) return t.SceneObject;
             }
+        }
         return null;
     }
 
-    private IEnumerable<Scene> AllScenes()
+    // Searches walk the loaded scenes in load order, then the kept-objects scene; indexed so
+    // per-frame lookups allocate nothing.
+    private int SearchSceneCount => loaded.Count + (kept is null ? 0 : 1);
+    private Scene SearchScene(int i) => i < loaded.Count ? loaded[i] : kept!;
+
+    private static SceneObject? FindTagged(SceneObject o, string tag)
     {
-        foreach (var s in loaded) yield return s;
-        if (kept is not null) yield return kept;
+        if (!o.ActiveInHierarchy) return null;
+        if (o.Tag == tag) return o;
+        var ch = o.Transform.Children;
+        for (var i = 0; i < ch.Count; i++)
+        {
+            var found = FindTagged(ch[i].SceneObject, tag);
+            if (found is not null) return found;
+        }
+        return null;
     }
 
     private static T? FindIn<T>(Scene scene, bool includeInactive) where T : class

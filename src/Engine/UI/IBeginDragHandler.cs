@@ -1,0 +1,7 @@
+namespace Forecourt.Engine;
+
+/// <summary>The pressing pointer moved past the drag threshold.</summary>
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

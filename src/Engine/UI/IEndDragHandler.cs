@@ -1,0 +1,7 @@
+namespace Forecourt.Engine;
+
+/// <summary>The pointer that was dragging went up.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

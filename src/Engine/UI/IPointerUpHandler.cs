@@ -1,0 +1,7 @@
+namespace Forecourt.Engine;
+
+/// <summary>The pointer that went down on the object went up, wherever it is now.</summary>
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

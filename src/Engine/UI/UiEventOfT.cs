@@ -1,0 +1,14 @@
+namespace Forecourt.Engine;
+
+/// <summary>An event carrying a value, such as a slider's new value.</summary>
+public sealed class UiEvent<T> : UiEventBase<Action<T>>
+{
+    public void Invoke(T value)
+    {
+        foreach (var listener in CurrentListeners())
+        {
+            try { listener(value); }
+            catch (Exception ex) { Report(ex); }
+        }
+    }
+}
