@@ -11,6 +11,7 @@ public sealed class World
 
     private const int MaxPhysicsStepsPerFrame = 8;
     private double physicsLag;
+    private int lastInstanceId;
 
     public World(WorldOptions? options = null)
     {
@@ -59,6 +60,9 @@ public sealed class World
     internal Lifecycle Lifecycle { get; }
 
     public IBackend? Backend { get; set; }
+
+    /// <summary>Numbers 1, 2, 3... unique among the ids this world hands out (per world, so runs repeat).</summary>
+    internal int NextInstanceId() => ++lastInstanceId;
 
     /// <summary>Size of the window's drawing area in pixels; the host keeps it current.</summary>
     public int ScreenWidth { get; set; } = 1280;
@@ -139,8 +143,11 @@ public sealed class World
     {
         var dt = Time.FixedDelta;
         physicsLag += Time.Delta;
+        // Cover the whole of this frame's game time: it is already clamped to a third of a second
+        // (times the time scale), so the count is bounded; a smaller cap let physics fall behind.
+        var maxSteps = Math.Max(MaxPhysicsStepsPerFrame, (int)Math.Ceiling(Time.Delta / dt) + 1);
         var steps = 0;
-        while (physicsLag >= dt && steps < MaxPhysicsStepsPerFrame)
+        while (physicsLag >= dt && steps < maxSteps)
         {
             physicsLag -= dt;
             steps++;
@@ -151,7 +158,7 @@ public sealed class World
             PhysicsStepCount++;
             Routines.ResumePhysicsWaits(PhysicsStepCount);
         }
-        if (steps == MaxPhysicsStepsPerFrame) physicsLag = 0; // drop the backlog rather than spiral
+        if (steps == maxSteps) physicsLag = 0; // drop the backlog rather than spiral
     }
 
     /// <summary>Runs the end-of-life hooks of every object and writes the preferences; hosts call it on quit.</summary>

@@ -1,0 +1,9 @@
+namespace Forecourt.Engine;
+
+/// <summary>The type a preference value was stored with.</summary>
+public enum PreferenceType
+{
+    Int = 0,
+    Float = 1,
+    String = 2,
+}
