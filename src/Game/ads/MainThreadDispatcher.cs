@@ -21,23 +21,7 @@ public sealed class MainThreadDispatcher : Component, IUpdatable
     /// The registered dispatcher; else the first one in the loaded scenes; else a new object
     /// carrying one. A dispatcher of another world (or a destroyed one) does not count.
     /// </summary>
-    public static MainThreadDispatcher Instance
-    {
-        get
-        {
-            var world = World.Current;
-            if (IsUsable(instance, world)) return instance!;
-            var found = world.Scenes.FindFirst<MainThreadDispatcher>(includeInactive: true);
-            if (found is not null)
-            {
-                instance = found;
-                return found;
-            }
-            var created = new SceneObject(ObjectName).AddComponent<MainThreadDispatcher>();
-            instance = created; // registered at once, even if the world is building a batch
-            return created;
-        }
-    }
+    public static MainThreadDispatcher Instance => SceneInstance.FindOrCreate(ref instance, ObjectName, includeInactive: true);
 
     /// <summary>Queues an action for the next drain on the main thread. Safe from any thread.</summary>
     public static void ExecuteOnMainThread(Action action)
@@ -84,20 +68,9 @@ public sealed class MainThreadDispatcher : Component, IUpdatable
         action?.Invoke();
     }
 
-    protected override void OnCreated()
-    {
-        var previous = instance;
-        if (previous is not null && previous != this && previous.SceneObject != SceneObject
-            && previous.Exists() && previous.World == World)
-            previous.SceneObject.Destroy();
-        instance = this;
-        SceneObject.KeepAcrossLoads();
-    }
+    protected override void OnCreated() => SceneInstance.TakeOver(ref instance, this);
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroyed() => SceneInstance.Forget(ref instance, this);
 
     /// <summary>
     /// Drains the whole queue under its lock, so actions posted by the main thread while draining
@@ -111,6 +84,4 @@ public sealed class MainThreadDispatcher : Component, IUpdatable
             while (executionQueue.Count > 0) executionQueue.Dequeue()();
         }
     }
-
-    private static bool IsUsable(MainThreadDispatcher? d, World world) => d.Exists() && d!.World == world;
 }

@@ -1,0 +1,14 @@
+using Forecourt.Engine;
+
+/// <summary>The game's scenes by name and build index, and the one the game starts in.</summary>
+public static class GameScenes
+{
+    public const string FirstScene = SplashScene.Name;
+
+    public static void Register(World world)
+    {
+        world.Scenes.Register(SplashScene.Name, SplashScene.BuildIndex, SplashScene.Build);
+        world.Scenes.Register(MainMenuScene.Name, MainMenuScene.BuildIndex, MainMenuScene.Build);
+        // The gameplay scene ("_GamePlayFinal", build index 2) is registered here once it exists.
+    }
+}
