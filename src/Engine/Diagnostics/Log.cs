@@ -14,14 +14,30 @@ public interface ILogSink
 /// </summary>
 public sealed class Log
 {
+    private const int EarlyLimit = 256;
+
     private ILogSink[] sinks = [];
     private readonly object gate = new();
+    // Entries written before any sink exists (while a world is being set up) go to the first sink.
+    private List<(LogLevel, string)>? early = new();
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
     public void AddSink(ILogSink sink)
     {
-        lock (gate) sinks = [.. sinks, sink];
+        List<(LogLevel, string)>? replay;
+        lock (gate)
+        {
+            sinks = [.. sinks, sink];
+            replay = early;
+            early = null;
+        }
+        if (replay is null) return;
+        foreach (var (level, message) in replay)
+        {
+            try { sink.Write(level, message); }
+            catch { /* see Write */ }
+        }
     }
 
     public void RemoveSink(ILogSink sink)
@@ -32,7 +48,13 @@ public sealed class Log
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
-        foreach (var sink in sinks)
+        var current = sinks;
+        if (current.Length == 0)
+        {
+            lock (gate)
+                if (early is not null && early.Count < EarlyLimit) { early.Add((level, message)); return; }
+        }
+        foreach (var sink in current)
         {
             try { sink.Write(level, message); }
             catch { /* a broken sink must not take the game down */ }

@@ -111,6 +111,11 @@ public sealed class SceneManager
             world.Log.Warning($"Scene '{name}' is not loaded; nothing to unload.");
             return null;
         }
+        if (loaded.Count == 1)
+        {
+            world.Log.Warning($"Scene '{name}' is the only loaded scene and stays loaded.");
+            return null;
+        }
         var op = new SceneLoadOperation(name, LoadSceneMode.Additive);
         pendingUnloads.Add((scene, op));
         return op;
@@ -136,8 +141,8 @@ public sealed class SceneManager
         for (var i = 0; i < pendingUnloads.Count; i++)
         {
             var (scene, op) = pendingUnloads[i];
-            Unload(scene);
-            op.Complete(scene);
+            // A refused unload (it became the last scene meanwhile) is not reported as done.
+            if (Unload(scene)) op.Complete(scene);
         }
         pendingUnloads.Clear();
 
@@ -180,19 +185,20 @@ public sealed class SceneManager
         return scene;
     }
 
-    private void Unload(Scene scene, bool force = false)
+    private bool Unload(Scene scene, bool force = false)
     {
-        if (!scene.IsLoaded) return;
+        if (!scene.IsLoaded) return true;
         if (!force && loaded.Count == 1)
         {
             world.Log.Warning($"Scene '{scene.Name}' is the only loaded scene and stays loaded.");
-            return;
+            return false;
         }
         foreach (var root in scene.RootObjects.ToArray()) world.Lifecycle.DestroyNow(root);
         scene.IsLoaded = false;
         loaded.Remove(scene);
         if (ActiveScene == scene && loaded.Count > 0) SetActiveScene(loaded[0]);
         SceneUnloaded?.Invoke(scene);
+        return true;
     }
 
     /// <summary>First component of a type in the loaded scenes (kept objects last), depth first.</summary>

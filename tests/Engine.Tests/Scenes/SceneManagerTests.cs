@@ -98,7 +98,7 @@ public class SceneManagerTests
     {
         var f = new Fixture();
         f.Scenes.LoadNow("menu");
-        f.Scenes.UnloadAsync("menu");
+        Assert.Null(f.Scenes.UnloadAsync("menu")); // refused, not reported as a finished unload
         f.Host.Step();
         Assert.Equal(["menu"], f.LoadedNames);
         Assert.False(f.Built[0].Destroyed);
