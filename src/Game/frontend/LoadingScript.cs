@@ -100,9 +100,16 @@ public sealed class LoadingScript : Component
     public IEnumerator UnloadAdditiveScene()
     {
         if (string.IsNullOrEmpty(_currentAdditiveSceneName)) yield break;
-        var op = World.Scenes.UnloadAsync(_currentAdditiveSceneName);
+        var name = _currentAdditiveSceneName;
+        var op = World.Scenes.UnloadAsync(name);
         if (op is null) yield break;
-        while (!op.IsDone) yield return null;
+        while (!op.IsDone)
+        {
+            yield return null;
+            // Unloads take effect at the end of the frame they were asked in; one still loaded
+            // and not done by the next frame was refused and will never be done.
+            if (!op.IsDone && World.Scenes.GetLoadedScene(name) is not null) yield break;
+        }
     }
 
     public void OnSliderValueChanged(Slider slider)
