@@ -1,0 +1,30 @@
+using Forecourt.Engine;
+
+namespace Forecourt.Desktop;
+
+/// <summary>
+/// What the game plugs into the host: its scenes, the scene to start in, extra command-line
+/// options and anything to set up on the new world. <see cref="Create"/> is the one place that
+/// decides which game runs.
+/// </summary>
+internal sealed class GameSetup
+{
+    public required string DefaultScene { get; init; }
+    public required Action<World> RegisterScenes { get; init; }
+
+    /// <summary>Adds the game's own rows to the option table before parsing.</summary>
+    public Action<OptionParser>? AddOptions { get; init; }
+
+    /// <summary>Runs on the new world before the first scene loads.</summary>
+    public Action<World, HostOptions>? Configure { get; init; }
+
+    /// <summary>Window focus changes (true: gained), after the host has freed the cursor and released the keys.</summary>
+    public Action<World, bool>? FocusChanged { get; init; }
+
+    /// <summary>The game this executable runs: the engine demo until the game registers its scenes here.</summary>
+    public static GameSetup Create() => new()
+    {
+        DefaultScene = DemoScene.Name,
+        RegisterScenes = DemoScene.Register,
+    };
+}

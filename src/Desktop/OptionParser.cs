@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Text;
+
+namespace Forecourt.Desktop;
+
+/// <summary>
+/// The command line as a table: each option has a name, an optional value name, a help line and
+/// what it sets. Values come as "--name value" or "--name=value". A game adds its own rows with
+/// <see cref="Add"/>, or takes options the table does not know through <see cref="Fallback"/>.
+/// </summary>
+internal sealed class OptionParser
+{
+    private readonly List<OptionSpec> specs = new();
+
+    /// <summary>Offered every unknown option first (name without value, and the value after '=' if any); true when it took it.</summary>
+    public Func<string, string?, HostOptions, bool>? Fallback { get; set; }
+
+    public OptionParser()
+    {
+        Add("--data-dir", "DIR", "where preferences, logs and analytics are written", (o, v) => o.DataDirectory = v);
+        Add("--scene", "NAME", "the scene to start in", (o, v) => o.Scene = v);
+        Add("--touch", null, "touch mode: the mouse acts as one finger", (o, _) => o.Touch = true);
+        Add("--width", "N", "window width in pixels (default 1280)", (o, v) => o.Width = PositiveInt(v!, "--width", 16, 16384));
+        Add("--height", "N", "window height in pixels (default 720)", (o, v) => o.Height = PositiveInt(v!, "--height", 16, 16384));
+        Add("--fullscreen", null, "start fullscreen (F11 toggles)", (o, _) => o.Fullscreen = true);
+        Add("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt(v!, "--frames", 1, int.MaxValue));
+        Add("--screenshot", "PATH[@FRAME]", "write a PNG of frame FRAME (default: the last frame, or 60)", SetScreenshot);
+        Add("--script", "FILE", "play timed input events from FILE (see docs/script-format.md)", (o, v) => o.ScriptPath = v);
+        Add("--seed", "N", "seed of the shared random generator", (o, v) => o.Seed = Int(v!, "--seed"));
+        Add("--help", null, "show this help", (o, _) => o.Help = true);
+    }
+
+    public IReadOnlyList<OptionSpec> Specs => specs;
+
+    public void Add(string name, string? valueName, string help, Action<HostOptions, string?> apply)
+    {
+        if (specs.Exists(s => s.Name == name)) throw new InvalidOperationException($"Option {name} is already defined.");
+        specs.Add(new OptionSpec(name, valueName, help, apply));
+    }
+
+    /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong and the result is null.</summary>
+    public HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new HostOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is "-h" or "-?") arg = "--help";
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+            {
+                error = $"Unexpected argument '{arg}'.";
+                return null;
+            }
+            var name = arg;
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            var spec = specs.Find(s => s.Name == name);
+            if (spec is null)
+            {
+                if (Fallback?.Invoke(name, inline, options) == true) continue;
+                error = $"Unknown option '{name}'.";
+                return null;
+            }
+            string? value = null;
+            if (spec.ValueName is not null)
+            {
+                if (inline is not null) value = inline;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                if (string.IsNullOrEmpty(value))
+                {
+                    error = $"Option {name} needs a value: {name} {spec.ValueName}.";
+                    return null;
+                }
+            }
+            else if (inline is not null)
+            {
+                error = $"Option {name} takes no value.";
+                return null;
+            }
+            try { spec.Apply(options, value); }
+            catch (FormatException ex)
+            {
+                error = ex.Message;
+                return null;
+            }
+        }
+        return options;
+    }
+
+    public string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Usage: Forecourt [options]");
+        sb.AppendLine();
+        sb.AppendLine("Options:");
+        var width = specs.Max(s => s.Name.Length + (s.ValueName is null ? 0 : s.ValueName.Length + 1));
+        foreach (var s in specs)
+        {
+            var left = s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
+            sb.Append("  ").Append(left.PadRight(width + 2)).AppendLine(s.Help);
+        }
+        return sb.ToString();
+    }
+
+    private static void SetScreenshot(HostOptions o, string? v)
+    {
+        var at = v!.LastIndexOf('@');
+        if (at < 0)
+        {
+            o.ScreenshotPath = v;
+            return;
+        }
+        o.ScreenshotPath = v[..at];
+        if (o.ScreenshotPath.Length == 0) throw new FormatException("Option --screenshot needs a path before '@'.");
+        o.ScreenshotFrame = PositiveInt(v[(at + 1)..], "--screenshot frame", 1, int.MaxValue);
+    }
+
+    private static int Int(string v, string what) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{what} expects a whole number, not '{v}'.");
+
+    private static int PositiveInt(string v, string what, int min, int max)
+    {
+        var n = Int(v, what);
+        return n >= min && n <= max ? n : throw new FormatException($"{what} must be between {min} and {max}, not {n}.");
+    }
+}

@@ -1,0 +1,94 @@
+using Forecourt.Engine;
+using Raylib_cs;
+
+namespace Forecourt.Desktop;
+
+/// <summary>
+/// The window's side of the engine frame: samples input, draws the 3D pass, the UI canvases
+/// and the overlay, and at the end of the frame (drawn but not yet shown) answers screen
+/// captures. The buffer swap happens after the frame, in the host loop, so captures asked for
+/// by end-of-frame routines still read this frame's picture.
+/// </summary>
+internal sealed unsafe class RaylibBackend : IBackend, IDisposable
+{
+    private readonly RaylibInput input;
+    private readonly GpuCache gpu;
+    private readonly SceneRenderer scene;
+    private readonly TextRenderer text;
+    private readonly OverlayPainter overlay;
+    private readonly UiRenderer ui;
+    private bool drawing;
+
+    public RaylibBackend(World world, RaylibInput input)
+    {
+        this.input = input;
+        gpu = new GpuCache(world.Log);
+        scene = new SceneRenderer(gpu);
+        text = new TextRenderer(world.Log);
+        overlay = new OverlayPainter(text, gpu);
+        ui = new UiRenderer(text, gpu);
+        world.Rendering.SetCaptureSource(ReadScreen);
+        if (!scene.ShadersLoaded) world.Log.Error("Our shaders did not compile; meshes are drawn with Raylib's default shader.");
+        world.Log.Info($"Text font: {text.FontName}.");
+    }
+
+    public GpuCache Gpu => gpu;
+    public SceneRenderer Scene => scene;
+
+    /// <summary>Called after the frame's draw; a screenshot request from the host goes through here.</summary>
+    public Action<World>? AfterDraw { get; set; }
+
+    public void SampleInput(World world, InputState state) => input.Sample(world, state);
+
+    public void Draw(World world)
+    {
+        gpu.BeginFrame();
+        world.Audio.Update();
+        Raylib.BeginDrawing();
+        drawing = true;
+        scene.Draw(world);
+        ui.Draw(world);
+        overlay.BeginFrame();
+        world.Rendering.DrawOverlays(overlay);
+    }
+
+    public void EndOfFrame(World world)
+    {
+        world.Rendering.AnswerPendingCaptures();
+        AfterDraw?.Invoke(world);
+    }
+
+    /// <summary>Shows the frame (swap, frame pacing, event polling); the host calls it after each world step.</summary>
+    public void Present()
+    {
+        if (!drawing) Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        drawing = false;
+    }
+
+    /// <summary>The finished frame as a texture (top row first), read before the swap.</summary>
+    public Engine.Texture? ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
+        if (w <= 0 || h <= 0) return null;
+        var px = Rlgl.ReadScreenPixels(w, h);
+        if (px == null) return null;
+        try
+        {
+            var bytes = new byte[w * h * 4];
+            new ReadOnlySpan<byte>(px, bytes.Length).CopyTo(bytes);
+            return new Engine.Texture(w, h, bytes) { Name = "Screen capture" };
+        }
+        finally { Raylib.MemFree(px); }
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        text.Dispose();
+        scene.Dispose();
+        gpu.Dispose();
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Text;
+using Forecourt.Engine;
+using Raylib_cs;
+
+namespace Forecourt.Desktop;
+
+/// <summary>
+/// Fills the engine's input state from the window: keys, mouse buttons, position and raw
+/// movement (converted to the engine's bottom-left origin, +Y up), scroll, typed text, cursor
+/// lock, and touches (real ones, or in touch mode the mouse as finger 0). An input script, when
+/// given, adds its events on top.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private readonly bool touchMode;
+    private readonly InputScript? script;
+    private readonly TouchTracker touches = new();
+    private readonly List<Touch> frameTouches = new(10);
+    private readonly StringBuilder typed = new();
+    private (int, Vector2)[] points = new (int, Vector2)[10];
+    private bool cursorDisabled;
+    private int ignoreDeltaFrames;
+    private bool focused = true;
+
+    public RaylibInput(bool touchMode, InputScript? script)
+    {
+        this.touchMode = touchMode;
+        this.script = script;
+    }
+
+    /// <summary>Raised when the window gains (true) or loses (false) focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    public void Sample(World world, InputState input)
+    {
+        var height = Raylib.GetScreenHeight();
+        UpdateFocus(input);
+        var scriptMove = script?.Advance(world.Time.RealTime) ?? Vector2.Zero;
+
+        foreach (var (key, rl) in KeyMap.Keys) input.SetKey(key, focused && Raylib.IsKeyDown(rl) || script?.IsDown(key) == true);
+        foreach (var (button, rl) in KeyMap.Buttons) input.SetMouseButton(button, focused && Raylib.IsMouseButtonDown(rl) || script?.IsDown(button) == true);
+
+        var mouse = script?.MouseAt ?? Raylib.GetMousePosition();
+        input.MousePosition = new Vector2(mouse.X, height - mouse.Y);
+        var delta = Raylib.GetMouseDelta() + scriptMove;
+        if (ignoreDeltaFrames > 0)
+        {
+            // Disabling the cursor warps it to the window centre, which reads as one huge move.
+            ignoreDeltaFrames--;
+            delta = scriptMove;
+        }
+        input.MouseDelta = focused ? new Vector2(delta.X, -delta.Y) : Vector2.Zero;
+        input.ScrollDelta = focused ? Raylib.GetMouseWheelMove() : 0f;
+        ReadTypedText(input);
+        ApplyCursor(input);
+        SampleTouches(input, height);
+    }
+
+    private void UpdateFocus(InputState input)
+    {
+        var now = Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        if (!now)
+        {
+            input.ReleaseAll();
+            if (cursorDisabled)
+            {
+                Raylib.EnableCursor();
+                cursorDisabled = false;
+            }
+        }
+        FocusChanged?.Invoke(now);
+    }
+
+    private void ApplyCursor(InputState input)
+    {
+        var wantLocked = input.CursorLocked && focused;
+        if (wantLocked != cursorDisabled)
+        {
+            if (wantLocked)
+            {
+                Raylib.DisableCursor();
+                ignoreDeltaFrames = 2;
+            }
+            else Raylib.EnableCursor();
+            cursorDisabled = wantLocked;
+        }
+        if (cursorDisabled) return;
+        var hidden = Raylib.IsCursorHidden();
+        if (input.CursorVisible && hidden) Raylib.ShowCursor();
+        else if (!input.CursorVisible && !hidden) Raylib.HideCursor();
+    }
+
+    private void ReadTypedText(InputState input)
+    {
+        typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c <= 0x10FFFF) typed.Append(char.ConvertFromUtf32(c));
+        input.TypedText = typed.Length == 0 ? "" : typed.ToString();
+    }
+
+    private void SampleTouches(InputState input, int height)
+    {
+        var count = Raylib.GetTouchPointCount();
+        var n = 0;
+        if (count > 0)
+        {
+            if (points.Length < count) points = new (int, Vector2)[count];
+            for (var i = 0; i < count; i++)
+            {
+                var p = Raylib.GetTouchPosition(i);
+                points[n++] = (Raylib.GetTouchPointId(i), new Vector2(p.X, height - p.Y));
+            }
+            input.TouchSupported = true;
+        }
+        else if (touchMode)
+        {
+            input.TouchSupported = true;
+            if (input.GetMouseButton(Engine.MouseButton.Left)) points[n++] = (0, input.MousePosition);
+        }
+        else if (touches.ActiveCount == 0) return;
+
+        frameTouches.Clear();
+        if (!focused) touches.Cancel(frameTouches);
+        else touches.Update(points.AsSpan(0, n), frameTouches);
+        foreach (var t in frameTouches) input.AddTouch(t);
+    }
+}

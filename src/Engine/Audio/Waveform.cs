@@ -1,0 +1,4 @@
+namespace Forecourt.Engine;
+
+/// <summary>Oscillator shapes of the synthesizer.</summary>
+public enum Waveform { Sine, Square, Triangle, Saw, Noise }

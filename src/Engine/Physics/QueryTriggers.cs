@@ -1,0 +1,8 @@
+namespace Forecourt.Engine;
+
+/// <summary>Whether a query sees trigger colliders.</summary>
+public enum QueryTriggers
+{
+    Ignore = 0,
+    Collide = 1,
+}

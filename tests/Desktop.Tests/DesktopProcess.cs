@@ -1,0 +1,70 @@
+using System.Diagnostics;
+
+namespace Forecourt.Desktop.Tests;
+
+/// <summary>
+/// Starts the real executable (the Forecourt.dll built beside these tests) as a child process:
+/// one window per process, never one inside the test runner. Window runs use the current
+/// display, or a private Xvfb server through xvfb-run when there is none.
+/// </summary>
+internal static class DesktopProcess
+{
+    public static readonly string Dll = Path.Combine(AppContext.BaseDirectory, "Forecourt.dll");
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static readonly bool HasXvfbRun = FindOnPath("xvfb-run") is not null;
+
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    public static string? WindowSkipReason =>
+        !OperatingSystem.IsLinux() && !HasDisplay ? null
+        : HasDisplay || HasXvfbRun ? null
+        : "No display and no xvfb-run: install xvfb (apt-get install xvfb) to run the window tests.";
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>Runs without a window system in reach (option errors, help, the missing-display message).</summary>
+    public static Result RunHeadless(params string[] args) => Run(useWindow: false, removeDisplay: true, args);
+
+    public static Result RunInWindow(params string[] args) => Run(useWindow: true, removeDisplay: false, args);
+
+    private static Result Run(bool useWindow, bool removeDisplay, string[] args)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (useWindow && !HasDisplay)
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Dll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(Dll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (removeDisplay) psi.Environment.Remove("DISPLAY");
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Forecourt {string.Join(' ', args)} did not finish in 90 s.");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var full = Path.Combine(dir, name);
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Forecourt.Engine;
+
+namespace Forecourt.Desktop.Tests;
+
+/// <summary>The host's window-free parts: the option table, input scripts and touch phases.</summary>
+public class HostPartsTests
+{
+    [Fact]
+    public void OptionsParseInBothFormsWithTheirDefaults()
+    {
+        var o = new OptionParser().Parse(["--width=800", "--height", "600", "--touch", "--frames", "90", "--screenshot", "out/a@b.png@12", "--seed", "-4", "--scene", "Menu"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal((800, 600, true, 90, "out/a@b.png", 12, -4, "Menu"), (o.Width, o.Height, o.Touch, o.Frames, o.ScreenshotPath, o.ScreenshotFrame, o.Seed, o.Scene));
+        Assert.False(o.Fullscreen);
+
+        var d = new OptionParser().Parse(["--screenshot", "s.png"], out _)!;
+        Assert.Equal((1280, 720, 60), (d.Width, d.Height, d.ScreenshotFrameOrDefault)); // no frame limit: frame 60
+        d.Frames = 25;
+        Assert.Equal(25, d.ScreenshotFrameOrDefault); // else the last frame
+    }
+
+    [Theory]
+    [InlineData("--width", "0")]
+    [InlineData("--height", "99999")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--screenshot", "@5")]
+    [InlineData("--screenshot", "a.png@x")]
+    public void OutOfRangeValuesAreErrors(string name, string value)
+    {
+        Assert.Null(new OptionParser().Parse([name, value], out var error));
+        Assert.Contains(name.Split(' ')[0], error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheGameCanAddRowsOrTakeUnknownOptions()
+    {
+        var parser = new OptionParser();
+        parser.Add("--auto-fuel", null, "fuel cars by themselves", (o, _) => o.Extra["auto-fuel"] = "on");
+        parser.Fallback = (name, value, o) =>
+        {
+            if (name != "--sdk-latency") return false;
+            o.Extra["sdk-latency"] = value;
+            return true;
+        };
+        var o = parser.Parse(["--auto-fuel", "--sdk-latency=250"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(("on", "250"), (o.Extra["auto-fuel"], o.Extra["sdk-latency"]));
+        Assert.Contains("--auto-fuel", parser.Usage(), StringComparison.Ordinal);
+        Assert.Throws<InvalidOperationException>(() => parser.Add("--touch", null, "again", (_, _) => { }));
+        Assert.Null(parser.Parse(["--other"], out error));
+        Assert.Contains("Unknown option '--other'", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ScriptsDeliverEventsAtTheirTimesTapsForOneFrameAndMovesSummed()
+    {
+        var s = InputScript.Parse(
+        [
+            "# comment",
+            "",
+            "0.5 key down W",
+            "0.1 tap E",
+            "1 key up w",
+            "0.2 mouse move 5 -3",
+            "0.2 mouse move 1 1",
+            "0.3 mouse at 100 200",
+            "0.3 mouse down right",
+            "0.9 mouse up right",
+            "0.4 tap 7",
+        ]);
+        Assert.Equal(9, s.Count);
+        Assert.Equal(Vector2.Zero, s.Advance(0.05));
+        Assert.False(s.IsDown(KeyCode.E));
+        s.Advance(0.1);
+        Assert.True(s.IsDown(KeyCode.E));
+        Assert.Equal(new Vector2(6, -2), s.Advance(0.25));
+        Assert.False(s.IsDown(KeyCode.E)); // a tap lasts one frame
+        s.Advance(0.45);
+        Assert.Equal(new Vector2(100, 200), s.MouseAt);
+        Assert.True(s.IsDown(Engine.MouseButton.Right));
+        Assert.True(s.IsDown(KeyCode.Alpha7));
+        s.Advance(0.6);
+        Assert.True(s.IsDown(KeyCode.W));
+        s.Advance(2);
+        Assert.False(s.IsDown(KeyCode.W));
+        Assert.False(s.IsDown(Engine.MouseButton.Right));
+        Assert.True(s.Finished);
+    }
+
+    [Theory]
+    [InlineData("soon key down W", "line 1: 'soon' is not a time")]
+    [InlineData("1 key down Hyper", "unknown key 'Hyper'")]
+    [InlineData("1 mouse down thumb", "unknown mouse button 'thumb'")]
+    [InlineData("1 mouse move 3", "unknown event")]
+    [InlineData("1 mouse at x 2", "are not two numbers")]
+    [InlineData("1 jump", "expected '<time> <what> ...'")]
+    [InlineData("-1 tap E", "is not a time")]
+    public void BadScriptLinesNameTheLineAndTheProblem(string line, string message)
+    {
+        var ex = Assert.Throws<FormatException>(() => InputScript.Parse([line], "t.txt"));
+        Assert.Contains(message, ex.Message, StringComparison.Ordinal);
+        Assert.StartsWith("t.txt line 1", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TouchesGoThroughBeganMovedStationaryAndEnded()
+    {
+        var tracker = new TouchTracker();
+        var frames = new List<List<Touch>>();
+        void Frame(params (int, Vector2)[] points)
+        {
+            var output = new List<Touch>();
+            tracker.Update(points, output);
+            frames.Add(output);
+        }
+        Frame((0, new Vector2(10, 10)));
+        Frame((0, new Vector2(14, 13)), (1, new Vector2(50, 50)));
+        Frame((0, new Vector2(14, 13)), (1, new Vector2(50, 50)));
+        Frame((1, new Vector2(51, 50)));
+        Frame();
+
+        Assert.Equal([TouchPhase.Began], frames[0].Select(t => t.Phase));
+        Assert.Equal(new Touch(0, new Vector2(14, 13), new Vector2(4, 3), TouchPhase.Moved), frames[1][0]);
+        Assert.Equal(TouchPhase.Began, frames[1][1].Phase);
+        Assert.Equal([TouchPhase.Stationary, TouchPhase.Stationary], frames[2].Select(t => t.Phase));
+        Assert.Equal([(1, TouchPhase.Moved), (0, TouchPhase.Ended)], frames[3].Select(t => (t.FingerId, t.Phase)));
+        Assert.Equal(new Vector2(14, 13), frames[3][1].Position); // ended where it was last seen
+        Assert.Equal([(1, TouchPhase.Ended)], frames[4].Select(t => (t.FingerId, t.Phase)));
+        Assert.Equal(0, tracker.ActiveCount);
+
+        Frame((3, Vector2.One));
+        var cancelled = new List<Touch>();
+        tracker.Cancel(cancelled);
+        Assert.Equal([(3, TouchPhase.Canceled)], cancelled.Select(t => (t.FingerId, t.Phase)));
+    }
+}

@@ -1,0 +1,74 @@
+using Forecourt.Engine;
+
+namespace Forecourt.Desktop.Tests;
+
+/// <summary>The real executable in a real (possibly virtual) window, checked by its exit code and screenshot.</summary>
+public class WindowRunTests
+{
+    // The demo's "Press me" button, in window pixels from the top-left, at the default 1280 x 720.
+    private const int ButtonX = 900, ButtonY = 578;
+
+    [WindowFact]
+    public void TheDemoRunsItsFramesAndItsScreenshotShowsSceneUiAndText()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("shot.png");
+        var r = DesktopProcess.RunInWindow("--frames", "40", "--screenshot", shot + "@30", "--data-dir", dir.File("data"), "--seed", "5");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains("Screenshot of frame 30", r.Stderr, StringComparison.Ordinal);
+
+        var png = PngFile.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.False(png.IsUniform());
+        Assert.True(DistinctColours(png) > 500, "the picture has too few colours to be a lit scene");
+        var sky = png.GetPixel(640, 5);
+        Assert.True(sky.B > sky.R && sky.B > 0.6f, $"sky is {sky}");
+        var panel = png.GetPixel(1240, 690); // the UI panel in the lower-right corner
+        Assert.True(panel.R < 0.3f && panel.G < 0.3f && panel.B < 0.35f, $"panel is {panel}"); // dark, see-through over the ground
+        Assert.True(BrightPixels(png, 28, 24, 300, 26) > 100, "the overlay title text is missing"); // white text on the dark box
+        Assert.True(File.Exists(Path.Combine(dir.File("data"), "prefs.json")), "preferences were not written on close");
+    }
+
+    [WindowFact]
+    public void ScriptedMouseAndEmulatedTouchPressTheButton()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("press.txt");
+        File.WriteAllLines(script, ["# hold the button down", $"0 mouse at {ButtonX} {ButtonY}", "0.05 mouse down left"]);
+
+        var idle = Shoot(dir, "idle.png");
+        var mouse = Shoot(dir, "mouse.png", "--script", script);
+        var touch = Shoot(dir, "touch.png", "--script", script, "--touch");
+
+        // Pressed buttons are tinted darker than idle ones.
+        Assert.True(mouse.B < idle.B * 0.9f, $"idle {idle}, pressed {mouse}");
+        Assert.True(touch.B < idle.B * 0.9f, $"idle {idle}, touched {touch}");
+    }
+
+    private static Color Shoot(TempDir dir, string name, params string[] extra)
+    {
+        var shot = dir.File(name);
+        var r = DesktopProcess.RunInWindow([.. extra, "--frames", "30", "--screenshot", shot, "--data-dir", dir.File("data")]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        return PngFile.Read(shot).GetPixel(ButtonX, ButtonY);
+    }
+
+    private static int DistinctColours(Texture t)
+    {
+        var set = new HashSet<int>();
+        for (var i = 0; i < t.Pixels.Length; i += 4) set.Add(t.Pixels[i] << 16 | t.Pixels[i + 1] << 8 | t.Pixels[i + 2]);
+        return set.Count;
+    }
+
+    private static int BrightPixels(Texture t, int x0, int y0, int w, int h)
+    {
+        var n = 0;
+        for (var y = y0; y < y0 + h; y++)
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var c = t.GetPixel(x, y);
+                if (c.R > 0.8f && c.G > 0.8f && c.B > 0.8f) n++;
+            }
+        return n;
+    }
+}

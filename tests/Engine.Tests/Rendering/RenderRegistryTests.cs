@@ -1,0 +1,122 @@
+using System.Collections;
+
+namespace Forecourt.Engine.Tests.Rendering;
+
+public class RenderRegistryTests
+{
+    private sealed class Drawer : Component, IOverlayDrawer
+    {
+        public string Label = "";
+        public int Order;
+        public bool Throw;
+        public int OverlayOrder => Order;
+
+        public void DrawOverlay(IOverlayPainter p)
+        {
+            if (Throw) throw new InvalidOperationException("broken drawer");
+            p.DrawRect(0, 0, p.ScreenWidth, 10, Color.Black);
+            p.DrawText(Label, 4, 2, 12, Color.White);
+        }
+    }
+
+    private sealed class LooseDrawer : IOverlayDrawer
+    {
+        public void DrawOverlay(IOverlayPainter p) => p.DrawText("loose", 0, 0, 10, Color.White);
+        public int OverlayOrder => 100;
+    }
+
+    [Fact]
+    public void RenderersAreListedWhileEnabledAndActive()
+    {
+        var host = new HeadlessHost();
+        MeshRenderer a = null!, b = null!, c = null!;
+        host.LoadScene(_ =>
+        {
+            a = MeshRenderer.AddTo(new SceneObject("a"), PrimitiveShape.Cube, new Material());
+            b = MeshRenderer.AddTo(new SceneObject("b"), PrimitiveShape.Sphere, new Material());
+            c = MeshRenderer.AddTo(new SceneObject("c"), PrimitiveShape.Quad, new Material());
+        });
+        var list = host.World.Rendering.MeshRenderers;
+        Assert.Equal(3, list.Count);
+        a.Enabled = false;                 // swap-removal must keep the others
+        b.SceneObject.SetActive(false);
+        Assert.Equal([c], list);
+        a.Enabled = true;
+        b.SceneObject.SetActive(true);
+        c.SceneObject.Destroy();
+        host.Step();
+        Assert.Equal(2, list.Count);
+        Assert.Contains(a, list);
+        Assert.Contains(b, list);
+        host.Step(); // the frame of a destroy still draws the object; the next one does not
+        Assert.Equal(2, host.Recorder.MeshesDrawn);
+    }
+
+    [Fact]
+    public void OverlayDrawersRunInOrderAndABrokenOneIsLoggedAndSkipped()
+    {
+        var host = new HeadlessHost();
+        Drawer late = null!, hidden = null!, broken = null!;
+        host.LoadScene(_ =>
+        {
+            late = new SceneObject("late").AddComponent<Drawer>();
+            late.Label = "late";
+            late.Order = 5;
+            var early = new SceneObject("early").AddComponent<Drawer>();
+            early.Label = "early";
+            early.Order = -1;
+            hidden = new SceneObject("hidden").AddComponent<Drawer>();
+            hidden.Label = "hidden";
+            broken = new SceneObject("broken").AddComponent<Drawer>();
+            broken.Throw = true;
+        });
+        hidden.Enabled = false;
+        host.World.Rendering.AddOverlayDrawer(new LooseDrawer());
+        host.Step();
+        Assert.Equal(["early", "late", "loose"], host.Recorder.OverlayTexts);
+        Assert.Equal(5, host.Recorder.OverlayCalls);
+        Assert.Equal(4, host.Recorder.OverlayDrawersCalled);
+        Assert.True(host.LogSink.Contains("broken drawer", LogLevel.Error));
+    }
+
+    private sealed class Photographer : Component
+    {
+        public readonly List<string> Events = new();
+        public Texture? Shot;
+
+        public IEnumerator CaptureAtEndOfFrame()
+        {
+            yield return WaitEndOfFrame.Instance;
+            World.Rendering.RequestCapture(t => { Shot = t; Events.Add("captured"); });
+            Events.Add("after request");
+        }
+    }
+
+    [Fact]
+    public void CapturesAreAnsweredAtTheEndOfTheFrameAndAtOnceFromEndOfFrameRoutines()
+    {
+        var host = new HeadlessHost();
+        host.World.ScreenWidth = 64;
+        host.World.ScreenHeight = 48;
+        Photographer p = null!;
+        host.LoadScene(_ => p = new SceneObject("p").AddComponent<Photographer>());
+
+        Texture? early = null;
+        host.World.Rendering.RequestCapture(t => early = t);
+        Assert.Null(early);
+        Assert.True(host.World.Rendering.HasPendingCaptures);
+        host.Step();
+        Assert.NotNull(early);
+        Assert.Equal((64, 48), (early!.Width, early.Height));
+
+        p.StartRoutine(p.CaptureAtEndOfFrame());
+        host.Step();
+        Assert.Equal(["captured", "after request"], p.Events); // synchronous: the routine gets its texture before going on
+        Assert.NotSame(early, p.Shot);
+        Assert.Equal(2, host.Recorder.CapturesAnswered);
+
+        host.World.Rendering.RequestCapture(_ => throw new InvalidOperationException("bad callback"));
+        host.Step();
+        Assert.True(host.LogSink.Contains("bad callback", LogLevel.Error));
+    }
+}
