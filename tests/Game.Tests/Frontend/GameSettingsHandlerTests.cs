@@ -109,4 +109,25 @@ public class GameSettingsHandlerTests : IDisposable
         h.SetGameMusicVolume(null);
         Assert.Equal((0.6f, 0.7f), (PlayerPrefsHolder.SoundVolume, PlayerPrefsHolder.MusicVolume));
     }
+
+    [Fact]
+    public void TheQualityLevelSetsTheDrawDistanceFromTheStartAndAfterEveryChangeOrLoad()
+    {
+        PlayerPrefsHolder.GraphicQuality = "Low";
+        GameScenes.Register(f.World);
+        Assert.Equal(1, f.World.App.QualityLevel);
+        Assert.Equal(120f, f.World.Rendering.DrawDistance);
+
+        var h = Start();
+        Assert.Equal(120f, f.World.Rendering.DrawDistance);
+        h.SetGameQuality("High");
+        Assert.Equal(0f, f.World.Rendering.DrawDistance); // the camera's far plane
+        f.World.App.SystemMemoryMB = 2048;
+        h.SetGameQuality("High");
+        Assert.Equal(60f, f.World.Rendering.DrawDistance);
+
+        f.World.Rendering.DrawDistance = 999f; // scene data of a later scene
+        f.World.Scenes.LoadNow(SplashScene.Name);
+        Assert.Equal(60f, f.World.Rendering.DrawDistance);
+    }
 }

@@ -8,21 +8,15 @@ public static class SoundManagerPrefab
 {
     public const string ObjectName = "SoundManager";
 
-    private static readonly Dictionary<string, AudioClip> made = new();
+    private static readonly SoundBank bank = new();
 
-    /// <summary>A synthesized clip, made once per run. (Stand-in tones until the engine's sound bank is on main.)</summary>
-    public static AudioClip Clip(string name)
+    /// <summary>
+    /// A synthesized clip of the shared bank, made once per run. Worlds may run on several threads
+    /// (tests), and the bank's cache is not made for that, so it is taken under a lock.
+    /// </summary>
+    public static AudioClip? Clip(string name)
     {
-        lock (made)
-        {
-            if (made.TryGetValue(name, out var clip)) return clip;
-            var (hz, seconds) = name == "music" ? (220f, 4f) : (1600f, 0.05f);
-            var rate = 22050;
-            var samples = new float[(int)(rate * seconds)];
-            for (var i = 0; i < samples.Length; i++)
-                samples[i] = 0.2f * MathF.Sin(2f * MathF.PI * hz * i / rate) * (1f - (float)i / samples.Length);
-            return made[name] = AudioClip.Create(name, samples, 1, rate);
-        }
+        lock (bank) return bank.Get(name);
     }
 
     /// <summary>Builds the sound player in the scene being built (or the active scene).</summary>
