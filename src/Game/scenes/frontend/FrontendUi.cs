@@ -16,7 +16,7 @@ public static class FrontendUi
     public static readonly Color Danger = new(0.78f, 0.2f, 0.2f);
     public static readonly Color TextColor = new(0.96f, 0.97f, 1f);
     public static readonly Color SubtleText = new(0.7f, 0.76f, 0.88f);
-    public static readonly Color SliderBack = new(0.06f, 0.08f, 0.14f);
+    public static readonly Color SliderBack = new(0.2f, 0.24f, 0.34f);
 
     public static Canvas NewCanvas(string name, int sortOrder)
     {

@@ -67,8 +67,8 @@ public static class LoadingPictures
     {
         if (Box(u, v, 0.18f, 0.12f, 0.82f, 0.2f)) return Canopy;                    // canopy roof
         if (Box(u, v, 0.2f, 0.2f, 0.23f, 0.62f) || Box(u, v, 0.77f, 0.2f, 0.8f, 0.62f)) return new Color(0.75f, 0.75f, 0.8f);
+        if (Box(u, v, 0.46f, 0.38f, 0.54f, 0.46f)) return new Color(0.2f, 0.9f, 0.5f); // pump display
         if (Box(u, v, 0.44f, 0.34f, 0.56f, 0.62f)) return PumpRed;                  // pump
-        if (Box(u, v, 0.46f, 0.38f, 0.54f, 0.46f)) return new Color(0.2f, 0.9f, 0.5f);
         if (v > 0.62f) return Color.Lerp(Asphalt, new Color(0.3f, 0.22f, 0.2f), (v - 0.62f) * 1.5f);
         if (Disc(u, v, 0.82f, 0.55f, 0.12f)) return new Color(1f, 0.78f, 0.3f);    // setting sun
         return Sky(v, new Color(0.22f, 0.16f, 0.42f), new Color(0.98f, 0.5f, 0.25f));
@@ -76,8 +76,8 @@ public static class LoadingPictures
 
     private static Color CarAtPump(float u, float v)
     {
+        if (Box(u, v, 0.14f, 0.36f, 0.2f, 0.44f)) return new Color(0.95f, 0.95f, 0.6f); // pump display
         if (Box(u, v, 0.12f, 0.3f, 0.22f, 0.7f)) return PumpRed;
-        if (Box(u, v, 0.14f, 0.36f, 0.2f, 0.44f)) return new Color(0.95f, 0.95f, 0.6f);
         if (Box(u, v, 0.22f, 0.46f, 0.34f, 0.48f)) return new Color(0.1f, 0.1f, 0.1f);   // hose
         if (Disc(u, v, 0.42f, 0.74f, 0.07f) || Disc(u, v, 0.78f, 0.74f, 0.07f)) return new Color(0.08f, 0.08f, 0.08f);
         if (Box(u, v, 0.32f, 0.52f, 0.88f, 0.72f)) return new Color(0.15f, 0.45f, 0.85f); // body
