@@ -131,8 +131,14 @@ public sealed class LoadingScript : Component
 
     private void StartTimedLoad(Action load)
     {
-        if (IsActiveAndEnabled) StartRoutine(LoadAfterRealDelay(load));
-        else World.Log.Warning("LoadingScript is inactive; the scene loads without the wait.");
+        if (IsActiveAndEnabled)
+        {
+            StartRoutine(LoadAfterRealDelay(load));
+            return;
+        }
+        // An inactive loading screen cannot run its wait; the player still gets the scene.
+        World.Log.Warning("LoadingScript is inactive; the scene loads without the wait.");
+        load();
     }
 
     private IEnumerator LoadAfterRealDelay(Action load)
