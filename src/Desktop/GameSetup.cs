@@ -26,5 +26,7 @@ internal sealed class GameSetup
     {
         DefaultScene = DemoScene.Name,
         RegisterScenes = DemoScene.Register,
+        AddOptions = p => p.Add("--auto-fuel", null, "automatic fueling at the station, whatever the saved game mode",
+            (_, _) => TorvexGame.Scenes.Gameplay.ServiceFittings.ForceAutomaticFuel = true),
     };
 }

@@ -27,6 +27,9 @@ public static class ServiceFittings
     /// <summary>The counter with the two tokens, at the east end of the pump island.</summary>
     public static readonly Vector3 CounterPosition = new(3.75f, 0f, 2.3f);
 
+    /// <summary>The saved game mode that means automatic fueling (mode 0 is fueling by hand).</summary>
+    public const int AutomaticFuelMode = 1;
+
     /// <summary>
     /// Automatic fueling regardless of the saved game mode; the desktop's --auto-fuel option
     /// sets it before the scene is built.
@@ -41,7 +44,7 @@ public static class ServiceFittings
         var player = scenes.FindFirst<GasPlayerController>(includeInactive: true);
         var root = new SceneObject("ServiceFittings").Transform;
 
-        station.automaticFuelFill = ForceAutomaticFuel;
+        station.automaticFuelFill = ForceAutomaticFuel || PlayerPrefsHolder.SelectedMode == AutomaticFuelMode;
         if (pump is not null) station.fuelNozzle = BuildNozzle(pump);
         if (station.exitPoint is not null) station.exitRoadLiftGate = BuildGate(root, station);
         if (station.customerVehicles is { } cars)
