@@ -23,6 +23,9 @@ public static class MainMenuScene
 
         var frame = FrontendUi.Panel(root, "Picture", new Vector2(-400f, -40f), new Vector2(808f, 458f));
         FrontendUi.Fill(FrontendUi.Stretched(frame.Transform, "Image"), Color.White).Sprite = LoadingPictures.Sprites()[1];
+        // The animated welcome board sits on the picture at half size.
+        var showcase = Forecourt.Game.Scenes.UiAnimatorShowcase.Build(frame.Transform);
+        showcase.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
 
         var settings = SettingsScreen.Build(sortOrder: 5);
         var loading = LoadingScreen.Build(sortOrder: 10);
