@@ -12,7 +12,7 @@ namespace Forecourt.Desktop;
 internal static class DemoScene
 {
     public const string Name = "Demo";
-    public const int BuildIndex = 0;
+    public const int BuildIndex = 99; // after the game's own scenes
 
     public static void Register(World world) => world.Scenes.Register(Name, BuildIndex, Build);
 

@@ -21,10 +21,14 @@ internal sealed class GameSetup
     /// <summary>Window focus changes (true: gained), after the host has freed the cursor and released the keys.</summary>
     public Action<World, bool>? FocusChanged { get; init; }
 
-    /// <summary>The game this executable runs: the engine demo until the game registers its scenes here.</summary>
+    /// <summary>The game this executable runs; the engine demo stays reachable with <c>--scene Demo</c>.</summary>
     public static GameSetup Create() => new()
     {
-        DefaultScene = DemoScene.Name,
-        RegisterScenes = DemoScene.Register,
+        DefaultScene = GameScenes.FirstScene,
+        RegisterScenes = world =>
+        {
+            GameScenes.Register(world);
+            DemoScene.Register(world);
+        },
     };
 }

@@ -1,0 +1,116 @@
+using Forecourt.Engine;
+
+/// <summary>
+/// The settings screen: a sound on/off toggle, the sound and music volume sliders and the three
+/// graphics quality buttons. Every change goes through <see cref="PlayerPrefsHolder"/>, whose
+/// notifications carry it to the sound player.
+/// </summary>
+public sealed class GameSettingsHandler : Component
+{
+    public const float SoundSliderMax = 1f;
+    public const float MusicSliderMax = 0.7f;
+    /// <summary>Devices with at most this much memory always run at the lowest quality level.</summary>
+    public const int LowMemoryLimitMB = 4095;
+
+    private static readonly string[] QualityNames = ["Low", "Med", "High"];
+
+    public SceneObject? soundOnBtn;
+    public SceneObject? soundOffBtn;
+    public Slider? soundVolumeSlider;
+    public Slider? musicVolumeSlider;
+    /// <summary>The selection marks of "Low", "Med" and "High", in this order.</summary>
+    public SceneObject?[] graphicsSelectedObj = new SceneObject?[3];
+    private bool _soundToggleOn;
+
+    private static GameSettingsHandler? instance;
+
+    /// <summary>The first settings handler in the loaded scenes, kept once found.</summary>
+    public static GameSettingsHandler? Instance => SceneInstance.Find(ref instance, includeInactive: true);
+
+    /// <summary>True while the toggle shows its "on" face.</summary>
+    public bool SoundToggleOn => _soundToggleOn;
+
+    public override void Validate()
+    {
+        if (graphicsSelectedObj is null || graphicsSelectedObj.Length != 3)
+        {
+            var marks = new SceneObject?[3];
+            if (graphicsSelectedObj is not null) Array.Copy(graphicsSelectedObj, marks, Math.Min(3, graphicsSelectedObj.Length));
+            graphicsSelectedObj = marks;
+        }
+    }
+
+    protected override void OnStarted()
+    {
+        SetGameQuality(PlayerPrefsHolder.GraphicQuality);
+        if (soundVolumeSlider is not null)
+        {
+            soundVolumeSlider.MinValue = 0f;
+            soundVolumeSlider.MaxValue = SoundSliderMax;
+            soundVolumeSlider.Value = PlayerPrefsHolder.SoundVolume;
+        }
+        if (musicVolumeSlider is not null)
+        {
+            musicVolumeSlider.MinValue = 0f;
+            musicVolumeSlider.MaxValue = MusicSliderMax;
+            musicVolumeSlider.Value = PlayerPrefsHolder.MusicVolume;
+        }
+        // The toggle shows the face that matches the stored volumes and stores nothing: pressing
+        // it here would reset the player's volumes every time the screen is built.
+        _soundToggleOn = PlayerPrefsHolder.MasterVolumeForStoredVolumes > 0f;
+        ShowSoundFaces(_soundToggleOn);
+    }
+
+    public void GameSoundToggle()
+    {
+        var wasOn = _soundToggleOn;
+        _soundToggleOn = !_soundToggleOn;
+        ShowSoundFaces(!wasOn);
+        if (wasOn)
+        {
+            PlayerPrefsHolder.SoundVolume = 0f;
+            PlayerPrefsHolder.MusicVolume = 0f;
+            World.Audio.MasterVolume = 0f;
+        }
+        else
+        {
+            PlayerPrefsHolder.SoundVolume = PlayerPrefsHolder.DefaultSoundVolume;
+            PlayerPrefsHolder.MusicVolume = PlayerPrefsHolder.DefaultMusicVolume;
+            World.Audio.MasterVolume = PlayerPrefsHolder.SoundVolume;
+        }
+    }
+
+    public void SetGameSoundVolume(Slider? slider)
+    {
+        if (slider is not null) PlayerPrefsHolder.SoundVolume = slider.Value;
+    }
+
+    public void SetGameMusicVolume(Slider? slider)
+    {
+        if (slider is not null) PlayerPrefsHolder.MusicVolume = slider.Value;
+    }
+
+    /// <summary>Shows the mark of a known quality, stores the text whatever it is and applies the level.</summary>
+    public void SetGameQuality(string? quality)
+    {
+        var index = Array.IndexOf(QualityNames, quality);
+        if (index >= 0)
+            for (var i = 0; i < graphicsSelectedObj.Length; i++) graphicsSelectedObj[i]?.SetActive(i == index);
+        PlayerPrefsHolder.GraphicQuality = quality ?? "";
+        World.App.QualityLevel = QualityLevelFor(quality, World.App.SystemMemoryMB);
+    }
+
+    /// <summary>"Low" 1, "Med" 2, "High" 3, anything else 1; 0 on a device with at most 4095 MB of memory.</summary>
+    public static int QualityLevelFor(string? quality, int systemMemoryMB)
+    {
+        if (systemMemoryMB <= LowMemoryLimitMB) return 0;
+        var index = Array.IndexOf(QualityNames, quality);
+        return index >= 0 ? index + 1 : 1;
+    }
+
+    private void ShowSoundFaces(bool on)
+    {
+        soundOnBtn?.SetActive(on);
+        soundOffBtn?.SetActive(!on);
+    }
+}

@@ -1,0 +1,6 @@
+using Forecourt.Engine;
+
+/// <summary>Marks a UI root for a phone's safe area; the desktop has none, so it does nothing.</summary>
+public sealed class IosSafeAreaManager : Component
+{
+}

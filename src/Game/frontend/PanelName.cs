@@ -1,0 +1,25 @@
+/// <summary>The main menu's panels. Scene data configures panels by these values, so they are fixed.</summary>
+public enum PanelName
+{
+    MainMenu = 0,
+    ModeSelection = 1,
+    Setting = 2,
+    Exit = 3,
+    Loading = 4,
+    VehicleSelection = 5,
+    DailyReward = 6,
+    LvlSelection = 7,
+    CashShop = 8,
+    WitchSelect = 10,
+    CharacterSelect = 11,
+    ItemSelect = 12,
+    ToolSelect = 13,
+    ChamberSelect = 14,
+    PlaceSelect = 15,
+    SceneSelect = 16,
+    GamePlay = 18,
+    Pause = 19,
+    LvlComplete = 20,
+    LvlFail = 21,
+    None = 22,
+}
