@@ -3,26 +3,25 @@ using TorvexGame.Audio;
 
 namespace TorvexGame.Scenes.Gameplay;
 
-/// <summary>The clip table of the gameplay cues, filled from the engine's synthesized sound bank.</summary>
+/// <summary>The clip table of the gameplay cues, filled from the synthesized clips the sound player also uses.</summary>
 public static class StationAudio
 {
     public static ClipsContainer Build()
     {
-        var bank = new SoundBank();
         var clips = new SceneObject("ClipsContainer").AddComponent<ClipsContainer>();
-        clips._throwPickable = bank.Get("drop");
-        clips._pickup = bank.Get("pickup");
-        clips._drop = bank.Get("drop");
-        clips._punch = bank.Get("punch");
-        clips._jump = bank.Get("jump");
-        clips._death = bank.Get("hurt");
-        clips._glassBrake = bank.Get("glass");
-        clips._miniGameComplete = bank.Get("success");
-        clips._balloonBlast = bank.Get("punch");
-        clips._Hurt = bank.Get("hurt");
-        clips._vfxPlay = bank.Get("use");
-        clips._camera = bank.Get("shutter");
-        clips._electric = bank.Get("buzz");
+        clips._throwPickable = SoundManagerPrefab.Clip("drop");
+        clips._pickup = SoundManagerPrefab.Clip("pickup");
+        clips._drop = SoundManagerPrefab.Clip("drop");
+        clips._punch = SoundManagerPrefab.Clip("punch");
+        clips._jump = SoundManagerPrefab.Clip("jump");
+        clips._death = SoundManagerPrefab.Clip("hurt");
+        clips._glassBrake = SoundManagerPrefab.Clip("glass");
+        clips._miniGameComplete = SoundManagerPrefab.Clip("success");
+        clips._balloonBlast = SoundManagerPrefab.Clip("punch");
+        clips._Hurt = SoundManagerPrefab.Clip("hurt");
+        clips._vfxPlay = SoundManagerPrefab.Clip("use");
+        clips._camera = SoundManagerPrefab.Clip("shutter");
+        clips._electric = SoundManagerPrefab.Clip("buzz");
         return clips;
     }
 }
