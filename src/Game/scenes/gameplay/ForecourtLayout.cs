@@ -125,6 +125,15 @@ public static class ForecourtLayout
         Shapes.SolidBox("Crate", root, new Vector3(9.5f, 0.2f, 7.6f), new Vector3(0.8f, 0.4f, 0.8f), StationPalette.KioskDoor);
         Shapes.SolidBox("Crate", root, new Vector3(10.4f, 0.4f, 7.6f), new Vector3(0.8f, 0.8f, 0.8f), StationPalette.KioskDoor);
         Shapes.SolidBox("Crate", root, new Vector3(10.4f, 1.2f, 7.6f), new Vector3(0.8f, 0.8f, 0.8f), StationPalette.KioskDoor);
+        // The price pylon by the entrance, seen from the road and from under the canopy.
+        var pylon = new SceneObject("PricePylon", root).Transform;
+        pylon.LocalPosition = new Vector3(-12f, 0f, -6.2f);
+        Shapes.SolidBox("Base", pylon, new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.6f, 0.6f), StationPalette.Kerb);
+        Shapes.SolidBox("Post", pylon, new Vector3(0f, 2.6f, 0f), new Vector3(0.3f, 4.2f, 0.3f), StationPalette.Pillar);
+        Shapes.Box("Board", pylon, new Vector3(0f, 5.2f, 0f), new Vector3(2.4f, 1.8f, 0.3f), StationPalette.CanopyBand);
+        Shapes.Box("Band", pylon, new Vector3(0f, 5.75f, 0f), new Vector3(2.44f, 0.3f, 0.32f), StationPalette.CanopyRoof);
+        foreach (var y in new[] { 5.1f, 4.6f })
+            Shapes.Box("Price", pylon, new Vector3(0f, y, 0f), new Vector3(1.8f, 0.36f, 0.34f), StationPalette.PumpScreen);
         // Kerb stones along the road edge of the apron, with openings where the cars cross.
         foreach (var x in new[] { -22f, 0f, 22f })
             Shapes.SolidBox("Kerb", root, new Vector3(x, 0.07f, -5.1f), new Vector3(x == 0f ? 8f : 3.6f, 0.14f, 0.3f), StationPalette.Kerb);
