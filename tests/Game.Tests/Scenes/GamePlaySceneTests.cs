@@ -127,4 +127,15 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.InRange(at.Z, 8.9f, 9.3f);          // and no further than the shop's front
         Assert.True(player.IsGrounded);
     }
+
+    [Fact]
+    public void SteadyFramesOfDrivingWaitingAndWalkingAllocateNothing()
+    {
+        host.Hold(KeyCode.W);
+        host.Step(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(600); // the car drives in and parks, the player walks, the drivers idle
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(CustomerVehicleState.Waiting, station.ActiveVehicle!.State);
+    }
 }
