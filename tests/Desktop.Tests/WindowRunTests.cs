@@ -13,7 +13,7 @@ public class WindowRunTests
     {
         using var dir = new TempDir();
         var shot = dir.File("shot.png");
-        var r = DesktopProcess.RunInWindow("--frames", "40", "--screenshot", shot + "@30", "--data-dir", dir.File("data"), "--seed", "5");
+        var r = DesktopProcess.RunInWindow("--scene", "Demo", "--frames", "40", "--screenshot", shot + "@30", "--data-dir", dir.File("data"), "--seed", "5");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.Contains("Screenshot of frame 30", r.Stderr, StringComparison.Ordinal);
 
@@ -48,7 +48,7 @@ public class WindowRunTests
     private static Color Shoot(TempDir dir, string name, params string[] extra)
     {
         var shot = dir.File(name);
-        var r = DesktopProcess.RunInWindow([.. extra, "--frames", "30", "--screenshot", shot, "--data-dir", dir.File("data")]);
+        var r = DesktopProcess.RunInWindow([.. extra, "--scene", "Demo", "--frames", "30", "--screenshot", shot, "--data-dir", dir.File("data")]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         return PngFile.Read(shot).GetPixel(ButtonX, ButtonY);
     }
