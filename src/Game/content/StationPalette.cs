@@ -10,8 +10,8 @@ public static class StationPalette
     public static readonly Color Grass = Color.FromBytes(96, 142, 72);
     public static readonly Color Asphalt = Color.FromBytes(58, 60, 66);
     public static readonly Color RoadLine = Color.FromBytes(236, 226, 180);
-    public static readonly Color Concrete = Color.FromBytes(186, 184, 176);
-    public static readonly Color Kerb = Color.FromBytes(214, 212, 204);
+    public static readonly Color Concrete = Color.FromBytes(128, 128, 126);
+    public static readonly Color Kerb = Color.FromBytes(168, 166, 160);
     public static readonly Color CanopyRoof = Color.FromBytes(238, 238, 240);
     public static readonly Color CanopyBand = Color.FromBytes(200, 38, 44);
     public static readonly Color Pillar = Color.FromBytes(226, 226, 230);

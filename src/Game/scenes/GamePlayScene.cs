@@ -15,9 +15,9 @@ public static class GamePlayScene
 {
     public const string Name = "_GamePlayFinal";
 
-    /// <summary>Where the player starts: on the apron by the kiosk, looking at the pump bay.</summary>
-    public static readonly Vector3 PlayerStart = new(6.5f, 0.02f, 6.5f);
-    public const float PlayerStartYaw = 222f;
+    /// <summary>Where the player starts: under the canopy by the island, the pump on the right and the bay ahead.</summary>
+    public static readonly Vector3 PlayerStart = new(5f, 0.02f, 3.6f);
+    public const float PlayerStartYaw = 236f;
 
     public static void Build(Scene scene)
     {
@@ -30,6 +30,8 @@ public static class GamePlayScene
         var station = new SceneObject("CustomerServiceStation").AddComponent<CustomerServiceStation>();
         station.AssignVehicles(cars);
         station.AssignPoints(spawn, parking, exit);
+
+        StationAudio.Build();
 
         PlayerRig.Build(PlayerStart, PlayerStartYaw);
     }

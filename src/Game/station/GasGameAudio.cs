@@ -11,8 +11,8 @@ public static class GasGameAudio
 {
     public static void Play(AudioClip? clip, bool stopOther)
     {
-        if (clip is null) return;
-        SoundPlayerSeam.TryPlay(clip, stopOther);
+        if (clip is null || SoundManager.Instance is null) return;
+        SoundManager.PlaySfxClipSound(clip, stopOther);
     }
 
     // Every cue cuts off the effect still playing, so the newest sound is the one heard.

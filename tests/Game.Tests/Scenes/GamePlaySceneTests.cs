@@ -1,5 +1,6 @@
 using System.Numerics;
 using Forecourt.Engine;
+using TorvexGame.Audio;
 using TorvexGame.Content;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
@@ -9,7 +10,7 @@ using TorvexGame.Scenes;
 namespace Forecourt.Game.Tests.Scenes;
 
 [Collection(StaticStateCollection.Name)]
-public class GamePlaySceneTests
+public sealed class GamePlaySceneTests : IDisposable
 {
     private readonly HeadlessHost host = new(new WorldOptions { Seed = 11 });
     private readonly CustomerServiceStation station;
@@ -20,6 +21,35 @@ public class GamePlaySceneTests
         host.LoadScene(GamePlayScene.Build, GamePlayScene.Name);
         station = host.World.Scenes.FindFirst<CustomerServiceStation>()!;
         player = host.World.Scenes.FindFirst<GasPlayerController>()!;
+    }
+
+    public void Dispose() => ClipsContainer.ClearClips();
+
+    [Fact]
+    public void TheThirteenCueClipsComeFromTheSoundBank()
+    {
+        var clips = new[]
+        {
+            ClipsContainer.ThrowPickable, ClipsContainer.Pickup, ClipsContainer.Drop, ClipsContainer.Punch, ClipsContainer.Jump,
+            ClipsContainer.Death, ClipsContainer.GlassBrake, ClipsContainer.MiniGameComplete, ClipsContainer.BalloonBlast,
+            ClipsContainer.Hurt, ClipsContainer.VfxPlay, ClipsContainer.Camera, ClipsContainer.Electric,
+        };
+        Assert.All(clips, c => Assert.True(c is { LengthSeconds: > 0f }));
+        Assert.Equal("success", ClipsContainer.MiniGameComplete!.Name);
+        Assert.Equal("jump", ClipsContainer.Jump!.Name);
+    }
+
+    [Fact]
+    public void AWindowThatTakesTouchesGetsTheTouchControls()
+    {
+        var touchHost = new HeadlessHost();
+        touchHost.World.Input.TouchSupported = true;
+        touchHost.LoadScene(GamePlayScene.Build, GamePlayScene.Name);
+        touchHost.Step();
+        var touchPlayer = touchHost.World.Scenes.FindFirst<GasPlayerController>()!;
+        Assert.True(touchPlayer.UseMobileInput);
+        Assert.False(touchHost.Input.CursorLocked);
+        Assert.Equal(1f, touchHost.World.Scenes.FindFirst<MobileControlsVisibility>()!.canvasGroup!.Alpha);
     }
 
     [Fact]
@@ -96,5 +126,16 @@ public class GamePlaySceneTests
         Assert.InRange(at.Y, 0.14f, 0.2f);         // up on the walk in front of the shop
         Assert.InRange(at.Z, 8.9f, 9.3f);          // and no further than the shop's front
         Assert.True(player.IsGrounded);
+    }
+
+    [Fact]
+    public void SteadyFramesOfDrivingWaitingAndWalkingAllocateNothing()
+    {
+        host.Hold(KeyCode.W);
+        host.Step(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(600); // the car drives in and parks, the player walks, the drivers idle
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(CustomerVehicleState.Waiting, station.ActiveVehicle!.State);
     }
 }

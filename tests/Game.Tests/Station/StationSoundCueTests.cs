@@ -1,5 +1,7 @@
 using Forecourt.Engine;
 using TorvexGame.Audio;
+using TorvexGame.Customers;
+using TorvexGame.Fuel;
 
 namespace Forecourt.Game.Tests.Station;
 
@@ -32,6 +34,58 @@ public sealed class StationSoundCueTests : IDisposable
         foreach (var cue in AllCues) cue(); // clips present, still no sound player
         Assert.Equal(0, host.World.Audio.TotalPlayed);
         Assert.DoesNotContain(host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void WithASoundPlayerEachCuePlaysItsClipAndANewCueCutsOffTheLast()
+    {
+        var host = new HeadlessHost();
+        AudioSource effects = null!;
+        host.LoadScene(_ =>
+        {
+            NewContainer("c");
+            effects = SoundManagerPrefab.Create().sfxSoundSource!;
+        });
+        host.Step();
+        var cues = new (Action Cue, string Clip)[]
+        {
+            (GasGameAudio.PlayPickup, "c-pickup"), (GasGameAudio.PlayDrop, "c-drop"), (GasGameAudio.PlayUse, "c-use"),
+            (GasGameAudio.PlayCamera, "c-camera"), (GasGameAudio.PlayElectric, "c-electric"), (GasGameAudio.PlayPunch, "c-punch"),
+            (GasGameAudio.PlayHurt, "c-hurt"), (GasGameAudio.PlayJump, "c-jump"), (GasGameAudio.PlaySuccess, "c-success"),
+            (GasGameAudio.PlayBreak, "c-glass"),
+        };
+        foreach (var (cue, clip) in cues)
+        {
+            cue();
+            Assert.Equal(clip, effects.Clip!.Name);
+            Assert.Equal(1, host.World.Audio.PlayedCount(clip));
+        }
+
+        GasGameAudio.PlayJump();
+        GasGameAudio.PlayHurt(); // same frame: only the second is still heard
+        Assert.True(effects.IsPlaying);
+        Assert.Equal("c-hurt", effects.Clip!.Name);
+        Assert.Single(host.World.Audio.Voices, v => !v.IsFinished && v.Source == effects);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void OnlyAPaidDepartureSoundsTheSuccessCue(bool paid, int played)
+    {
+        var host = new HeadlessHost();
+        CustomerVehicle car = null!;
+        host.LoadScene(_ =>
+        {
+            NewContainer("s");
+            SoundManagerPrefab.Create();
+            car = StationRig.MakeCar("Car");
+        });
+        car.BeginService(1, null, null, null, new CustomerFuelOrder(FuelType.Regular, 10f, 1f), 45f, 5f, false);
+        if (paid) car.FuelTank!.AddFuel(10f, FuelType.Regular);
+        else car.RejectAndLeave();
+        host.Step();
+        Assert.Equal(played, host.World.Audio.PlayedCount("s-success"));
     }
 
     [Fact]

@@ -56,6 +56,16 @@ public static class ForecourtLayout
         Shapes.Box("FasciaLeft", canopy, new Vector3(-7.02f, 5.05f, 0f), new Vector3(0.06f, 0.6f, 9.1f), StationPalette.CanopyBand);
         Shapes.Box("FasciaRight", canopy, new Vector3(7.02f, 5.05f, 0f), new Vector3(0.06f, 0.6f, 9.1f), StationPalette.CanopyBand);
         Shapes.Box("Light", canopy, new Vector3(0f, 4.86f, 0f), new Vector3(6f, 0.04f, 0.5f), StationPalette.Headlight);
+        // The sun cannot reach under the roof; the canopy lamps light the bay.
+        foreach (var x in new[] { -3f, 3f })
+        {
+            var lamp = new SceneObject("CanopyLamp", canopy).AddComponent<Light>();
+            lamp.Type = LightType.Point;
+            lamp.Color = StationPalette.Headlight;
+            lamp.Intensity = 0.5f;
+            lamp.Range = 11f;
+            lamp.Transform.LocalPosition = new Vector3(x, 4.6f, 0f);
+        }
         foreach (var x in new[] { -5.6f, 5.6f })
             foreach (var z in new[] { -3f, 3.2f })
             {
@@ -75,7 +85,8 @@ public static class ForecourtLayout
         Shapes.SolidBox("Cabinet", t, new Vector3(0f, 0.95f, 0f), new Vector3(1.1f, 1.9f, 0.6f), StationPalette.PumpBody);
         Shapes.Box("TopBand", t, new Vector3(0f, 1.82f, 0f), new Vector3(1.14f, 0.22f, 0.64f), StationPalette.PumpAccent);
         Shapes.Box("BaseBand", t, new Vector3(0f, 0.08f, 0f), new Vector3(1.16f, 0.16f, 0.66f), StationPalette.PumpAccent);
-        Shapes.Box("Screen", t, new Vector3(0f, 1.35f, -0.31f), new Vector3(0.6f, 0.3f, 0.02f), StationPalette.PumpScreen);
+        foreach (var face in new[] { -1f, 1f })
+            Shapes.Box("Screen", t, new Vector3(0f, 1.35f, face * 0.31f), new Vector3(0.6f, 0.3f, 0.02f), StationPalette.PumpScreen);
         Shapes.Box("Keypad", t, new Vector3(0.3f, 1.0f, -0.31f), new Vector3(0.22f, 0.22f, 0.02f), StationPalette.Hose);
         Shapes.Box("Holster", t, new Vector3(-0.4f, 1.05f, -0.34f), new Vector3(0.16f, 0.26f, 0.1f), StationPalette.Hose);
         Shapes.Part("Hose", t, PrimitiveShape.Cylinder, new Vector3(-0.6f, 0.8f, -0.2f), new Vector3(0.05f, 0.45f, 0.05f), StationPalette.Hose, new Vector3(0f, 0f, 10f));
@@ -114,6 +125,15 @@ public static class ForecourtLayout
         Shapes.SolidBox("Crate", root, new Vector3(9.5f, 0.2f, 7.6f), new Vector3(0.8f, 0.4f, 0.8f), StationPalette.KioskDoor);
         Shapes.SolidBox("Crate", root, new Vector3(10.4f, 0.4f, 7.6f), new Vector3(0.8f, 0.8f, 0.8f), StationPalette.KioskDoor);
         Shapes.SolidBox("Crate", root, new Vector3(10.4f, 1.2f, 7.6f), new Vector3(0.8f, 0.8f, 0.8f), StationPalette.KioskDoor);
+        // The price pylon by the entrance, seen from the road and from under the canopy.
+        var pylon = new SceneObject("PricePylon", root).Transform;
+        pylon.LocalPosition = new Vector3(-12f, 0f, -6.2f);
+        Shapes.SolidBox("Base", pylon, new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.6f, 0.6f), StationPalette.Kerb);
+        Shapes.SolidBox("Post", pylon, new Vector3(0f, 2.6f, 0f), new Vector3(0.3f, 4.2f, 0.3f), StationPalette.Pillar);
+        Shapes.Box("Board", pylon, new Vector3(0f, 5.2f, 0f), new Vector3(2.4f, 1.8f, 0.3f), StationPalette.CanopyBand);
+        Shapes.Box("Band", pylon, new Vector3(0f, 5.75f, 0f), new Vector3(2.44f, 0.3f, 0.32f), StationPalette.CanopyRoof);
+        foreach (var y in new[] { 5.1f, 4.6f })
+            Shapes.Box("Price", pylon, new Vector3(0f, y, 0f), new Vector3(1.8f, 0.36f, 0.34f), StationPalette.PumpScreen);
         // Kerb stones along the road edge of the apron, with openings where the cars cross.
         foreach (var x in new[] { -22f, 0f, 22f })
             Shapes.SolidBox("Kerb", root, new Vector3(x, 0.07f, -5.1f), new Vector3(x == 0f ? 8f : 3.6f, 0.14f, 0.3f), StationPalette.Kerb);

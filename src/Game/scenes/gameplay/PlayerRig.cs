@@ -32,6 +32,8 @@ public static class PlayerRig
         cameraObject.AddComponent<AudioListener>();
 
         var controller = player.AddComponent<GasPlayerController>();
+        // A window that takes touches (touch mode, or a touch screen) plays with the touch controls.
+        controller.forceMobileInput = player.World.Input.TouchSupported;
         controller.playerCamera = camera;
         controller.cameraPivot = pivot.Transform;
         var ray = player.AddComponent<PlayerInteractionRaycaster>();
