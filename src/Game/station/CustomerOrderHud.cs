@@ -1,4 +1,3 @@
-using System.Text;
 using Forecourt.Engine;
 using TorvexGame.UI;
 
@@ -16,12 +15,6 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     public const string TimerTextName = "Customer Timer Text";
     public const string CashTextName = "Cash Text";
 
-    public static readonly CompositeFormat TitleFormat = CompositeFormat.Parse("Customer #{0} - {1}");
-    public static readonly CompositeFormat NextCustomerFormat = CompositeFormat.Parse("Next customer in {0:0}s");
-    public static readonly CompositeFormat OrderFormat = CompositeFormat.Parse("Order: {0:0.0}L {1}  |  Filled: {2:0.0}L");
-    public static readonly CompositeFormat TimerFormat = CompositeFormat.Parse("Time: {0:0}s");
-    public static readonly CompositeFormat CashFormat = CompositeFormat.Parse("${0:0.00}");
-
     public CustomerServiceStation? station;
     public CanvasGroup? canvasGroup;
     public Text? titleText;
@@ -31,6 +24,7 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     public bool autoFindReferences = true;
 
     private readonly List<Text> textSearch = new();
+    private int warmedCustomer = -1;
 
     protected override void OnCreated() => Refresh();
 
@@ -48,20 +42,72 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
         var s = station!;
         var car = s.ActiveVehicle;
         var shown = car is not null && car.IsActive;
+        if (car is not null && car.CustomerNumber != warmedCustomer) WarmLines(s, car);
         if (shown)
         {
-            HudText.Set(titleText, TitleFormat, car!.CustomerNumber, car.State);
-            HudText.Set(orderText, OrderFormat, car.RequiredLiters, car.CurrentOrder.FuelType, car.DeliveredLiters);
-            if (car.State == CustomerVehicleState.Waiting) HudText.Set(timerText, TimerFormat, car.TimeRemaining);
+            Title(car!.CustomerNumber, car.State).WriteTo(titleText);
+            Order(car).WriteTo(orderText);
+            if (car.State == CustomerVehicleState.Waiting) Seconds("Time: ", car.TimeRemaining).WriteTo(timerText);
             else HudText.Set(timerText, s.LastResult);
         }
         else
         {
-            HudText.Set(titleText, NextCustomerFormat, s.NextCustomerTimer);
+            Seconds("Next customer in ", s.NextCustomerTimer).WriteTo(titleText);
             HudText.Set(orderText, s.LastResult);
             HudText.Set(timerText, s.LastResult);
         }
-        HudText.Set(cashText, CashFormat, s.Cash);
+        var cash = HudText.Line();
+        cash.Add("$");
+        cash.Add(s.Cash, "0.00");
+        cash.WriteTo(cashText);
+    }
+
+    /// <summary>"Customer #{0} - {1}": the customer's number and the name of the car's state.</summary>
+    private static HudLine Title(int customer, CustomerVehicleState state)
+    {
+        var line = HudText.Line();
+        line.Add("Customer #");
+        line.Add(customer);
+        line.Add(" - ");
+        line.Add(state);
+        return line;
+    }
+
+    /// <summary>"Order: {0:0.0}L {1}  |  Filled: {2:0.0}L", two spaces on each side of the bar.</summary>
+    private static HudLine Order(CustomerVehicle car)
+    {
+        var line = HudText.Line();
+        line.Add("Order: ");
+        line.Add(car.RequiredLiters, "0.0");
+        line.Add("L ");
+        line.Add(car.CurrentOrder.FuelType);
+        line.Add("  |  Filled: ");
+        line.Add(car.DeliveredLiters, "0.0");
+        line.Add("L");
+        return line;
+    }
+
+    /// <summary>"Time: {0:0}s" and "Next customer in {0:0}s": whole seconds.</summary>
+    private static HudLine Seconds(string lead, float seconds)
+    {
+        var line = HudText.Line();
+        line.Add(lead);
+        line.Add(seconds, "0");
+        line.Add("s");
+        return line;
+    }
+
+    /// <summary>
+    /// Once per customer: the lines that will follow each other while the customer is served and
+    /// after they leave (titles of each state, whole seconds of patience and of the pause), so
+    /// that frames of driving, waiting and counting down make no strings.
+    /// </summary>
+    private void WarmLines(CustomerServiceStation s, CustomerVehicle car)
+    {
+        warmedCustomer = car.CustomerNumber;
+        foreach (var state in Enum.GetValues<CustomerVehicleState>()) Title(car.CustomerNumber, state).Warm();
+        for (var second = 0; second <= (int)MathF.Ceiling(car.waitSeconds); second++) Seconds("Time: ", second).Warm();
+        for (var second = 0; second <= (int)MathF.Ceiling(s.nextCustomerDelay); second++) Seconds("Next customer in ", second).Warm();
     }
 
     internal void ResolveReferences()

@@ -1,4 +1,3 @@
-using System.Text;
 using Forecourt.Engine;
 using TorvexGame.Customers;
 using TorvexGame.UI;
@@ -12,8 +11,6 @@ namespace TorvexGame.Fuel;
 /// </summary>
 public sealed class FuelProgressHud : Component, ILateUpdatable
 {
-    public static readonly CompositeFormat PercentFormat = CompositeFormat.Parse("{0}%");
-
     public FuelNozzle? nozzle;
     public CustomerServiceStation? station;
     public CanvasGroup? canvasGroup;
@@ -22,7 +19,11 @@ public sealed class FuelProgressHud : Component, ILateUpdatable
     public bool autoFindNozzle = true;
     public bool autoFindStation = true;
 
-    protected override void OnCreated() => Refresh();
+    protected override void OnCreated()
+    {
+        for (var percent = 0; percent <= 100; percent++) Percent(percent).Warm();
+        Refresh();
+    }
 
     public void LateUpdate() => Refresh();
 
@@ -49,7 +50,16 @@ public sealed class FuelProgressHud : Component, ILateUpdatable
         var progress = showing ? GetDisplayProgress(tank) : 0f;
         HudText.ShowReadOnly(canvasGroup, showing);
         if (progressSlider.Exists()) progressSlider!.Value = progress;
-        if (showing) HudText.Set(progressText, PercentFormat, (int)MathF.Round(progress * 100f, MidpointRounding.ToEven));
+        if (showing) Percent((int)MathF.Round(progress * 100f, MidpointRounding.ToEven)).WriteTo(progressText);
         else HudText.Set(progressText, "");
+    }
+
+    /// <summary>"{0}%" with a whole number.</summary>
+    private static HudLine Percent(int percent)
+    {
+        var line = HudText.Line();
+        line.Add(percent);
+        line.Add("%");
+        return line;
     }
 }

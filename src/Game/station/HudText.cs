@@ -1,45 +1,26 @@
-using System.Globalization;
-using System.Text;
 using Forecourt.Engine;
 
 namespace TorvexGame.UI;
 
 /// <summary>
-/// Writes formatted lines into HUD texts that refresh every frame. The line is formatted into a
-/// scratch buffer and a new string is made only when it differs from what the text shows, so a
-/// HUD whose values do not change on screen allocates nothing.
+/// Puts lines into HUD texts that refresh every frame without allocating. A line is built in a
+/// scratch buffer (<see cref="HudLine"/>); a text whose line changed gets the pooled string of
+/// that line, made the first time the line is seen. HUDs warm the pool with the lines they can
+/// foresee (whole seconds, percentages), so steady frames make no strings at all.
 /// </summary>
 internal static class HudText
 {
+    private const int PoolLimit = 2048;
+
     [ThreadStatic] private static char[]? scratch;
+    [ThreadStatic] private static Dictionary<string, string>? pool;
+
+    /// <summary>An empty line over the scratch buffer; finish it with <see cref="HudLine.WriteTo"/> or <see cref="HudLine.Warm"/>.</summary>
+    public static HudLine Line() => new(scratch ??= new char[256]);
 
     public static void Set(Text? text, string value)
     {
         if (text.Exists() && !string.Equals(text!.Content, value, StringComparison.Ordinal)) text.Content = value;
-    }
-
-    public static void Set<T0>(Text? text, CompositeFormat format, T0 arg0)
-    {
-        if (!text.Exists()) return;
-        var buffer = scratch ??= new char[256];
-        if (buffer.AsSpan().TryWrite(CultureInfo.CurrentCulture, format, out var n, arg0)) Apply(text!, buffer.AsSpan(0, n));
-        else text!.Content = string.Format(CultureInfo.CurrentCulture, format, arg0);
-    }
-
-    public static void Set<T0, T1>(Text? text, CompositeFormat format, T0 arg0, T1 arg1)
-    {
-        if (!text.Exists()) return;
-        var buffer = scratch ??= new char[256];
-        if (buffer.AsSpan().TryWrite(CultureInfo.CurrentCulture, format, out var n, arg0, arg1)) Apply(text!, buffer.AsSpan(0, n));
-        else text!.Content = string.Format(CultureInfo.CurrentCulture, format, arg0, arg1);
-    }
-
-    public static void Set<T0, T1, T2>(Text? text, CompositeFormat format, T0 arg0, T1 arg1, T2 arg2)
-    {
-        if (!text.Exists()) return;
-        var buffer = scratch ??= new char[256];
-        if (buffer.AsSpan().TryWrite(CultureInfo.CurrentCulture, format, out var n, arg0, arg1, arg2)) Apply(text!, buffer.AsSpan(0, n));
-        else text!.Content = string.Format(CultureInfo.CurrentCulture, format, arg0, arg1, arg2);
     }
 
     /// <summary>A HUD that never takes pointer input: only its opacity changes.</summary>
@@ -51,8 +32,20 @@ internal static class HudText
         group.BlocksRaycasts = false;
     }
 
-    private static void Apply(Text text, ReadOnlySpan<char> line)
+    internal static void Apply(Text text, ReadOnlySpan<char> line)
     {
-        if (!text.Content.AsSpan().SequenceEqual(line)) text.Content = new string(line);
+        if (!text.Content.AsSpan().SequenceEqual(line)) text.Content = Pooled(line);
+    }
+
+    internal static string Pooled(ReadOnlySpan<char> line)
+    {
+        var p = pool ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        var lookup = p.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(line, out var known)) return known;
+        // Lines that change without end (litres filled, cash) would grow the pool forever.
+        if (p.Count >= PoolLimit) p.Clear();
+        var made = new string(line);
+        p[made] = made;
+        return made;
     }
 }

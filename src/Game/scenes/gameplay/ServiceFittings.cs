@@ -222,7 +222,7 @@ public static class ServiceFittings
     /// <summary>Loose things with rigid bodies: they can be picked up, thrown and left to fall.</summary>
     private static void BuildProps(Transform root)
     {
-        var cone = Prop(root, "TrafficCone", "Cone", new Vector3(4.6f, 0.05f, 5.4f), new Vector3(0.36f, 0.5f, 0.36f), 1.2f);
+        var cone = Prop(root, "TrafficCone", "Cone", new Vector3(5.3f, 0.05f, 7.6f), new Vector3(0.36f, 0.5f, 0.36f), 1.2f);
         var orange = Color.FromBytes(240, 110, 30);
         Shapes.Box("Base", cone, new Vector3(0f, 0.02f, 0f), new Vector3(0.36f, 0.04f, 0.36f), orange);
         Shapes.Part("Lower", cone, PrimitiveShape.Cylinder, new Vector3(0f, 0.13f, 0f), new Vector3(0.25f, 0.09f, 0.25f), orange);
