@@ -1,0 +1,65 @@
+using Forecourt.Engine;
+
+namespace TorvexGame.Player;
+
+/// <summary>
+/// Decides what the player looks at: every frame a ray from the camera, straight ahead, keeps the
+/// first interactable thing it hits as the target; the interact key then interacts with it. The
+/// nearest collider on the mask decides, so a plain wall in front of an item hides the item.
+/// </summary>
+public sealed class PlayerInteractionRaycaster : Component, IUpdatable
+{
+    public GasPlayerController? player;
+    public Camera? rayCamera;
+    public float range = 3f;
+    public int interactableMask = LayerMask.All;
+    public KeyCode interactKey = KeyCode.E;
+    public IPlayerInteractable? currentInteractable;
+    public RaycastHit currentHit;
+
+    public IPlayerInteractable? CurrentInteractable => currentInteractable;
+
+    /// <summary>A copy of the last hit; meaningful only while there is a target.</summary>
+    public RaycastHit CurrentHit => currentHit;
+    public bool HasTarget => currentInteractable is not null;
+    public GasPlayerController? Player => player;
+    public KeyCode InteractKey => interactKey;
+
+    protected override void OnCreated()
+    {
+        if (!player.Exists()) player = GetComponent<GasPlayerController>();
+        if (!rayCamera.Exists()) rayCamera = player.Exists() ? player!.PlayerCamera : null;
+        if (!rayCamera.Exists()) rayCamera = GetComponentInChildren<Camera>();
+    }
+
+    public void Update()
+    {
+        RefreshTarget();
+        // Read on every input mode: a touch device with a keyboard can use it too.
+        if (currentInteractable is not null && World.Input.GetKeyDown(interactKey)) currentInteractable.Interact(player);
+    }
+
+    public void RefreshTargetNow() => RefreshTarget();
+
+    public bool TryInteract()
+    {
+        RefreshTarget();
+        if (currentInteractable is null) return false;
+        currentInteractable.Interact(player);
+        return true;
+    }
+
+    internal void RefreshTarget()
+    {
+        currentInteractable = null;
+        if (!rayCamera.Exists()) return;
+        var t = rayCamera!.Transform;
+        if (!World.Physics.Raycast(t.Position, System.Numerics.Vector3.Normalize(t.Forward), out var hit, range, interactableMask, QueryTriggers.Collide))
+            return;
+        currentHit = hit;
+        var candidate = hit.Collider?.SceneObject.GetComponentInParent<IPlayerInteractable>();
+        if (candidate is null) return;
+        if (candidate is IConditionalPlayerInteractable conditional && !conditional.CanInteract(player)) return;
+        currentInteractable = candidate;
+    }
+}

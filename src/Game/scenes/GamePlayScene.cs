@@ -1,0 +1,71 @@
+using System.Numerics;
+using Forecourt.Engine;
+using TorvexGame.Content;
+using TorvexGame.Customers;
+using TorvexGame.Scenes.Gameplay;
+
+namespace TorvexGame.Scenes;
+
+/// <summary>
+/// The gameplay scene: the forecourt under its canopy with the pump, the road with the cars'
+/// spawn, parking and exit points, the pool of customer cars, the station, the cue clips and
+/// the player.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = "_GamePlayFinal";
+
+    /// <summary>Where the player starts: under the canopy by the island, the pump on the right and the bay ahead.</summary>
+    public static readonly Vector3 PlayerStart = new(5f, 0.02f, 3.6f);
+    public const float PlayerStartYaw = 236f;
+
+    public static void Build(Scene scene)
+    {
+        _ = scene; // objects go to the scene being built
+        BuildSky();
+        ForecourtLayout.Build();
+        var (spawn, parking, exit) = BuildRoute();
+        var cars = CustomerCars.Build(spawn);
+
+        var station = new SceneObject("CustomerServiceStation").AddComponent<CustomerServiceStation>();
+        station.AssignVehicles(cars);
+        station.AssignPoints(spawn, parking, exit);
+
+        StationAudio.Build();
+
+        PlayerRig.Build(PlayerStart, PlayerStartYaw);
+    }
+
+    private static void BuildSky()
+    {
+        var rendering = World.Current.Rendering;
+        rendering.AmbientColor = new Color(0.46f, 0.5f, 0.56f);
+        rendering.FogEnabled = true;
+        rendering.FogColor = StationPalette.Sky;
+        rendering.FogStart = 45f;
+        rendering.FogEnd = 160f;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Mathx.Euler(50f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = StationPalette.Sun;
+        light.Intensity = 1.1f;
+    }
+
+    /// <summary>Spawn and exit face along the road so the cars start and end their drive straight.</summary>
+    private static (Transform Spawn, Transform Parking, Transform Exit) BuildRoute()
+    {
+        var route = new SceneObject("Route").Transform;
+        Transform Point(string name, Vector3 at, Vector3 facing)
+        {
+            var p = new SceneObject(name, route).Transform;
+            p.SetPositionAndRotation(at, Mathx.LookRotation(facing));
+            return p;
+        }
+        var spawn = Point("SpawnPoint", ForecourtLayout.SpawnPosition, ForecourtLayout.ParkingPosition - ForecourtLayout.SpawnPosition);
+        var parking = Point("ParkingPoint", ForecourtLayout.ParkingPosition, Vector3.UnitX);
+        var exit = Point("ExitPoint", ForecourtLayout.ExitPosition, Vector3.UnitX);
+        return (spawn, parking, exit);
+    }
+}

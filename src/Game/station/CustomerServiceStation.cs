@@ -1,0 +1,200 @@
+using Forecourt.Engine;
+using TorvexGame.Fuel;
+
+namespace TorvexGame.Customers;
+
+/// <summary>
+/// The loop of the gameplay scene: one customer at a time, drawn from a fixed pool of cars,
+/// each given a random order; the result is collected once when the car starts to leave, and
+/// the next customer comes a short pause after the car has gone. Also switches the station
+/// between manual fueling and automatic fueling.
+/// </summary>
+public sealed class CustomerServiceStation : Component, IUpdatable
+{
+    public const string ReadyText = "Ready";
+    public const string ArrivedFormat = "Customer {0} arrived";
+    public const string PaidFormat = "${0:0.00}";
+    public const string UnpaidText = "Customer left unpaid";
+
+    public CustomerVehicle? customerVehicle;
+    public CustomerVehicle?[]? customerVehicles;
+    public Transform? spawnPoint;
+    public Transform? parkingPoint;
+    public Transform? exitPoint;
+    public FuelNozzle? fuelNozzle;
+    public ExitRoadLiftGate? exitRoadLiftGate;
+    public float waitSeconds = 45f;
+    public float minRequiredLiters = 8f;
+    public float maxRequiredLiters = 22f;
+    public float rewardPerLiter = 1.5f;
+    public float startingFuelLiters = 5f;
+    public float nextCustomerDelay = 2f;
+    public FuelType orderFuelType = FuelType.Regular;
+    public bool autoStart = true;
+    public bool automaticFuelFill;
+    public float nextCustomerTimer;
+    public float cash;
+    public int servedCustomers;
+    public string lastResult = ReadyText;
+    public CustomerVehicle? activeVehicle;
+
+    public CustomerVehicle? ActiveVehicle => activeVehicle.Exists() ? activeVehicle : customerVehicle.Exists() ? customerVehicle : null;
+    public float Cash => cash;
+    public float NextCustomerTimer => nextCustomerTimer;
+    public string LastResult => lastResult;
+    public bool AutomaticFuelFill => automaticFuelFill;
+    public bool HasActiveCustomer => ActiveVehicle is { IsActive: true };
+
+    public float WaitSeconds
+    {
+        get => waitSeconds;
+        set => waitSeconds = MathF.Max(value, 1f);
+    }
+
+    public override void Validate()
+    {
+        if (waitSeconds < 1f) waitSeconds = 1f;
+        if (minRequiredLiters < 1f) minRequiredLiters = 1f;
+        if (maxRequiredLiters < minRequiredLiters) maxRequiredLiters = minRequiredLiters;
+        if (rewardPerLiter < 0f) rewardPerLiter = 0f;
+        if (startingFuelLiters < 0f) startingFuelLiters = 0f;
+        if (nextCustomerDelay < 0f) nextCustomerDelay = 0f;
+    }
+
+    protected override void OnCreated() => ResolveReferences();
+
+    protected override void OnStarted()
+    {
+        if (autoStart && HasAnyCustomerVehicle() && !HasActiveCustomer)
+        {
+            nextCustomerTimer = 0f;
+            SpawnNextCustomer();
+        }
+    }
+
+    public void Update()
+    {
+        ResolveReferences();
+        ApplyAutomaticFuelMode();
+        ActiveVehicle?.TryCompleteFuelOrder();
+        ConsumeVehicleResult();
+        // The pause counts only while nobody is being served, so it starts once the car is gone.
+        if (!HasAnyCustomerVehicle() || HasActiveCustomer) return;
+        nextCustomerTimer = MathF.Max(0f, nextCustomerTimer - World.Time.Delta);
+        if (autoStart && nextCustomerTimer <= 0f) SpawnNextCustomer();
+    }
+
+    public void SpawnNextCustomer()
+    {
+        var car = PickRandomCustomerVehicle();
+        if (car is null) return;
+        HideInactiveVehicles(car);
+        activeVehicle = car;
+        servedCustomers++;
+        var liters = World.Random.Range(minRequiredLiters, MathF.Max(minRequiredLiters, maxRequiredLiters));
+        car.BeginService(servedCustomers, spawnPoint, parkingPoint, exitPoint,
+            new CustomerFuelOrder(orderFuelType, liters, rewardPerLiter), waitSeconds, startingFuelLiters, hideAfterExit: true);
+        lastResult = string.Format(ArrivedFormat, servedCustomers);
+    }
+
+    public void AcceptAutomaticFuel()
+    {
+        var vehicle = ActiveVehicle;
+        if (!automaticFuelFill || vehicle is null || !fuelNozzle.Exists()) return;
+        fuelNozzle!.BeginAutomaticFuel(vehicle);
+    }
+
+    public void RejectAutomaticFuel()
+    {
+        var vehicle = ActiveVehicle;
+        if (!automaticFuelFill || vehicle is null) return;
+        vehicle.RejectAndLeave();
+    }
+
+    public void AssignVehicle(CustomerVehicle? vehicle) => customerVehicle = vehicle;
+
+    public void AssignVehicles(CustomerVehicle?[]? vehicles)
+    {
+        customerVehicles = vehicles;
+        if (vehicles is { Length: > 0 }) customerVehicle = vehicles[0];
+    }
+
+    public void AssignPoints(Transform? spawn, Transform? parking, Transform? exit)
+    {
+        spawnPoint = spawn;
+        parkingPoint = parking;
+        exitPoint = exit;
+    }
+
+    internal void ResolveReferences()
+    {
+        if (!customerVehicle.Exists()) customerVehicle = GetComponentInChildren<CustomerVehicle>(includeInactive: true);
+        if ((customerVehicles is null || customerVehicles.Length == 0) && customerVehicle.Exists())
+            customerVehicles = [customerVehicle];
+        if (!fuelNozzle.Exists()) fuelNozzle = World.Scenes.FindFirst<FuelNozzle>();
+    }
+
+    internal bool HasAnyCustomerVehicle()
+    {
+        ResolveReferences();
+        return CountPresent() > 0 || customerVehicle.Exists();
+    }
+
+    internal CustomerVehicle? PickRandomCustomerVehicle()
+    {
+        ResolveReferences();
+        var count = CountPresent();
+        if (count == 0) return customerVehicle.Exists() ? customerVehicle : null;
+        // Missing entries are skipped, not counted, so every present car has the same chance.
+        var n = World.Random.Range(0, count);
+        foreach (var v in customerVehicles!)
+        {
+            if (!v.Exists()) continue;
+            if (n-- == 0) return v;
+        }
+        return null;
+    }
+
+    internal void HideInactiveVehicles(CustomerVehicle? visibleVehicle)
+    {
+        if (customerVehicles is null) return;
+        foreach (var v in customerVehicles)
+        {
+            if (!v.Exists() || v == visibleVehicle) continue;
+            if (v!.State is CustomerVehicleState.Idle or CustomerVehicleState.Finished) v.SceneObject.SetActive(false);
+        }
+    }
+
+    internal void ConsumeVehicleResult()
+    {
+        var vehicle = ActiveVehicle;
+        if (vehicle is null || !vehicle.TryConsumeResult(out var success, out var reward)) return;
+        if (success)
+        {
+            cash += reward;
+            lastResult = string.Format(PaidFormat, reward);
+        }
+        else
+        {
+            lastResult = UnpaidText;
+        }
+        if (exitRoadLiftGate.Exists()) exitRoadLiftGate!.OpenTemporarily();
+        nextCustomerTimer = nextCustomerDelay;
+    }
+
+    internal void ApplyAutomaticFuelMode()
+    {
+        // In automatic mode the nozzle must never be picked up; in manual mode it always can be.
+        // The switch is the pickup flag of the nozzle's held-item component, which does not exist
+        // until held items join the game; until then there is nothing to switch.
+        if (!fuelNozzle.Exists()) return;
+    }
+
+    private int CountPresent()
+    {
+        if (customerVehicles is null) return 0;
+        var count = 0;
+        foreach (var v in customerVehicles) if (v.Exists()) count++;
+        return count;
+    }
+}
