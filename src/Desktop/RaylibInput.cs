@@ -20,7 +20,8 @@ internal sealed class RaylibInput
     private readonly StringBuilder typed = new();
     private (int, Vector2)[] points = new (int, Vector2)[10];
     private bool cursorDisabled;
-    private int ignoreDeltaFrames;
+    // The first frames also read a jump: the library's previous pointer position starts at the origin.
+    private int ignoreDeltaFrames = 2;
     private bool focused = true;
 
     public RaylibInput(bool touchMode, InputScript? script)

@@ -32,6 +32,7 @@ public static class GamePlayScene
         station.AssignPoints(spawn, parking, exit);
 
         StationAudio.Build();
+        SoundManagerPrefab.Create();
 
         PlayerRig.Build(PlayerStart, PlayerStartYaw);
     }

@@ -4,13 +4,14 @@ using Forecourt.Engine;
 public static class GameScenes
 {
     public const string FirstScene = SplashScene.Name;
+    public const int GamePlaySceneBuildIndex = 2;
 
     /// <summary>Registers the scenes and sets the world up for them: the stored graphics quality and what it changes.</summary>
     public static void Register(World world)
     {
         world.Scenes.Register(SplashScene.Name, SplashScene.BuildIndex, SplashScene.Build);
         world.Scenes.Register(MainMenuScene.Name, MainMenuScene.BuildIndex, MainMenuScene.Build);
-        // The gameplay scene ("_GamePlayFinal", build index 2) is registered here once it exists.
+        world.Scenes.Register(TorvexGame.Scenes.GamePlayScene.Name, GamePlaySceneBuildIndex, TorvexGame.Scenes.GamePlayScene.Build);
         GraphicsQuality.Attach(world);
     }
 }

@@ -134,7 +134,7 @@ public class SceneFlowTests : IDisposable
     [Fact]
     public void PlayWithoutAGameplaySceneShowsANoteInstead()
     {
-        GameScenes.Register(f.World);
+        f.World.Scenes.Register(MainMenuScene.Name, MainMenuScene.BuildIndex, MainMenuScene.Build);
         f.World.Scenes.LoadNow(MainMenuScene.Name);
         f.Host.Step();
         Button("Play").OnClick.Invoke();
