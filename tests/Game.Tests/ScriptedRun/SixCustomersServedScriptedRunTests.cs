@@ -44,12 +44,7 @@ public class SixCustomersServedScriptedRunTests
     public void ThreeCustomersServedByHandAndThreeAutomaticallyAllPay()
     {
         ServiceFittings.ForceAutomaticFuel = false;
-        host.LoadScene(scene =>
-        {
-            GamePlayScene.Build(scene);
-            if (World.Current.Scenes.FindFirst<FuelNozzle>() is null)
-                ServiceFittings.Build(World.Current.Scenes.FindFirst<CustomerServiceStation>()!);
-        }, GamePlayScene.Name);
+        host.LoadScene(GamePlayScene.Build, GamePlayScene.Name);
         station = Find<CustomerServiceStation>();
         player = Find<GasPlayerController>();
         ray = Find<PlayerInteractionRaycaster>();

@@ -90,7 +90,7 @@ public class AutoFuelDecisionItemTests
     [Theory]
     [InlineData(AutoFuelDecisionItem.Decision.Accept)]
     [InlineData(AutoFuelDecisionItem.Decision.Reject)]
-    public void InManualModeATokenOnlyGoesBackToItsPlace(AutoFuelDecisionItem.Decision decision)
+    public void InManualModeATokenOnlyGoesBackToItsPlaceWithItsSounds(AutoFuelDecisionItem.Decision decision)
     {
         var rig = new Rig(automatic: false);
         var token = decision == AutoFuelDecisionItem.Decision.Accept ? rig.Accept : rig.Reject;
@@ -99,6 +99,9 @@ public class AutoFuelDecisionItemTests
         Assert.True(rig.UseToken(token));
         rig.Service.Host.StepSeconds(1f);
 
+        // Accept sounds the use cue, Reject the drop cue; letting go of the token sounds another drop.
+        var accept = decision == AutoFuelDecisionItem.Decision.Accept;
+        Assert.Equal((1, accept ? 1 : 0, accept ? 1 : 2), (rig.Service.Played("pickup"), rig.Service.Played("use"), rig.Service.Played("drop")));
         Assert.True(rig.InPlace(token, place));
         Assert.False(rig.Service.Nozzle.IsAutomaticFueling);
         Assert.True(rig.Service.AtRest);

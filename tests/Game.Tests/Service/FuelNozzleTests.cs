@@ -19,6 +19,7 @@ public class FuelNozzleTests
 
         Assert.Equal(usable, rig.Nozzle.CanUse(rig.Holder));
         Assert.Equal(usable, rig.Holder.UseHeldItem());
+        Assert.Equal(usable ? 1 : 0, rig.Played("use"));
         var before = rig.Tank.CurrentLiters;
         rig.Host.StepSeconds(1f);
         Assert.Equal(usable, rig.Nozzle.IsFueling);
@@ -57,6 +58,7 @@ public class FuelNozzleTests
         var took = rig.Now - started;
 
         Assert.InRange(took, (12f - 0.01f) / 1.5f - 0.02f, 8f + 0.02f);
+        Assert.Equal(1, rig.Played("success"));
         Assert.False(rig.Nozzle.IsFueling);
         Assert.Null(rig.Nozzle.ActiveTank);
         Assert.True(rig.Car.resultSuccess || rig.Station.Cash > 0f);
@@ -125,6 +127,7 @@ public class FuelNozzleTests
 
         Assert.False(rig.Nozzle.IsFueling);
         Assert.False(rig.NozzleItem.IsHeld);
+        Assert.Equal((1, 1), (rig.Played("pickup"), rig.Played("drop")));
         Assert.True(rig.AtRest, $"at {rig.Nozzle.Transform.Position}");
         Assert.False(rig.NozzleCollider.Enabled);
         var step = rig.Host.World.PhysicsStepCount;
@@ -260,5 +263,22 @@ public class FuelNozzleTests
         rig.Host.Step(2);
         Assert.Equal(CustomerVehicleState.Leaving, rig.Car.State);
         Assert.True(rig.Car.resultSuccess);
+    }
+
+    [Fact]
+    public void InAutomaticModeTheStationKeepsTheNozzleFromBeingPickedUpAndInManualModeAllowsItAgain()
+    {
+        var rig = new ServiceRig(configure: s => s.automaticFuelFill = true);
+        rig.NozzleItem.SetPickupEnabled(true); // whatever else set the flag, the station sets it each frame
+        rig.Host.Step();
+        Assert.False(rig.NozzleItem.canPickup);
+        rig.NozzleItem.Interact(rig.Player);
+        Assert.False(rig.NozzleItem.IsHeld);
+
+        rig.Station.automaticFuelFill = false;
+        rig.Host.Step();
+        Assert.True(rig.NozzleItem.canPickup);
+        rig.NozzleItem.Interact(rig.Player);
+        Assert.True(rig.NozzleItem.IsHeld);
     }
 }

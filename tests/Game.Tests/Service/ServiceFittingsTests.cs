@@ -23,12 +23,7 @@ public sealed class ServiceFittingsTests : IDisposable
         ServiceFittings.ForceAutomaticFuel = force;
         host.World.MakeCurrent();
         PlayerPrefsHolder.SelectedMode = savedMode;
-        host.LoadScene(scene =>
-        {
-            GamePlayScene.Build(scene);
-            if (World.Current.Scenes.FindFirst<FuelNozzle>() is null)
-                ServiceFittings.Build(World.Current.Scenes.FindFirst<CustomerServiceStation>()!);
-        }, GamePlayScene.Name);
+        host.LoadScene(GamePlayScene.Build, GamePlayScene.Name);
         return Find<CustomerServiceStation>();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Forecourt.Engine;
+using TorvexGame.Audio;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 using TorvexGame.Items;
@@ -10,7 +11,9 @@ namespace Forecourt.Game.Tests.Service;
 /// <summary>
 /// A player at the origin looking along +Z at a parked car's tank 1.5 m ahead, the pump behind
 /// the player with the nozzle hanging on it, and a station serving that one car. The car parks
-/// where it spawns unless a spawn distance is given.
+/// where it spawns unless a spawn distance is given. Cues are heard through a sound player, each
+/// under the name of its cue ("pickup", "drop", "use", "success"); tests using the rig run in the
+/// class-wide state collection because of that clip table.
 /// </summary>
 internal sealed class ServiceRig
 {
@@ -34,6 +37,13 @@ internal sealed class ServiceRig
         Host = new HeadlessHost(new WorldOptions { Seed = 5 });
         Host.LoadScene(_ =>
         {
+            var clips = new SceneObject("Clips").AddComponent<ClipsContainer>();
+            clips._pickup = AudioClip.Create("pickup", new float[64]);
+            clips._drop = AudioClip.Create("drop", new float[64]);
+            clips._vfxPlay = AudioClip.Create("use", new float[64]);
+            clips._miniGameComplete = AudioClip.Create("success", new float[64]);
+            SoundManagerPrefab.Create();
+
             var floor = new SceneObject("Floor");
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
             floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
@@ -87,6 +97,8 @@ internal sealed class ServiceRig
     }
 
     public float Now => (float)Host.World.Time.Time;
+
+    public int Played(string cue) => Host.World.Audio.PlayedCount(cue);
 
     public void Look(float yaw, float pitch)
     {
