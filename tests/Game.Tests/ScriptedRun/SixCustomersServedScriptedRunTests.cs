@@ -39,6 +39,8 @@ public class SixCustomersServedScriptedRunTests
     private bool gateWasLifting;
     private string lastResult = "";
     private bool sawProgress;
+    private int carsUnderTheArm;
+    private readonly List<string> carsHitTheArm = new();
 
     [Fact]
     public void ThreeCustomersServedByHandAndThreeAutomaticallyAllPay()
@@ -70,6 +72,8 @@ public class SixCustomersServedScriptedRunTests
         Assert.Equal(6, rewards.Count);
         Assert.Equal(rewards.Sum(), station.Cash, 3);
         Assert.Equal(6, gateLifts);
+        Assert.True(carsUnderTheArm >= 6, $"cars seen passing the gate: {carsUnderTheArm}");
+        Assert.Empty(carsHitTheArm);
         Assert.True(sawProgress, "the fuel HUD showed the flow");
         Assert.DoesNotContain(host.LogSink.Entries, e => e.Level >= LogLevel.Error);
         Assert.DoesNotContain(host.LogSink.Entries, e => e.Message.Contains("Exception", StringComparison.Ordinal));
@@ -199,8 +203,24 @@ public class SixCustomersServedScriptedRunTests
         var lifting = gate.liftRoutine is not null;
         if (lifting && !gateWasLifting) gateLifts++;
         gateWasLifting = lifting;
+        WatchTheArm();
         var progress = Find<FuelProgressHud>().progressText!.Content;
         if (progress.EndsWith('%') && nozzle.ActiveTank is not null) sawProgress = true;
+    }
+
+    /// <summary>A leaving car that reaches the closed arm's line must find the arm up.</summary>
+    private void WatchTheArm()
+    {
+        var car = station.ActiveVehicle;
+        if (car is null || car.State != CustomerVehicleState.Leaving) return;
+        var hinge = Flat(gate.Transform.Position);
+        var across = Flat(Vector3.Transform(Vector3.UnitZ, gate.Transform.Parent!.Rotation * gate.closedLocalRotation));
+        var along = Flat(car.Transform.Position) - hinge;
+        var t = Vector3.Dot(along, across);
+        var off = (along - across * t).Length();
+        if (t < 0f || t > 4.7f || off > 0.6f) return;
+        carsUnderTheArm++;
+        if (Mathx.Angle(gate.closedLocalRotation, gate.Transform.LocalRotation) < 60f) carsHitTheArm.Add($"customer {car.CustomerNumber}");
     }
 
     private T Find<T>() where T : class => host.World.Scenes.FindFirst<T>(includeInactive: true)!;
