@@ -30,5 +30,7 @@ internal sealed class GameSetup
             GameScenes.Register(world);
             DemoScene.Register(world);
         },
+        AddOptions = p => p.Add("--auto-fuel", null, "automatic fueling at the station, whatever the saved game mode",
+            (_, _) => TorvexGame.Scenes.Gameplay.ServiceFittings.ForceAutomaticFuel = true),
     };
 }

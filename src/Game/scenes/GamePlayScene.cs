@@ -35,6 +35,7 @@ public static class GamePlayScene
         SoundManagerPrefab.Create();
 
         PlayerRig.Build(PlayerStart, PlayerStartYaw);
+        ServiceFittings.Build(station);
     }
 
     private static void BuildSky()

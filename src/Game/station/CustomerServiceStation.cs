@@ -1,5 +1,6 @@
 using Forecourt.Engine;
 using TorvexGame.Fuel;
+using TorvexGame.Items;
 
 namespace TorvexGame.Customers;
 
@@ -185,9 +186,8 @@ public sealed class CustomerServiceStation : Component, IUpdatable
     internal void ApplyAutomaticFuelMode()
     {
         // In automatic mode the nozzle must never be picked up; in manual mode it always can be.
-        // The switch is the pickup flag of the nozzle's held-item component, which does not exist
-        // until held items join the game; until then there is nothing to switch.
         if (!fuelNozzle.Exists()) return;
+        if (fuelNozzle!.GetComponent<HoldableItem>() is { } item) item.canPickup = !automaticFuelFill;
     }
 
     private int CountPresent()

@@ -1,0 +1,132 @@
+using Forecourt.Engine;
+using TorvexGame.UI;
+
+namespace TorvexGame.Customers;
+
+/// <summary>
+/// Shows the current customer, the order with what has been filled, the patience left and the
+/// station's cash; between customers, the countdown to the next one and the last result. It only
+/// reads the station, refreshes late in the frame after the simulation, and never takes pointer input.
+/// </summary>
+public sealed class CustomerOrderHud : Component, ILateUpdatable
+{
+    public const string TitleTextName = "Customer Title Text";
+    public const string OrderTextName = "Customer Order Text";
+    public const string TimerTextName = "Customer Timer Text";
+    public const string CashTextName = "Cash Text";
+
+    public CustomerServiceStation? station;
+    public CanvasGroup? canvasGroup;
+    public Text? titleText;
+    public Text? orderText;
+    public Text? timerText;
+    public Text? cashText;
+    public bool autoFindReferences = true;
+
+    private readonly List<Text> textSearch = new();
+    private int warmedCustomer = -1;
+
+    protected override void OnCreated() => Refresh();
+
+    public void LateUpdate() => Refresh();
+
+    public void AssignStation(CustomerServiceStation? targetStation) => station = targetStation;
+
+    internal void Refresh()
+    {
+        if (autoFindReferences) ResolveReferences();
+        var hasStation = station.Exists();
+        HudText.ShowReadOnly(canvasGroup, hasStation);
+        if (!hasStation) return;
+
+        var s = station!;
+        var car = s.ActiveVehicle;
+        var shown = car is not null && car.IsActive;
+        if (car is not null && car.CustomerNumber != warmedCustomer) WarmLines(s, car);
+        if (shown)
+        {
+            Title(car!.CustomerNumber, car.State).WriteTo(titleText);
+            Order(car).WriteTo(orderText);
+            if (car.State == CustomerVehicleState.Waiting) Seconds("Time: ", car.TimeRemaining).WriteTo(timerText);
+            else HudText.Set(timerText, s.LastResult);
+        }
+        else
+        {
+            Seconds("Next customer in ", s.NextCustomerTimer).WriteTo(titleText);
+            HudText.Set(orderText, s.LastResult);
+            HudText.Set(timerText, s.LastResult);
+        }
+        var cash = HudText.Line();
+        cash.Add("$");
+        cash.Add(s.Cash, "0.00");
+        cash.WriteTo(cashText);
+    }
+
+    /// <summary>"Customer #{0} - {1}": the customer's number and the name of the car's state.</summary>
+    private static HudLine Title(int customer, CustomerVehicleState state)
+    {
+        var line = HudText.Line();
+        line.Add("Customer #");
+        line.Add(customer);
+        line.Add(" - ");
+        line.Add(state);
+        return line;
+    }
+
+    /// <summary>"Order: {0:0.0}L {1}  |  Filled: {2:0.0}L", two spaces on each side of the bar.</summary>
+    private static HudLine Order(CustomerVehicle car)
+    {
+        var line = HudText.Line();
+        line.Add("Order: ");
+        line.Add(car.RequiredLiters, "0.0");
+        line.Add("L ");
+        line.Add(car.CurrentOrder.FuelType);
+        line.Add("  |  Filled: ");
+        line.Add(car.DeliveredLiters, "0.0");
+        line.Add("L");
+        return line;
+    }
+
+    /// <summary>"Time: {0:0}s" and "Next customer in {0:0}s": whole seconds.</summary>
+    private static HudLine Seconds(string lead, float seconds)
+    {
+        var line = HudText.Line();
+        line.Add(lead);
+        line.Add(seconds, "0");
+        line.Add("s");
+        return line;
+    }
+
+    /// <summary>
+    /// Once per customer: the lines that will follow each other while the customer is served and
+    /// after they leave (titles of each state, whole seconds of patience and of the pause), so
+    /// that frames of driving, waiting and counting down make no strings.
+    /// </summary>
+    private void WarmLines(CustomerServiceStation s, CustomerVehicle car)
+    {
+        warmedCustomer = car.CustomerNumber;
+        foreach (var state in Enum.GetValues<CustomerVehicleState>()) Title(car.CustomerNumber, state).Warm();
+        for (var second = 0; second <= (int)MathF.Ceiling(car.waitSeconds); second++) Seconds("Time: ", second).Warm();
+        for (var second = 0; second <= (int)MathF.Ceiling(s.nextCustomerDelay); second++) Seconds("Next customer in ", second).Warm();
+    }
+
+    internal void ResolveReferences()
+    {
+        if (!station.Exists()) station = World.Scenes.FindFirst<CustomerServiceStation>();
+        if (!canvasGroup.Exists()) canvasGroup = GetComponentInChildren<CanvasGroup>(includeInactive: true);
+        if (titleText.Exists() && orderText.Exists() && timerText.Exists() && cashText.Exists()) return;
+        textSearch.Clear();
+        SceneObject.GetComponentsInChildren(textSearch, includeInactive: true);
+        foreach (var t in textSearch)
+        {
+            switch (t.SceneObject.Name)
+            {
+                case TitleTextName when !titleText.Exists(): titleText = t; break;
+                case OrderTextName when !orderText.Exists(): orderText = t; break;
+                case TimerTextName when !timerText.Exists(): timerText = t; break;
+                case CashTextName when !cashText.Exists(): cashText = t; break;
+            }
+        }
+        textSearch.Clear();
+    }
+}

@@ -1,0 +1,51 @@
+using System.Globalization;
+using Forecourt.Engine;
+
+namespace TorvexGame.UI;
+
+/// <summary>
+/// A HUD line written piece by piece into a buffer. Numbers are formatted straight into the
+/// buffer with the platform's number formatting, which, unlike composite formatting of boxed
+/// values, makes no garbage. A line too long for the buffer is cut, never thrown.
+/// </summary>
+internal ref struct HudLine
+{
+    private readonly Span<char> buffer;
+    private int length;
+
+    public HudLine(Span<char> buffer) => this.buffer = buffer;
+
+    public readonly ReadOnlySpan<char> Chars => buffer[..length];
+
+    public void Add(string text)
+    {
+        var room = buffer[length..];
+        var n = Math.Min(room.Length, text.Length);
+        text.AsSpan(0, n).CopyTo(room);
+        length += n;
+    }
+
+    public void Add(float value, string format)
+    {
+        if (value.TryFormat(buffer[length..], out var n, format, CultureInfo.CurrentCulture)) length += n;
+    }
+
+    public void Add(int value)
+    {
+        if (value.TryFormat(buffer[length..], out var n, default, CultureInfo.CurrentCulture)) length += n;
+    }
+
+    /// <summary>The member's name, as the player is shown it.</summary>
+    public void Add<TEnum>(TEnum value) where TEnum : struct, Enum
+    {
+        if (Enum.TryFormat(value, buffer[length..], out var n)) length += n;
+    }
+
+    public readonly void WriteTo(Text? text)
+    {
+        if (text.Exists()) HudText.Apply(text!, Chars);
+    }
+
+    /// <summary>Makes the line's string now, so that showing it later costs nothing.</summary>
+    public readonly void Warm() => HudText.Pooled(Chars);
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Forecourt.Engine;
+
+namespace TorvexGame.Fuel;
+
+/// <summary>
+/// Draws the pump's hose as a line from its fitting on the pump to the back of the nozzle,
+/// sagging by the slack it has left, so it hangs in a loop while the nozzle rests on the pump
+/// and runs straighter as the nozzle is carried or flies away. Only looks; it holds nothing back.
+/// </summary>
+public sealed class NozzleHose : Component, ILateUpdatable
+{
+    public Transform? pumpEnd;
+    public Transform? nozzleEnd;
+    public float hoseLength = 2.4f;
+    public int segments = 16;
+    /// <summary>The hose lies on the ground rather than sinking into it.</summary>
+    public float groundHeight;
+    public LineRenderer? line;
+
+    public override void Validate()
+    {
+        if (hoseLength < 0.1f) hoseLength = 0.1f;
+        if (segments < 2) segments = 2;
+    }
+
+    protected override void OnCreated()
+    {
+        if (!line.Exists()) line = GetComponent<LineRenderer>();
+        if (line.Exists()) line!.PositionCount = segments + 1;
+        LateUpdate();
+    }
+
+    public void LateUpdate()
+    {
+        if (!line.Exists() || !pumpEnd.Exists() || !nozzleEnd.Exists()) return;
+        var a = pumpEnd!.Position;
+        var b = nozzleEnd!.Position;
+        // The sag of a string of this length hung between the two ends, as a parabola.
+        var span = Vector3.Distance(a, b);
+        var sag = 0.5f * MathF.Sqrt(MathF.Max(0f, hoseLength * hoseLength - span * span));
+        if (line!.PositionCount != segments + 1) line.PositionCount = segments + 1;
+        for (var i = 0; i <= segments; i++)
+        {
+            var t = (float)i / segments;
+            var p = Vector3.Lerp(a, b, t) - Vector3.UnitY * (sag * 4f * t * (1f - t));
+            if (p.Y < groundHeight) p.Y = groundHeight;
+            line.SetPosition(i, p);
+        }
+    }
+}
