@@ -10,7 +10,7 @@ namespace Forecourt.Desktop;
 /// </summary>
 internal sealed class OptionParser
 {
-    private readonly List<OptionSpec> specs = new();
+    private readonly List<OptionRow> specs = new();
 
     /// <summary>Offered every unknown option first (name without value, and the value after '=' if any); true when it took it.</summary>
     public Func<string, string?, HostOptions, bool>? Fallback { get; set; }
@@ -30,12 +30,12 @@ internal sealed class OptionParser
         Add("--help", null, "show this help", (o, _) => o.Help = true);
     }
 
-    public IReadOnlyList<OptionSpec> Specs => specs;
+    public IReadOnlyList<OptionRow> Specs => specs;
 
     public void Add(string name, string? valueName, string help, Action<HostOptions, string?> apply)
     {
         if (specs.Exists(s => s.Name == name)) throw new InvalidOperationException($"Option {name} is already defined.");
-        specs.Add(new OptionSpec(name, valueName, help, apply));
+        specs.Add(new OptionRow(name, valueName, help, apply));
     }
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong and the result is null.</summary>

@@ -9,7 +9,7 @@ public sealed class SoundBank
 {
     public const int DefaultSampleRate = 22050;
 
-    private static readonly (string Name, float Length, Func<ToneSpec[]> Notes)[] Recipes =
+    private static readonly (string Name, float Length, Func<ToneRecipe[]> Notes)[] Recipes =
     [
         ("click", 0.05f, () =>
         [
@@ -108,9 +108,9 @@ public sealed class SoundBank
     }
 
     /// <summary>A four-chord loop (C, A minor, F, G) with bass, pad, kick and hi-hat; every note ends inside the loop so it repeats without a seam.</summary>
-    private static ToneSpec[] Music()
+    private static ToneRecipe[] Music()
     {
-        var notes = new List<ToneSpec>();
+        var notes = new List<ToneRecipe>();
         float[][] chords =
         [
             [261.63f, 329.63f, 392.00f],

@@ -1,14 +1,14 @@
 namespace Forecourt.Engine;
 
 /// <summary>
-/// A small additive synthesizer for the game's sound effects: notes (<see cref="ToneSpec"/>)
+/// A small additive synthesizer for the game's sound effects: notes (<see cref="ToneRecipe"/>)
 /// are rendered into one mono buffer, mixed, and gently limited. Deterministic: the noise comes
 /// from a seeded generator, so the same recipe always gives the same samples.
 /// </summary>
 public static class SoundSynth
 {
     /// <summary>Renders notes into a mono clip of <paramref name="length"/> seconds.</summary>
-    public static AudioClip Render(string name, int sampleRate, float length, ReadOnlySpan<ToneSpec> tones, uint seed = 1)
+    public static AudioClip Render(string name, int sampleRate, float length, ReadOnlySpan<ToneRecipe> tones, uint seed = 1)
     {
         var buffer = new float[Math.Max(1, (int)(length * sampleRate))];
         var noise = seed == 0 ? 1u : seed;
@@ -18,7 +18,7 @@ public static class SoundSynth
     }
 
     /// <summary>Adds one note to a buffer; the parts outside the buffer are dropped.</summary>
-    public static void AddTone(float[] buffer, int sampleRate, in ToneSpec tone, ref uint noiseState)
+    public static void AddTone(float[] buffer, int sampleRate, in ToneRecipe tone, ref uint noiseState)
     {
         var first = (int)(tone.Start * sampleRate);
         var count = (int)(tone.Duration * sampleRate);
@@ -52,7 +52,7 @@ public static class SoundSynth
         _ => NextNoise(ref noise),
     };
 
-    private static float Envelope(in ToneSpec tone, float t)
+    private static float Envelope(in ToneRecipe tone, float t)
     {
         var env = tone.Attack > 0f && t < tone.Attack ? t / tone.Attack : 1f;
         if (tone.Decay > 0f) env *= MathF.Exp(-tone.Decay * t);

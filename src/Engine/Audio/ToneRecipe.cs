@@ -7,7 +7,7 @@ namespace Forecourt.Engine;
 /// out over the last <see cref="Release"/> seconds. <see cref="Lowpass"/> (Hz, 0 off) softens it;
 /// <see cref="VibratoHz"/> and <see cref="VibratoDepth"/> (fraction of the pitch) wobble it.
 /// </summary>
-public readonly record struct ToneSpec(
+public readonly record struct ToneRecipe(
     Waveform Wave,
     float StartHz,
     float EndHz,
