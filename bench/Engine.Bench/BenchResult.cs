@@ -2,9 +2,12 @@ namespace Forecourt.Bench;
 
 public sealed record BenchResult(string Name, int Frames, double MeanMs, double P99Ms, double BytesPerFrame, double TargetMs)
 {
+    public string? Note { get; init; }
+
     public bool MetTargets => MeanMs <= TargetMs && BytesPerFrame < 1;
 
     public override string ToString() =>
         $"{Name}: {Frames} frames, mean {MeanMs:F4} ms/frame, p99 {P99Ms:F4} ms, {BytesPerFrame:F1} bytes allocated/frame " +
-        $"(targets: < {TargetMs} ms, 0 bytes) -> {(MetTargets ? "met" : "MISSED")}";
+        $"(targets: < {TargetMs} ms, 0 bytes) -> {(MetTargets ? "met" : "MISSED")}" +
+        (Note is null ? "" : $"; {Note}");
 }

@@ -4,6 +4,7 @@ using Forecourt.Bench;
 var all = new Dictionary<string, Func<BenchResult>>(StringComparer.OrdinalIgnoreCase)
 {
     ["scene500"] = SceneBench.Run,
+    ["gameplay"] = GamePlayBench.Run,
     ["uianim200"] = UiAnimatorBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
