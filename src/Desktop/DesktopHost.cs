@@ -143,6 +143,7 @@ internal sealed class DesktopHost
 
     private static void OpenAudio(World world)
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) world.Audio.Backend = new RaylibAudioBackend();
         else world.Log.Warning("No audio device could be opened: the game runs silently.");
