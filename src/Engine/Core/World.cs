@@ -170,6 +170,9 @@ public sealed class World
         {
             foreach (var s in Scenes.LoadedScenes.ToArray())
                 foreach (var root in s.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
+            // Objects kept across loads end too, after the scenes, as they outlive them.
+            if (Scenes.KeptScene is { } kept)
+                foreach (var root in kept.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
             Lifecycle.ProcessDestroys();
             Prefs.Save();
         }

@@ -18,6 +18,9 @@ public sealed class SceneManager
     private Scene? building;
     private Scene? kept;
 
+    /// <summary>The scene that holds objects kept across loads, once something was kept.</summary>
+    internal Scene? KeptScene => kept;
+
     internal SceneManager(World world)
     {
         this.world = world;

@@ -153,4 +153,22 @@ public class LifecycleTests
         Assert.Equal("hidden", root.Transform.Find("mid/hidden")!.Name);
         Assert.Null(root.Transform.Find("hidden"));
     }
+
+    [Fact]
+    public void ShutdownEndsSceneObjectsAndKeptObjects()
+    {
+        var host = new HeadlessHost();
+        Probe inScene = null!, kept = null!;
+        host.LoadScene(_ =>
+        {
+            inScene = new SceneObject("scene").AddComponent<Probe>();
+            var manager = new SceneObject("manager");
+            kept = manager.AddComponent<Probe>();
+            manager.KeepAcrossLoads();
+        });
+        host.Step();
+        host.World.Shutdown();
+        Assert.Equal(["disabled", "destroyed"], inScene.Calls[^2..]);
+        Assert.Equal(["disabled", "destroyed"], kept.Calls[^2..]);
+    }
 }
