@@ -60,7 +60,7 @@ public sealed class Canvas : Component
     /// The camera that events on this canvas are seen through: always none, as canvases are
     /// screen overlays. Kept for code that passes it on to the screen conversions.
     /// </summary>
-    public Component? WorldCamera => null;
+    public Camera? WorldCamera => null;
 
     public RectTransform? RectTransform => SceneObject.RectTransform;
 

@@ -11,7 +11,7 @@ public static class RectTransformUtility
     /// is accepted for callers that carry one and is not needed (null is fine). False, with a
     /// zero point, for a missing or collapsed rectangle.
     /// </summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform? rect, Vector2 screenPoint, Component? camera, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform? rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
         _ = camera;
         if (rect is null || rect.IsDestroyed)
@@ -23,7 +23,7 @@ public static class RectTransformUtility
     }
 
     /// <summary>True when the screen point falls on the rectangle as drawn.</summary>
-    public static bool RectangleContainsScreenPoint(RectTransform? rect, Vector2 screenPoint, Component? camera = null)
+    public static bool RectangleContainsScreenPoint(RectTransform? rect, Vector2 screenPoint, Camera? camera = null)
     {
         _ = camera;
         return rect is not null && !rect.IsDestroyed && rect.Contains(screenPoint);

@@ -32,7 +32,7 @@ public sealed class MobileJoystick : Component, IPointerDownHandler, IDragHandle
     protected override void OnCreated()
     {
         rootCanvas = GetComponentInParent<Canvas>(includeInactive: true);
-        eventCamera = rootCanvas?.WorldCamera as Camera;
+        eventCamera = rootCanvas?.WorldCamera;
         background ??= SceneObject.RectTransform;
     }
 
