@@ -185,7 +185,7 @@ public sealed class AppServices
             if (dataDirectory is not null) return dataDirectory;
             var dir = OperatingSystem.IsWindows() && string.IsNullOrWhiteSpace(world.Options.DataDirectory)
                 ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Forecourt")
-                : ResolveDataDirectory(world.Options.DataDirectory, Environment.GetEnvironmentVariable("XDG_DATA_HOME"), HomeDirectory());
+                : ResolveDataDirectory(world.Options.DataDirectory);
             try
             {
                 Directory.CreateDirectory(dir);
@@ -199,6 +199,18 @@ public sealed class AppServices
             }
             return dataDirectory = dir;
         }
+    }
+
+    /// <summary>
+    /// Where the game writes, from this machine's environment: the configured folder, else
+    /// <c>$XDG_DATA_HOME/forecourt</c>, else <c>~/.local/share/forecourt</c> (the local application
+    /// data folder on Windows). Hosts call it before a world exists, so both agree.
+    /// </summary>
+    public static string ResolveDataDirectory(string? configured)
+    {
+        if (string.IsNullOrWhiteSpace(configured) && OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Forecourt");
+        return ResolveDataDirectory(configured, Environment.GetEnvironmentVariable("XDG_DATA_HOME"), HomeDirectory());
     }
 
     /// <summary>The Unix rule for the data directory; XDG_DATA_HOME counts only when it is an absolute path.</summary>
