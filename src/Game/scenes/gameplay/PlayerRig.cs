@@ -66,15 +66,15 @@ public static class PlayerRig
         Image(look, new Color(1f, 1f, 1f, 0.05f), raycastTarget: false);
 
         var stick = Ui("Joystick", controls.Transform, Vector2.Zero, Vector2.Zero, new Vector2(260f, 260f), new Vector2(240f, 240f));
-        Image(stick, new Color(0.1f, 0.1f, 0.12f, 0.4f), raycastTarget: true);
+        Image(stick, new Color(0.1f, 0.1f, 0.12f, 0.4f), raycastTarget: true).Sprite = UiSprites.Disc;
         var handle = Ui("Handle", stick.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(104f, 104f));
-        Image(handle, new Color(1f, 1f, 1f, 0.75f), raycastTarget: false);
+        Image(handle, new Color(1f, 1f, 1f, 0.75f), raycastTarget: false).Sprite = UiSprites.Disc;
         var joystick = stick.AddComponent<MobileJoystick>();
         joystick.handle = handle.RectTransform;
         joystick.radius = 72f;
 
         var jump = Ui(GasPlayerController.JumpButtonName, controls.Transform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-240f, 240f), new Vector2(180f, 180f));
-        Image(jump, new Color(0.1f, 0.1f, 0.12f, 0.45f), raycastTarget: true);
+        Image(jump, new Color(0.1f, 0.1f, 0.12f, 0.45f), raycastTarget: true).Sprite = UiSprites.Disc;
         jump.AddComponent<Button>();
         jump.AddComponent<MobileButton>();
         var label = Ui("Label", jump.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -105,10 +105,11 @@ public static class PlayerRig
         Image(bar, new Color(1f, 1f, 1f, 0.85f), raycastTarget: false);
     }
 
-    private static void Image(SceneObject o, Color color, bool raycastTarget)
+    private static Image Image(SceneObject o, Color color, bool raycastTarget)
     {
         var image = o.AddComponent<Image>();
         image.Color = color;
         image.RaycastTarget = raycastTarget;
+        return image;
     }
 }

@@ -341,6 +341,7 @@ public static class ServiceFittings
         var o = Ui(name, canvas, new Vector2(1f, 0f), new Vector2(1f, 0f), at, new Vector2(170f, 170f));
         var image = o.AddComponent<Image>();
         image.Color = new Color(0.1f, 0.1f, 0.12f, 0.5f);
+        image.Sprite = TorvexGame.Content.UiSprites.Disc;
         o.AddComponent<CanvasGroup>();
         o.AddComponent<Button>();
         var text = Label(o.Transform, "Label", Vector2.Zero, Vector2.Zero, 38, bold: true, Color.White);
