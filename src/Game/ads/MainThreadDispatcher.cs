@@ -19,9 +19,10 @@ public sealed class MainThreadDispatcher : Component, IUpdatable
 
     /// <summary>
     /// The registered dispatcher; else the first one in the loaded scenes; else a new object
-    /// carrying one. A dispatcher of another world (or a destroyed one) does not count.
+    /// carrying one. A dispatcher of another world (or a destroyed one) does not count, nor does
+    /// one on an inactive object: it would never drain the queue.
     /// </summary>
-    public static MainThreadDispatcher Instance => SceneInstance.FindOrCreate(ref instance, ObjectName, includeInactive: true);
+    public static MainThreadDispatcher Instance => SceneInstance.FindOrCreate(ref instance, ObjectName);
 
     /// <summary>Queues an action for the next drain on the main thread. Safe from any thread.</summary>
     public static void ExecuteOnMainThread(Action action)

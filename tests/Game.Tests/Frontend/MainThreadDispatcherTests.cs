@@ -115,6 +115,25 @@ public class MainThreadDispatcherTests
     }
 
     [Fact]
+    public void ADispatcherOnAnInactiveObjectIsPassedOverForOneThatDrains()
+    {
+        var host = new HeadlessHost();
+        MainThreadDispatcher idle = null!;
+        host.LoadScene(_ =>
+        {
+            var o = new SceneObject("Idle");
+            o.SetActive(false);
+            idle = o.AddComponent<MainThreadDispatcher>();
+        });
+        var d = MainThreadDispatcher.Instance;
+        Assert.NotSame(idle, d);
+        var ran = false;
+        d.ExecuteWithCoroutine(() => ran = true, 0.1f);
+        host.StepSeconds(0.3f, 0.05f);
+        Assert.True(ran);
+    }
+
+    [Fact]
     public void WaitCachesHandOutOneObjectPerDurationAndClock()
     {
         Assert.Same(MainThreadDispatcher.GetWaitForSeconds(0.25f), MainThreadDispatcher.GetWaitForSeconds(0.25f));
