@@ -23,6 +23,13 @@ public sealed class Log
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
+    /// <summary>
+    /// When set, each entry carries the stack of its caller, keeping only the frames whose code
+    /// the filter accepts (for example only the game's own assembly). Costs a stack walk per entry,
+    /// so it is meant for debugging sessions.
+    /// </summary>
+    public Func<System.Reflection.Assembly, bool>? StackTraceFilter { get; set; }
+
     public void AddSink(ILogSink sink)
     {
         List<(LogLevel, string)>? replay;
@@ -48,6 +55,7 @@ public sealed class Log
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
+        if (StackTraceFilter is { } filter) message += CallerStack(filter);
         var current = sinks;
         if (current.Length == 0)
         {
@@ -59,6 +67,20 @@ public sealed class Log
             try { sink.Write(level, message); }
             catch { /* a broken sink must not take the game down */ }
         }
+    }
+
+    private static string CallerStack(Func<System.Reflection.Assembly, bool> filter)
+    {
+        var text = new System.Text.StringBuilder();
+        var own = typeof(Log).Assembly;
+        foreach (var frame in new System.Diagnostics.StackTrace(1, false).GetFrames())
+        {
+            var method = frame.GetMethod();
+            var type = method?.DeclaringType;
+            if (type is null || type.Assembly == own || !filter(type.Assembly)) continue;
+            text.Append("\n  at ").Append(type.FullName).Append('.').Append(method!.Name);
+        }
+        return text.ToString();
     }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);

@@ -22,7 +22,11 @@ public sealed class EnableDisableDebugsLogs : Component
         registered = this;
         EnableDebugLogs = enableGameDebugLogs;
         World.Log.MinimumLevel = enableGameDebugLogs ? LogLevel.Debug : LogLevel.Error;
+        // On: entries carry the stack of the game's own code only; off: no stacks at all.
+        World.Log.StackTraceFilter = enableGameDebugLogs ? IsGameCode : null;
     }
+
+    private static bool IsGameCode(System.Reflection.Assembly assembly) => assembly == typeof(EnableDisableDebugsLogs).Assembly;
 
     protected override void OnDestroyed() => SceneInstance.Forget(ref registered, this);
 }

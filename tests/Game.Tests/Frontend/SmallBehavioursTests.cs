@@ -143,4 +143,20 @@ public class SmallBehavioursTests : IDisposable
         Assert.False(f.Host.LogSink.Contains("quiet warning"));
         Assert.True(f.Host.LogSink.Contains("loud error"));
     }
+
+    [Fact]
+    public void TheDebugSwitchOnAttachesStacksOfTheGamesOwnCodeOnly()
+    {
+        f.Host.LoadScene(_ => new SceneObject("switch").AddComponent<EnableDisableDebugsLogs>().enableGameDebugLogs = true);
+        f.World.Prefs.SetString("when", "not a date");
+        StoredDate.Read("when"); // game code that logs a warning
+        var entry = f.Host.LogSink.Entries.Single(e => e.Message.Contains("is not a date")).Message;
+        Assert.Contains("\n  at StoredDate.Read", entry);
+        Assert.DoesNotContain("Forecourt.Game.Tests", entry); // the test's frames are not the game's code
+        Assert.DoesNotContain("Forecourt.Engine", entry);
+
+        f.Host.LoadScene(_ => new SceneObject("switch").AddComponent<EnableDisableDebugsLogs>());
+        f.World.Log.Error("plain error");
+        Assert.DoesNotContain("\n  at", f.Host.LogSink.Entries.Single(e => e.Message.StartsWith("plain error")).Message);
+    }
 }
