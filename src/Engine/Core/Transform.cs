@@ -145,6 +145,19 @@ public class Transform : Component
         }
 
         SceneObject.HierarchyActivityChanged(wasActive);
+        NotifyParentChanged(this);
+    }
+
+    private static void NotifyParentChanged(Transform t)
+    {
+        var comps = t.SceneObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ITransformParentListener listener || !comps[i].Created || !comps[i].IsActiveAndEnabled) continue;
+            try { listener.OnTransformParentChanged(); }
+            catch (Exception ex) { t.World.Log.Error($"OnTransformParentChanged of {comps[i].GetType().Name} on '{t.Name}' failed: {ex}"); }
+        }
+        for (var i = 0; i < t.children.Count; i++) NotifyParentChanged(t.children[i]);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < Mathx.Epsilon ? a : a / b;

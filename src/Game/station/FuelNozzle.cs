@@ -15,7 +15,7 @@ namespace TorvexGame.Fuel;
 /// car's tank, fills it and flies back. Whenever it leaves the hand it goes straight back onto
 /// the pump instead of falling.
 /// </summary>
-public sealed class FuelNozzle : Component, IUsableItem, IHoldableDropListener, IUpdatable
+public sealed class FuelNozzle : Component, IUsableItem, IHoldableDropListener, IUpdatable, ITransformParentListener
 {
     public const float ArrivalDistance = 0.05f;
     public const float ReturnDistance = 0.03f;
@@ -147,6 +147,12 @@ public sealed class FuelNozzle : Component, IUsableItem, IHoldableDropListener, 
 
     public void AssignPump(GasPump? targetPump) => pump = targetPump;
 
+    /// <summary>A nozzle taken out of the hand by any re-parenting goes back to the pump at once.</summary>
+    public void OnTransformParentChanged()
+    {
+        if (!isAutomaticFueling) ResetToOriginalPoseAfterDrop();
+    }
+
     public void OnHeldItemDropped()
     {
         if (isAutomaticFueling) return;
@@ -207,6 +213,7 @@ public sealed class FuelNozzle : Component, IUsableItem, IHoldableDropListener, 
         var held = holdableItem.Exists() && holdableItem!.IsHeld;
         if (!held && wasHeld)
         {
+            wasHeld = false; // first, as the reset re-parents the nozzle and calls back here
             StopFueling();
             ScheduleDropReset();
         }

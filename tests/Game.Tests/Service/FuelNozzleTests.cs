@@ -164,6 +164,19 @@ public class FuelNozzleTests
     }
 
     [Fact]
+    public void ANozzleReParentedOutOfTheHandGoesBackOnThePumpAtOnce()
+    {
+        var rig = new ServiceRig();
+        rig.HoldNozzle();
+        rig.Host.Step();
+        rig.NozzleItem.currentHolder = null;
+        rig.Holder.heldItem = null;
+        rig.Nozzle.Transform.SetParent(null); // out of the hand without the drop notification
+        Assert.True(rig.AtRest); // the same moment, not at the next per-frame check
+        Assert.False(rig.Nozzle.wasHeld);
+    }
+
+    [Fact]
     public void AnAutomaticRunFliesToTheTankFillsTheOrderAndFliesBackToWhereItStarted()
     {
         var rig = new ServiceRig(liters: 6f);
