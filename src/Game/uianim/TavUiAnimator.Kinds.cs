@@ -245,7 +245,7 @@ public sealed partial class TavUiAnimator
                 (fromSteps, toSteps) = (toSteps, fromSteps);
             }
             // With no speed and no delays an endless loop would never yield; give the frame back.
-            if (World.Time.FrameCount == startFrame) yield return null;
+            if (loopCount <= 0 && World.Time.FrameCount == startFrame) yield return null;
         }
     }
 
@@ -300,7 +300,7 @@ public sealed partial class TavUiAnimator
             if (!ShouldContinueLoop(mode, loopCount, ref loopsDone)) yield break;
             onAnimationLoop.Invoke();
             // A shake with no jumps and no delay takes no time; an endless one must still yield.
-            if (World.Time.FrameCount == startFrame) yield return null;
+            if (loopCount <= 0 && World.Time.FrameCount == startFrame) yield return null;
         }
     }
 

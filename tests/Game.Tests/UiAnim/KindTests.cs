@@ -311,21 +311,37 @@ public class KindTests
     [InlineData(AnimationType.TypingText)]
     public void AnEndlessLoopThatTakesNoTimeStillGivesEachFrameBack(AnimationType kind)
     {
-        var rig = AnimatorRig.Create(o => o.AddComponent<Text>(), a =>
-        {
-            a.animationType = kind;
-            a.shakeVibrato = 0;
-            a.shakeLoopMode = LoopMode.Restart;
-            a.textTo = "abc";
-            a.typingSpeed = 0f;
-            a.typingLoopDelay = 0f;
-            a.typingLoopMode = LoopMode.Restart;
-        });
+        var rig = ZeroTimeLoop(kind, loopCount: 0);
         rig.Anim.Play();
         rig.Step(3);
         Assert.Equal(4, rig.Count("loop"));
         Assert.True(rig.Anim.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(AnimationType.Shake)]
+    [InlineData(AnimationType.TypingText)]
+    public void ACountedLoopThatTakesNoTimeEndsInTheSameFrame(AnimationType kind)
+    {
+        var rig = ZeroTimeLoop(kind, loopCount: 3);
+        rig.Anim.Play();
+        Assert.Equal(["play", "loop", "loop", "complete"], rig.Events);
+    }
+
+    /// <summary>A shake without jumps or a typing without speed, restarting, with no delays.</summary>
+    private static AnimatorRig ZeroTimeLoop(AnimationType kind, int loopCount) =>
+        AnimatorRig.Create(o => o.AddComponent<Text>(), a =>
+        {
+            a.animationType = kind;
+            a.shakeVibrato = 0;
+            a.shakeLoopMode = LoopMode.Restart;
+            a.shakeLoopCount = loopCount;
+            a.textTo = "abc";
+            a.typingSpeed = 0f;
+            a.typingLoopDelay = 0f;
+            a.typingLoopMode = LoopMode.Restart;
+            a.typingLoopCount = loopCount;
+        });
 
     [Theory]
     [InlineData(false, false, true)]
