@@ -171,4 +171,31 @@ public class LifecycleTests
         Assert.Equal(["disabled", "destroyed"], inScene.Calls[^2..]);
         Assert.Equal(["disabled", "destroyed"], kept.Calls[^2..]);
     }
+
+    private sealed class ParentWatcher : Component, ITransformParentListener
+    {
+        public int Calls;
+        public void OnTransformParentChanged() => Calls++;
+    }
+
+    [Fact]
+    public void ParentChangesReachListenersBelowTheMovedObjectWhileTheyAreEnabled()
+    {
+        var host = new HeadlessHost();
+        SceneObject a = null!, b = null!, mover = null!;
+        ParentWatcher below = null!, disabled = null!;
+        host.LoadScene(_ =>
+        {
+            a = new SceneObject("a");
+            b = new SceneObject("b");
+            mover = new SceneObject("mover", a.Transform);
+            below = new SceneObject("below", mover.Transform).AddComponent<ParentWatcher>();
+            disabled = mover.AddComponent<ParentWatcher>();
+            disabled.Enabled = false;
+        });
+        mover.Transform.SetParent(b.Transform);
+        mover.Transform.SetParent(b.Transform); // same parent: no change, no call
+        Assert.Equal(1, below.Calls);
+        Assert.Equal(0, disabled.Calls);
+    }
 }
