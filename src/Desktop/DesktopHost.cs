@@ -28,7 +28,7 @@ internal sealed class DesktopHost
 
     public int Run()
     {
-        var dataDir = DataDirectory.Resolve(options.DataDirectory);
+        var dataDir = AppServices.ResolveDataDirectory(options.DataDirectory);
         Directory.CreateDirectory(dataDir);
         var screenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
 
