@@ -18,6 +18,7 @@ public sealed class World
         Options = options ?? new WorldOptions();
         Log = new Log();
         Time = new GameTime();
+        Clock = new WallClock();
         Input = new InputState();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
@@ -44,6 +45,8 @@ public sealed class World
     public WorldOptions Options { get; }
     public Log Log { get; }
     public GameTime Time { get; }
+    /// <summary>Local date and time of day; pinned by tests, never read from the system elsewhere.</summary>
+    public WallClock Clock { get; }
     public InputState Input { get; }
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
