@@ -3,23 +3,66 @@ using System.Numerics;
 namespace Forecourt.Engine;
 
 /// <summary>
-/// Position, rotation and scale of an object relative to its parent. World values are composed
-/// on demand from the parent chain (nothing is cached, so there is nothing to invalidate).
-/// Space: +X right, +Y up, +Z forward.
+/// Position, rotation and scale of an object relative to its parent. The world pose is worked
+/// out from the parent chain when first read and kept until this transform or one above it
+/// changes; a dirty transform always has dirty children, so marking stops at the first one
+/// already marked. Space: +X right, +Y up, +Z forward.
 /// </summary>
 public class Transform : Component
 {
     private readonly List<Transform> children = new();
+    private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
 
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    // The world pose, valid while clean.
+    private Matrix4x4 localToWorld;
+    private Matrix4x4 worldToLocal;
+    private Quaternion rotation;
+    private bool dirty = true;
+    private bool inverseValid;
+    private int version;
+    private ITransformWatcher? watcher;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (SameBits(localPosition, value)) return;
+            localPosition = value;
+            Invalidate();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (SameBits(localScale, value)) return;
+            localScale = value;
+            Invalidate();
+        }
+    }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (SameBits(localRotation, q)) return;
+            localRotation = q;
+            Invalidate();
+        }
     }
+
+    /// <summary>
+    /// Changes whenever the world pose may have changed. Read it after the pose: a value read
+    /// together with a pose stays the same exactly as long as that pose is still right.
+    /// </summary>
+    public int Version => version;
 
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
@@ -41,12 +84,72 @@ public class Transform : Component
     {
         get
         {
-            var m = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-            return Parent is null ? m : m * Parent.LocalToWorld;
+            if (dirty) Recompute();
+            return localToWorld;
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    private void Recompute()
+    {
+        var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (Parent is null)
+        {
+            localToWorld = m;
+            rotation = localRotation;
+        }
+        else
+        {
+            localToWorld = m * Parent.LocalToWorld;
+            rotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+        }
+        dirty = false;
+    }
+
+    /// <summary>Marks this pose and everything below it as out of date.</summary>
+    private void Invalidate()
+    {
+        if (dirty) return;
+        dirty = true;
+        inverseValid = false;
+        version++;
+        watcher?.TransformChanged();
+        for (var i = 0; i < children.Count; i++) children[i].Invalidate();
+    }
+
+    /// <summary>
+    /// Engine parts that keep something derived from this pose (a collider's world shape) hear
+    /// here when it goes out of date; one per transform, chained by the watchers themselves.
+    /// </summary>
+    internal ITransformWatcher? Watcher
+    {
+        get => watcher;
+        set => watcher = value;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var m = LocalToWorld;
+            if (!inverseValid)
+            {
+                worldToLocal = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+                inverseValid = true;
+            }
+            return worldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
@@ -56,7 +159,11 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (dirty) Recompute();
+            return rotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -126,6 +233,7 @@ public class Transform : Component
         Parent?.children.Remove(this);
         if (Parent is null) SceneObject.Scene?.RemoveRoot(SceneObject);
         Parent = parent;
+        Invalidate();
         if (parent is null)
         {
             SceneObject.Scene?.AddRoot(SceneObject);
@@ -226,5 +334,6 @@ public class Transform : Component
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Invalidate();
     }
 }

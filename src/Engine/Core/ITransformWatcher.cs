@@ -1,0 +1,7 @@
+namespace Forecourt.Engine;
+
+/// <summary>Told when a transform's world pose goes out of date (it or one of its parents changed).</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged();
+}
