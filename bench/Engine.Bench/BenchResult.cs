@@ -4,10 +4,13 @@ public sealed record BenchResult(string Name, int Frames, double MeanMs, double 
 {
     public string? Note { get; init; }
 
+    /// <summary>Frames stepped before measuring, until the JIT had settled.</summary>
+    public int WarmupFrames { get; init; }
+
     public bool MetTargets => MeanMs <= TargetMs && BytesPerFrame < 1;
 
     public override string ToString() =>
         $"{Name}: {Frames} frames, mean {MeanMs:F4} ms/frame, p99 {P99Ms:F4} ms, {BytesPerFrame:F1} bytes allocated/frame " +
-        $"(targets: < {TargetMs} ms, 0 bytes) -> {(MetTargets ? "met" : "MISSED")}" +
+        $"(targets: < {TargetMs} ms, 0 bytes) -> {(MetTargets ? "met" : "MISSED")}; warm-up {WarmupFrames} frames" +
         (Note is null ? "" : $"; {Note}");
 }

@@ -1,11 +1,12 @@
 using Forecourt.Bench;
 
 // Headless frame-cost benchmarks. Usage: dotnet run -c Release --project bench/Engine.Bench [-- name...]
-var all = new Dictionary<string, Func<BenchResult>>(StringComparer.OrdinalIgnoreCase)
+var all = new Dictionary<string, Func<IEnumerable<BenchResult>>>(StringComparer.OrdinalIgnoreCase)
 {
-    ["scene500"] = SceneBench.Run,
-    ["gameplay"] = GamePlayBench.Run,
-    ["uianim200"] = UiAnimatorBench.Run,
+    ["scene500"] = () => [SceneBench.Run()],
+    ["gameplay"] = () => [GamePlayBench.Run()],
+    ["uianim200"] = () => [UiAnimatorBench.Run()],
+    ["physics"] = PhysicsBench.RunCurve,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 var failed = false;
@@ -16,8 +17,10 @@ foreach (var name in chosen)
         Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: {string.Join(", ", all.Keys)}");
         return 2;
     }
-    var result = run();
-    Console.WriteLine(result);
-    failed |= !result.MetTargets;
+    foreach (var result in run())
+    {
+        Console.WriteLine(result);
+        failed |= !result.MetTargets;
+    }
 }
 return failed ? 1 : 0;

@@ -161,6 +161,7 @@ public class Transform : Component
     {
         get
         {
+            if (Parent is null) return localRotation;
             if (dirty) Recompute();
             return rotation;
         }
@@ -234,6 +235,7 @@ public class Transform : Component
         if (Parent is null) SceneObject.Scene?.RemoveRoot(SceneObject);
         Parent = parent;
         Invalidate();
+        World.Physics.HierarchyChanged();
         if (parent is null)
         {
             SceneObject.Scene?.AddRoot(SceneObject);

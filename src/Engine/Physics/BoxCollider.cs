@@ -8,10 +8,10 @@ public sealed class BoxCollider : Collider
     private Vector3 center;
     private Vector3 size = Vector3.One;
 
-    public Vector3 Center { get => center; set => center = Finite(value); }
+    public Vector3 Center { get => center; set { center = Finite(value); ShapeChanged(); } }
 
     /// <summary>Full edge lengths before scaling.</summary>
-    public Vector3 Size { get => size; set => size = Magnitude(value); }
+    public Vector3 Size { get => size; set { size = Magnitude(value); ShapeChanged(); } }
 
     internal override Shape BuildShape()
     {

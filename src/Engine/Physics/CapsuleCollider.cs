@@ -14,12 +14,12 @@ public sealed class CapsuleCollider : Collider
     private float height = 2f;
     private int direction = 1;
 
-    public Vector3 Center { get => center; set => center = Finite(value); }
-    public float Radius { get => radius; set => radius = Magnitude(value); }
-    public float Height { get => height; set => height = Magnitude(value); }
+    public Vector3 Center { get => center; set { center = Finite(value); ShapeChanged(); } }
+    public float Radius { get => radius; set { radius = Magnitude(value); ShapeChanged(); } }
+    public float Height { get => height; set { height = Magnitude(value); ShapeChanged(); } }
 
     /// <summary>0 = X, 1 = Y, 2 = Z; other values are clamped into that range.</summary>
-    public int Direction { get => direction; set => direction = Math.Clamp(value, 0, 2); }
+    public int Direction { get => direction; set { direction = Math.Clamp(value, 0, 2); ShapeChanged(); } }
 
     internal override Shape BuildShape()
     {

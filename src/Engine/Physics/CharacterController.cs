@@ -30,11 +30,11 @@ public sealed class CharacterController : Collider
     private float minFloorY = MathF.Cos(45f * Mathx.Deg2Rad);
     private bool warnedInactive;
 
-    public Vector3 Center { get => center; set => center = Finite(value); }
-    public float Radius { get => radius; set => radius = Magnitude(value); }
+    public Vector3 Center { get => center; set { center = Finite(value); ShapeChanged(); } }
+    public float Radius { get => radius; set { radius = Magnitude(value); ShapeChanged(); } }
 
     /// <summary>Full height including both rounded ends; below twice the radius the capsule is a sphere.</summary>
-    public float Height { get => height; set => height = Magnitude(value); }
+    public float Height { get => height; set { height = Magnitude(value); ShapeChanged(); } }
 
     /// <summary>Highest ledge, above the feet, that the capsule climbs by walking into it.</summary>
     public float StepOffset { get => stepOffset; set => stepOffset = Magnitude(value); }

@@ -7,15 +7,30 @@ namespace Forecourt.Engine;
 /// by its transform (position, rotation and scale). It takes part in queries and contacts while
 /// it is enabled on an active object; the object's layer decides which masks see it.
 /// </summary>
-public abstract class Collider : Component, IPhysicsListed
+public abstract class Collider : Component, IPhysicsListed, ITransformWatcher
 {
+    private bool isTrigger;
+    private Collider? nextWatcher;
+
     int IPhysicsListed.PhysicsIndex { get; set; } = -1;
 
     /// <summary>True while the physics world lists this collider (enabled on an active object).</summary>
     internal bool IsListed => ((IPhysicsListed)this).PhysicsIndex >= 0;
 
+    /// <summary>Queued in the physics world for a new world shape.</summary>
+    internal bool Stale;
+
     /// <summary>Triggers are seen by queries that ask for them and never block movement.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            if (IsListed) World.Physics.TriggerChanged(this, wasTrigger: !value);
+        }
+    }
 
     /// <summary>The rigid body on this object or its nearest parent that has one.</summary>
     public Rigidbody? AttachedRigidbody => SceneObject?.GetComponentInParent<Rigidbody>(includeInactive: true);
@@ -25,6 +40,39 @@ public abstract class Collider : Component, IPhysicsListed
 
     /// <summary>The shape in world space right now.</summary>
     internal abstract Shape BuildShape();
+
+    /// <summary>Subclasses call this when a setting that shapes the collider changes.</summary>
+    private protected void ShapeChanged()
+    {
+        if (IsListed) World.Physics.MarkStale(this);
+    }
+
+    void ITransformWatcher.TransformChanged()
+    {
+        for (var c = this; c is not null; c = c.nextWatcher) c.World.Physics.MarkStale(c);
+    }
+
+    /// <summary>Starts or stops hearing when the transform moves (colliders on one object share the transform's one slot as a chain).</summary>
+    internal void Watch(bool on)
+    {
+        var t = Transform;
+        if (on)
+        {
+            nextWatcher = t.Watcher as Collider;
+            t.Watcher = this;
+            return;
+        }
+        if (t.Watcher == this)
+        {
+            t.Watcher = nextWatcher;
+        }
+        else
+        {
+            for (var c = t.Watcher as Collider; c is not null; c = c.nextWatcher)
+                if (c.nextWatcher == this) { c.nextWatcher = nextWatcher; break; }
+        }
+        nextWatcher = null;
+    }
 
     // Registration follows the enabled-and-active state exactly, so queries never have to
     // check it; objects built in a batch register when the batch closes.

@@ -4,10 +4,14 @@ namespace Forecourt.Engine;
 
 /// <summary>
 /// Colliders, bodies and queries of one world. Colliders are listed here exactly while they are
-/// enabled on active objects, so queries see only those. Shapes are read from the transforms
-/// when they are needed (nothing to keep in sync). Each fixed step (<see cref="Step"/>):
-/// queued kinematic moves are applied, every awake dynamic body is integrated and pushed out of
-/// what it touches, then trigger overlaps are compared with the last step's.
+/// enabled on active objects, so queries see only those. Each listed collider's world shape is
+/// kept in a table and in a spatial hash (solids and triggers apart); a collider whose transform
+/// or settings change is queued and its shape rebuilt before the next query or step, so a still
+/// scene costs nothing to keep. Queries and contacts look only at what the hash finds near them,
+/// and take those in list order, so the answers are the ones an all-pairs pass would give.
+/// Each fixed step (<see cref="Step"/>): queued kinematic moves are applied, every awake dynamic
+/// body is integrated and pushed out of what it touches, then trigger overlaps are compared with
+/// the last step's.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -30,18 +34,43 @@ public sealed class PhysicsWorld
     private const float SettleGain = 6f;
     private const float ContactSpinDamping = 10f;
 
+    // Cells of the spatial hash: a little larger than a person or a crate.
+    private const float CellSize = 2f;
+    // Rays are walked in stretches of about one cell; a hit this close past a stretch's start still counts there.
+    private const float RayMargin = 1e-3f;
+
     private static readonly HitOrder ByDistance = new();
 
     private readonly World world;
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
 
-    // The step's table of world shapes, parallel to the collider list.
+    // World shapes of the listed colliders, parallel to the collider list.
     private Shape[] shapes = new Shape[64];
     private Bounds[] bounds = new Bounds[64];
     private Rigidbody?[] owners = new Rigidbody?[64];
     private bool[] solid = new bool[64];
     private int tableCount;
+    private readonly SpatialGrid solidGrid = new(CellSize);
+    private readonly SpatialGrid triggerGrid = new(CellSize);
+    private readonly List<Collider> stale = new();
+    private readonly List<int> candidates = new();
+    private readonly List<int> movers = new();
+    private readonly List<CharacterController> controllers = new();
+    // Contact candidates of the body being integrated, one list per slot of it: what reaches into
+    // an area around the slot, good while the slot stays inside it and no other body is pushed
+    // (until then nothing in it moves, so the rows can be copied for a quick scan).
+    private NearRow[][] nearRows = [new NearRow[16], new NearRow[16]];
+    private int[] nearCounts = new int[2];
+    private Bounds[] nearAreas = new Bounds[2];
+    private bool[] nearValid = new bool[2];
+    private Vector3 nearReach;
+    // The body being integrated: nobody else looks for it until it is done, so its cells are
+    // brought up to date once, at the end, rather than at every substep and push.
+    private Rigidbody? integrating;
+    private bool ownersDirty = true;
+    private int triggerCount;
+    private int controllerCount;
 
     private HashSet<(Collider Mover, Collider Trigger)> touching = new();
     private HashSet<(Collider Mover, Collider Trigger)> touchingNow = new();
@@ -76,31 +105,68 @@ public sealed class PhysicsWorld
     /// <summary>
     /// The closest collider along a ray within <paramref name="maxDistance"/>, among those whose
     /// object's layer is in <paramref name="layerMask"/>; triggers only when asked. A collider
-    /// that contains the origin is not hit. A zero or invalid direction hits nothing.
+    /// that contains the origin is not hit. A zero or invalid direction hits nothing. Of colliders
+    /// hit at exactly the same distance, the one listed last wins.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.All, QueryTriggers triggers = QueryTriggers.Ignore)
     {
         hit = default;
         if (!ValidRay(origin, ref direction, maxDistance)) return false;
-        var best = maxDistance;
-        Collider? bestCollider = null;
-        var bestNormal = Vector3.Zero;
-        for (var i = 0; i < colliders.Count; i++)
+        Flush();
+        var ray = new ClosestHit(maxDistance);
+        solidGrid.BeginPass();
+        triggerGrid.BeginPass();
+        candidates.Clear();
+        solidGrid.AddBig(candidates);
+        if (triggers == QueryTriggers.Collide) triggerGrid.AddBig(candidates);
+        TestClosest(ref ray, origin, direction, layerMask, triggers);
+        WalkRay(solidGrid, ref ray, origin, direction, layerMask, triggers);
+        if (triggers == QueryTriggers.Collide) WalkRay(triggerGrid, ref ray, origin, direction, layerMask, triggers);
+        if (ray.Index < 0) return false;
+        hit = new RaycastHit(origin + direction * ray.Distance, ray.Normal, ray.Distance, colliders[ray.Index]);
+        return true;
+    }
+
+    private struct ClosestHit(float maxDistance)
+    {
+        public float Distance = maxDistance;
+        public Vector3 Normal;
+        public int Index = -1;
+    }
+
+    /// <summary>Walks the ray over the grid a stretch at a time, stopping once the best hit lies before the next stretch.</summary>
+    private void WalkRay(SpatialGrid grid, ref ClosestHit ray, Vector3 origin, Vector3 direction, int layerMask, QueryTriggers triggers)
+    {
+        if (!grid.ClipRay(origin, direction, ray.Distance, out var from, out var to)) return;
+        var across = MathF.Max(MathF.Abs(direction.X), MathF.Abs(direction.Z));
+        var stretch = across > 1e-6f ? grid.CellSize / across : float.PositiveInfinity;
+        for (var start = from; ;)
         {
-            var c = colliders[i];
-            if (!Sees(c, layerMask, triggers)) continue;
-            var s = c.BuildShape();
-            if (ShapeQueries.Raycast(s, origin, direction, best, out var d, out var n))
+            if (ray.Distance + RayMargin < start) return;
+            var end = MathF.Min(start + stretch, MathF.Min(to, ray.Distance));
+            candidates.Clear();
+            grid.QueryRaySpan(origin, direction, start, end, candidates);
+            TestClosest(ref ray, origin, direction, layerMask, triggers);
+            if (end >= to || end >= ray.Distance) return;
+            start = end;
+        }
+    }
+
+    private void TestClosest(ref ClosestHit ray, Vector3 origin, Vector3 direction, int layerMask, QueryTriggers triggers)
+    {
+        for (var k = 0; k < candidates.Count; k++)
+        {
+            var i = candidates[k];
+            if (!Sees(colliders[i], layerMask, triggers)) continue;
+            // The test accepts a hit at exactly the best distance; the later listed collider takes it, as in list order.
+            if (ShapeQueries.Raycast(shapes[i], origin, direction, ray.Distance, out var d, out var n) && (d < ray.Distance || i > ray.Index))
             {
-                best = d;
-                bestCollider = c;
-                bestNormal = n;
+                ray.Distance = d;
+                ray.Normal = n;
+                ray.Index = i;
             }
         }
-        if (bestCollider is null) return false;
-        hit = new RaycastHit(origin + direction * best, bestNormal, best, bestCollider);
-        return true;
     }
 
     /// <summary>Every hit along the ray, nearest first, into <paramref name="results"/> (cleared first). Returns the count.</summary>
@@ -109,16 +175,37 @@ public sealed class PhysicsWorld
     {
         results.Clear();
         if (!ValidRay(origin, ref direction, maxDistance)) return 0;
-        for (var i = 0; i < colliders.Count; i++)
+        Flush();
+        solidGrid.BeginPass();
+        triggerGrid.BeginPass();
+        candidates.Clear();
+        GatherRay(solidGrid, origin, direction, maxDistance);
+        if (triggers == QueryTriggers.Collide) GatherRay(triggerGrid, origin, direction, maxDistance);
+        SortCandidates();
+        for (var k = 0; k < candidates.Count; k++)
         {
+            var i = candidates[k];
             var c = colliders[i];
             if (!Sees(c, layerMask, triggers)) continue;
-            var s = c.BuildShape();
-            if (ShapeQueries.Raycast(s, origin, direction, maxDistance, out var d, out var n))
+            if (ShapeQueries.Raycast(shapes[i], origin, direction, maxDistance, out var d, out var n))
                 results.Add(new RaycastHit(origin + direction * d, n, d, c));
         }
         if (results.Count > 1) results.Sort(ByDistance);
         return results.Count;
+    }
+
+    private void GatherRay(SpatialGrid grid, Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        grid.AddBig(candidates);
+        if (!grid.ClipRay(origin, direction, maxDistance, out var from, out var to)) return;
+        var across = MathF.Max(MathF.Abs(direction.X), MathF.Abs(direction.Z));
+        var stretch = across > 1e-6f ? grid.CellSize / across : float.PositiveInfinity;
+        for (var start = from; ; start += stretch)
+        {
+            var end = MathF.Min(start + stretch, to);
+            grid.QueryRaySpan(origin, direction, start, end, candidates);
+            if (end >= to) return;
+        }
     }
 
     /// <summary>Colliders that overlap a sphere, into <paramref name="results"/> (cleared first). Returns the count.</summary>
@@ -128,12 +215,13 @@ public sealed class PhysicsWorld
         results.Clear();
         if (!float.IsFinite(center.X + center.Y + center.Z) || !(radius >= 0f) || !float.IsFinite(radius)) return 0;
         var sphere = Shape.Round(center, center, radius);
-        for (var i = 0; i < colliders.Count; i++)
+        GatherNear(sphere.Bounds.Expanded(RayMargin), triggers == QueryTriggers.Collide);
+        for (var k = 0; k < candidates.Count; k++)
         {
+            var i = candidates[k];
             var c = colliders[i];
             if (!Sees(c, layerMask, triggers)) continue;
-            var s = c.BuildShape();
-            if (ShapeQueries.Penetration(sphere, s, out _, out var depth) && depth > 0f) results.Add(c);
+            if (ShapeQueries.Penetration(sphere, shapes[i], out _, out var depth) && depth > 0f) results.Add(c);
         }
         return results.Count;
     }
@@ -151,37 +239,138 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>Solid shapes near <paramref name="area"/>, leaving out the subtree of <paramref name="self"/>.</summary>
+    /// <summary>Solid shapes near <paramref name="area"/>, leaving out the subtree of <paramref name="self"/>, in list order.</summary>
     internal void GatherObstacles(Bounds area, Transform self, List<Shape> results)
     {
         results.Clear();
-        for (var i = 0; i < colliders.Count; i++)
+        GatherNear(area, includeTriggers: false);
+        for (var k = 0; k < candidates.Count; k++)
         {
+            var i = candidates[k];
             var c = colliders[i];
             if (c.IsTrigger || c.Transform.IsChildOf(self)) continue;
-            var s = c.BuildShape();
-            if (s.Bounds.Intersects(area)) results.Add(s);
+            if (shapes[i].Bounds.Intersects(area)) results.Add(shapes[i]);
+        }
+    }
+
+    /// <summary>Up-to-date shapes, then the ids whose cells meet <paramref name="area"/> into <see cref="candidates"/>, in list order.</summary>
+    private void GatherNear(in Bounds area, bool includeTriggers)
+    {
+        Flush();
+        solidGrid.BeginPass();
+        candidates.Clear();
+        solidGrid.Query(area, candidates);
+        if (includeTriggers)
+        {
+            triggerGrid.BeginPass();
+            triggerGrid.Query(area, candidates);
+        }
+        SortCandidates();
+    }
+
+    private void SortCandidates() => SortIds(candidates);
+
+    private static void SortIds(List<int> ids)
+    {
+        if (ids.Count > 24)
+        {
+            ids.Sort();
+            return;
+        }
+        // Insertion sort: short lists, often already in order.
+        for (var i = 1; i < ids.Count; i++)
+        {
+            var v = ids[i];
+            var j = i - 1;
+            while (j >= 0 && ids[j] > v)
+            {
+                ids[j + 1] = ids[j];
+                j--;
+            }
+            ids[j + 1] = v;
         }
     }
 
     // ------------------------------------------------------------------ registration
 
-    internal void Add(Collider c) => Enlist(colliders, c);
+    internal void Add(Collider c)
+    {
+        if (!Enlist(colliders, c)) return;
+        EnsureTable(colliders.Count);
+        c.Watch(true);
+        Count(c, 1);
+        if (c is CharacterController cc) controllers.Add(cc);
+        c.Stale = false;
+        MarkStale(c);
+        ownersDirty = true;
+    }
 
     internal void Remove(Collider c)
     {
+        var i = ((IPhysicsListed)c).PhysicsIndex;
+        if (i < 0 || i >= colliders.Count || colliders[i] != c) return;
+        c.Watch(false);
+        Count(c, -1);
+        if (c is CharacterController cc) controllers.Remove(cc);
+        solidGrid.Remove(i);
+        triggerGrid.Remove(i);
+        var last = colliders.Count - 1;
+        Delist(colliders, c);
+        if (last != i)
+        {
+            // The last collider takes the freed slot: its table row and its cells go with it.
+            shapes[i] = shapes[last];
+            bounds[i] = bounds[last];
+            owners[i] = owners[last];
+            solid[i] = solid[last];
+            if (solidGrid.Contains(last)) solidGrid.Rename(last, i);
+            if (triggerGrid.Contains(last)) triggerGrid.Rename(last, i);
+        }
+        owners[last] = null;
+        ownersDirty = true;
         // Whatever slept on this collider must fall now.
-        if (Delist(colliders, c) && !c.IsTrigger) WakeBodiesTouching(c.BuildShape().Bounds);
+        if (!c.IsTrigger) WakeBodiesTouching(c.BuildShape().Bounds);
     }
+
+    private void Count(Collider c, int delta)
+    {
+        if (c.IsTrigger) triggerCount += delta;
+        else if (c is CharacterController) controllerCount += delta;
+    }
+
+    /// <summary>A listed collider's shape is out of date (it moved or its settings changed): rebuild it before it is used.</summary>
+    internal void MarkStale(Collider c)
+    {
+        if (c.Stale) return;
+        c.Stale = true;
+        stale.Add(c);
+    }
+
+    /// <summary>A listed collider became a trigger or stopped being one.</summary>
+    internal void TriggerChanged(Collider c, bool wasTrigger)
+    {
+        if (wasTrigger) triggerCount--;
+        else if (c is CharacterController) controllerCount--;
+        Count(c, 1);
+        MarkStale(c);
+        ownersDirty = true;
+    }
+
+    /// <summary>Some object changed parents: which body owns which collider is worked out again before the next step.</summary>
+    internal void HierarchyChanged() => ownersDirty = true;
 
     internal void Add(Rigidbody b)
     {
-        if (Enlist(bodies, b)) b.WakeUp();
+        if (!Enlist(bodies, b)) return;
+        ownersDirty = true;
+        b.WakeUp();
     }
 
     internal void Remove(Rigidbody b)
     {
-        if (Delist(bodies, b)) b.Slots.Clear();
+        if (!Delist(bodies, b)) return;
+        b.Slots.Clear();
+        ownersDirty = true;
     }
 
     private static bool Enlist<T>(List<T> list, T item) where T : class, IPhysicsListed
@@ -203,6 +392,43 @@ public sealed class PhysicsWorld
         list.RemoveAt(last);
         item.PhysicsIndex = -1;
         return true;
+    }
+
+    private void EnsureTable(int n)
+    {
+        if (shapes.Length >= n) return;
+        var size = Math.Max(n, shapes.Length * 2);
+        Array.Resize(ref shapes, size);
+        Array.Resize(ref bounds, size);
+        Array.Resize(ref owners, size);
+        Array.Resize(ref solid, size);
+    }
+
+    /// <summary>Rebuilds the shapes of the colliders that moved or changed, and their cells.</summary>
+    private void Flush()
+    {
+        for (var k = 0; k < stale.Count; k++)
+        {
+            var c = stale[k];
+            if (!c.Stale) continue;
+            c.Stale = false;
+            var i = ((IPhysicsListed)c).PhysicsIndex;
+            if (i < 0) continue;
+            shapes[i] = c.BuildShape();
+            bounds[i] = shapes[i].Bounds;
+            solid[i] = !c.IsTrigger;
+            if (solid[i])
+            {
+                triggerGrid.Remove(i);
+                solidGrid.Update(i, bounds[i]);
+            }
+            else
+            {
+                solidGrid.Remove(i);
+                triggerGrid.Update(i, bounds[i]);
+            }
+        }
+        stale.Clear();
     }
 
     private void WakeBodiesTouching(Bounds area)
@@ -288,32 +514,28 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>The step's table: shapes brought up to date, bodies and their colliders matched up, each body's bounds.</summary>
     private void BuildTable()
     {
-        var n = colliders.Count;
-        if (shapes.Length < n)
-        {
-            var size = Math.Max(n, shapes.Length * 2);
-            shapes = new Shape[size];
-            bounds = new Bounds[size];
-            owners = new Rigidbody?[size];
-            solid = new bool[size];
-        }
+        Flush();
+        if (ownersDirty) MatchOwners();
+        tableCount = colliders.Count;
+        for (var i = 0; i < bodies.Count; i++) UpdateLastBounds(bodies[i]);
+    }
+
+    private void MatchOwners()
+    {
         for (var i = 0; i < bodies.Count; i++) bodies[i].Slots.Clear();
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            shapes[i] = c.BuildShape();
-            bounds[i] = shapes[i].Bounds;
-            solid[i] = !c.IsTrigger;
             // A character controller moves itself; to bodies it is an obstacle like a wall.
             var rb = c is CharacterController ? null : c.AttachedRigidbody;
             if (rb is not null && !rb.IsListed) rb = null;
             owners[i] = rb;
             if (rb is not null && solid[i]) rb.Slots.Add(i);
         }
-        tableCount = n;
-        for (var i = 0; i < bodies.Count; i++) UpdateLastBounds(bodies[i]);
+        ownersDirty = false;
     }
 
     private void UpdateLastBounds(Rigidbody b)
@@ -355,12 +577,18 @@ public sealed class PhysicsWorld
         var steps = Math.Clamp((int)MathF.Ceiling(v.Length() * dt / SubstepLength(b)), 1, MaxSubsteps);
         var h = dt / steps;
         var inContact = false;
+        ForgetNear(b.Slots.Count);
+        nearReach = Vector3.Abs(v) * dt + new Vector3(0.05f);
+        integrating = b;
         for (var s = 0; s < steps; s++)
         {
             if (Spin(t, w, h)) RebuildShapes(b);
             MoveBody(b, v * h);
             Resolve(b, ref v, ref w, h, ref inContact);
         }
+        integrating = null;
+        // Others saw this body where it was while it moved; its cells catch up now, once.
+        for (var k = 0; k < b.Slots.Count; k++) solidGrid.Update(b.Slots[k], bounds[b.Slots[k]]);
         b.SetMotion(v, w);
         UpdateLastBounds(b);
 
@@ -384,10 +612,20 @@ public sealed class PhysicsWorld
             for (var k = 0; k < b.Slots.Count; k++)
             {
                 var i = b.Slots[k];
-                for (var j = 0; j < tableCount; j++)
+                // Candidates in list order. After a push the walk goes on past the one just
+                // handled, from candidates that still cover the slot where it is now, as a pass
+                // over the whole list would.
+                var near = Near(k, i, out _);
+                var count = nearCounts[k];
+                var done = -1;
+                for (var c = 0; c < count; c++)
                 {
-                    var other = owners[j];
-                    if (other == b || !solid[j] || !bounds[i].Intersects(bounds[j])) continue;
+                    ref readonly var row = ref near[c];
+                    var j = row.Id;
+                    if (j <= done) continue;
+                    // Every candidate is solid: they come from the solids' hash.
+                    var other = row.Owner;
+                    if (other == b || !bounds[i].Intersects(row.Box)) continue;
                     if (!ShapeQueries.Penetration(shapes[i], shapes[j], out var normal, out var depth) || depth <= ContactSlop) continue;
                     pushed = touched = true;
                     if (normal.Y > 0.5f)
@@ -401,12 +639,21 @@ public sealed class PhysicsWorld
                     var movable = other is { IsKinematic: false } && (!other.IsSleeping || WakeOnImpact(other, v, normal));
                     var share = movable ? other!.Mass / (b.Mass + other.Mass) : 1f;
                     MoveBody(b, normal * (depth * share));
-                    if (movable) MoveBody(other!, normal * (-depth * (1f - share)));
+                    if (movable)
+                    {
+                        MoveBody(other!, normal * (-depth * (1f - share)));
+                        ForgetNear(b.Slots.Count);
+                    }
 
                     var otherVelocity = other is null ? Vector3.Zero : other.IsKinematic ? other.MotionVelocity : other.Velocity;
                     var dv = ContactVelocityChange(v - otherVelocity, normal);
                     v += dv * share;
                     if (movable) other!.SetMotion(other.Velocity - dv * (1f - share), other.AngularVelocity);
+
+                    done = j;
+                    near = Near(k, i, out var gathered);
+                    count = nearCounts[k];
+                    if (gathered) c = -1;
                 }
             }
             if (!pushed) break;
@@ -415,6 +662,58 @@ public sealed class PhysicsWorld
         inContact = true;
         var target = supported ? SettleSpin(shapes[supportSlot], supportNormal) : Vector3.Zero;
         w += (target - w) * MathF.Min(1f, ContactSpinDamping * h);
+    }
+
+    private void ForgetNear(int slots)
+    {
+        if (nearValid.Length < slots)
+        {
+            var n = Math.Max(slots, nearValid.Length * 2);
+            Array.Resize(ref nearValid, n);
+            Array.Resize(ref nearAreas, n);
+            Array.Resize(ref nearCounts, n);
+            var had = nearRows.Length;
+            Array.Resize(ref nearRows, n);
+            for (var k = had; k < n; k++) nearRows[k] = new NearRow[16];
+        }
+        Array.Clear(nearValid, 0, slots);
+    }
+
+    private struct NearRow
+    {
+        public int Id;
+        public Bounds Box;
+        public Rigidbody? Owner;
+    }
+
+    /// <summary>The contact candidates of slot <paramref name="k"/> (table row <paramref name="i"/>), gathered again only when they may no longer cover it.</summary>
+    private NearRow[] Near(int k, int i, out bool gathered)
+    {
+        gathered = !nearValid[k] || !Inside(bounds[i], nearAreas[k]);
+        if (!gathered) return nearRows[k];
+        var area = new Bounds(bounds[i].Center, bounds[i].Size + nearReach * 2f);
+        nearAreas[k] = area;
+        nearValid[k] = true;
+        // Only what reaches into the area can touch the slot while it stays inside it.
+        candidates.Clear();
+        solidGrid.QueryTouching(area, candidates);
+        SortCandidates();
+        var rows = nearRows[k];
+        if (rows.Length < candidates.Count) nearRows[k] = rows = new NearRow[Math.Max(candidates.Count, rows.Length * 2)];
+        var n = 0;
+        for (var c = 0; c < candidates.Count; c++)
+        {
+            var j = candidates[c];
+            rows[n++] = new NearRow { Id = j, Box = bounds[j], Owner = owners[j] };
+        }
+        nearCounts[k] = n;
+        return rows;
+    }
+
+    private static bool Inside(in Bounds inner, in Bounds outer)
+    {
+        Vector3 a = inner.Min, b = inner.Max, lo = outer.Min, hi = outer.Max;
+        return a.X >= lo.X && a.Y >= lo.Y && a.Z >= lo.Z && b.X <= hi.X && b.Y <= hi.Y && b.Z <= hi.Z;
     }
 
     private static bool WakeOnImpact(Rigidbody sleeper, Vector3 v, Vector3 normal)
@@ -490,6 +789,9 @@ public sealed class PhysicsWorld
             var i = b.Slots[k];
             shapes[i].Translate(delta);
             bounds[i] = shapes[i].Bounds;
+            if (b != integrating) solidGrid.Update(i, bounds[i]);
+            // The moved copy stands in until the next step builds the shape from the transform again.
+            MarkStale(colliders[i]);
         }
     }
 
@@ -505,29 +807,32 @@ public sealed class PhysicsWorld
 
     // ------------------------------------------------------------------ triggers
 
-    private bool NeedsTriggerPass()
-    {
-        if (touching.Count > 0) return true;
-        var anyTrigger = false;
-        var anyMover = bodies.Count > 0;
-        for (var i = 0; i < colliders.Count && !(anyTrigger && anyMover); i++)
-        {
-            var c = colliders[i];
-            if (c.IsTrigger) anyTrigger = true;
-            else if (c is CharacterController) anyMover = true;
-        }
-        return anyTrigger && anyMover;
-    }
+    private bool NeedsTriggerPass() =>
+        touching.Count > 0 || (triggerCount > 0 && (bodies.Count > 0 || controllerCount > 0));
 
     private void UpdateTriggers()
     {
         touchingNow.Clear();
-        for (var i = 0; i < tableCount; i++)
+        // The solid colliders that move themselves: those of bodies and character controllers, in list order.
+        movers.Clear();
+        for (var b = 0; b < bodies.Count; b++) movers.AddRange(bodies[b].Slots);
+        for (var k = 0; k < controllers.Count; k++)
         {
+            var i = ((IPhysicsListed)controllers[k]).PhysicsIndex;
+            if (i < tableCount && solid[i]) movers.Add(i);
+        }
+        movers.Sort();
+        for (var m = 0; m < movers.Count; m++)
+        {
+            var i = movers[m];
             var mover = colliders[i];
-            if (!solid[i] || (owners[i] is null && mover is not CharacterController)) continue;
-            for (var j = 0; j < tableCount; j++)
+            triggerGrid.BeginPass();
+            candidates.Clear();
+            triggerGrid.Query(bounds[i], candidates);
+            SortCandidates();
+            for (var c = 0; c < candidates.Count; c++)
             {
+                var j = candidates[c];
                 if (solid[j] || !bounds[i].Intersects(bounds[j])) continue;
                 var trigger = colliders[j];
                 if (trigger.SceneObject == mover.SceneObject || (owners[j] is not null && owners[j] == owners[i])) continue;

@@ -93,7 +93,7 @@ internal static class ShapeQueries
             }
         }
 
-        if (best > maxDistance) return false;
+        if (float.IsPositiveInfinity(best) || best > maxDistance) return false; // nothing entered, even for a ray without an end
         distance = best;
         var point = origin + dir * best;
         var n = point - ClosestOnSegment(s.A, s.B, point);

@@ -8,8 +8,8 @@ public sealed class SphereCollider : Collider
     private Vector3 center;
     private float radius = 0.5f;
 
-    public Vector3 Center { get => center; set => center = Finite(value); }
-    public float Radius { get => radius; set => radius = Magnitude(value); }
+    public Vector3 Center { get => center; set { center = Finite(value); ShapeChanged(); } }
+    public float Radius { get => radius; set { radius = Magnitude(value); ShapeChanged(); } }
 
     internal override Shape BuildShape()
     {
