@@ -78,6 +78,7 @@ public sealed class PauseMenuController : Component, ILateUpdatable
 
     public void Resume()
     {
+        if (isPaused) World.Log.Info("Game resumed.");
         World.Time.TimeScale = previousTimeScale;
         isPaused = false;
         SetPanelVisible(false);
@@ -88,6 +89,7 @@ public sealed class PauseMenuController : Component, ILateUpdatable
     {
         World.Time.TimeScale = 1f;
         var scene = World.Scenes.ActiveScene;
+        World.Log.Info($"Restarting '{scene.Name}'.");
         if (scene.BuildIndex >= 0) World.Scenes.Load(scene.BuildIndex);
         else World.Scenes.Load(scene.Name);
     }
@@ -95,12 +97,15 @@ public sealed class PauseMenuController : Component, ILateUpdatable
     public void Home()
     {
         World.Time.TimeScale = 1f;
-        World.Scenes.Load(string.IsNullOrWhiteSpace(homeSceneName) ? DefaultHomeSceneName : homeSceneName);
+        var home = string.IsNullOrWhiteSpace(homeSceneName) ? DefaultHomeSceneName : homeSceneName;
+        World.Log.Info($"Going home to '{home}'.");
+        World.Scenes.Load(home);
     }
 
     internal void SetPaused(bool paused, bool rememberTimeScale)
     {
         var time = World.Time;
+        if (paused && !isPaused) World.Log.Info("Game paused.");
         if (paused)
         {
             if (rememberTimeScale) previousTimeScale = time.TimeScale > 0f ? time.TimeScale : 1f;
