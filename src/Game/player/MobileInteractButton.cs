@@ -1,4 +1,5 @@
 using Forecourt.Engine;
+using TorvexGame.Items;
 using TorvexGame.Player;
 
 namespace TorvexGame.Interaction;
@@ -96,7 +97,17 @@ public sealed class MobileInteractButton : Component, ILateUpdatable
         var visible = ShouldBeVisible();
         if (buttonCanvasGroup.Exists()) buttonCanvasGroup!.SetVisible(visible);
         if (button.Exists()) button!.Interactable = visible;
+        if (rewardedAdLabel.Exists())
+        {
+            var show = visible && TargetIsHeadphones();
+            if (rewardedAdLabel!.ActiveSelf != show) rewardedAdLabel.SetActive(show);
+        }
     }
+
+    /// <summary>The ray's target is the headphones: its hit collider belongs to a headphones item or lies below one.</summary>
+    internal bool TargetIsHeadphones() =>
+        raycaster.Exists() && raycaster!.HasTarget && raycaster.CurrentHit.Collider is { } hit && hit.Exists() &&
+        hit.SceneObject.GetComponentInParent<HeadphonesItem>() is not null;
 
     /// <summary>
     /// The first object below the button (inactive ones included, the button's own excluded)

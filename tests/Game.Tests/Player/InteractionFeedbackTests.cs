@@ -211,6 +211,33 @@ public class InteractionFeedbackTests
     }
 
     [Theory]
+    [InlineData(true, true, true)]   // touch, aiming at the headphones
+    [InlineData(true, false, false)] // touch, aiming at something else
+    [InlineData(false, true, false)] // desktop: the button and its label stay hidden
+    public void TheAdLabelShowsOnlyWhileTheVisibleButtonTargetsTheHeadphones(bool touch, bool headphones, bool shown)
+    {
+        MobileInteractButton button = null!;
+        Build(() =>
+        {
+            var item = Item("Headset", 2f);
+            var part = new SceneObject("Band", item.Transform); // the ray hits a child collider of the headphones
+            part.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
+            if (headphones) item.SceneObject.AddComponent<HeadphonesItem>();
+            var o = SceneObject.CreateUi("Interact Button");
+            o.AddComponent<CanvasGroup>();
+            SceneObject.CreateUi("Rewarded Ad Label", o.Transform).SetActive(false);
+            button = o.AddComponent<MobileInteractButton>();
+        }, touch);
+        host.Step();
+        Assert.NotEqual("Headset", ray.CurrentHit.Collider!.Name); // the child was hit, not the item's own box
+        Assert.Equal(shown, button.rewardedAdLabel!.ActiveSelf);
+
+        player.Transform.Rotation = Mathx.Euler(0f, 90f, 0f); // away: no target, no label
+        host.Step();
+        Assert.False(button.rewardedAdLabel.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("Rewarded Ad Label", true)]
     [InlineData("ad label", true)]
     [InlineData("ADLABEL", true)]

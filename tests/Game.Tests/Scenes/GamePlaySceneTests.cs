@@ -217,7 +217,8 @@ public sealed class GamePlaySceneTests : IDisposable
     {
         var items = new List<HoldableItem>();
         host.World.Scenes.FindAll(items, includeInactive: true);
-        Assert.Equal(5, items.Count); // the nozzle, two tokens, the cone and the crate
+        // The nozzle, the two tokens, the cone and the crate, and the tools on the rack.
+        Assert.Subset(items.Select(i => i.itemName).ToHashSet(), new HashSet<string> { "Nozzle", "Accept", "Reject", "Cone", "Crate", ToolRack.HeadphonesName });
         foreach (var item in items)
         {
             var highlight = item.GetComponent<InteractableHighlight>();

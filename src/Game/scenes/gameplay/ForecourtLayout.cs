@@ -36,7 +36,7 @@ public static class ForecourtLayout
     public const float PumpYaw = -90f;
     public static readonly Vector3 IslandCentre = new(-0.5f, 0f, 2.3f);
 
-    /// <summary>The kiosk's centre on the ground; its shop front faces the pumps at <see cref="KioskFrontZ"/>.</summary>
+    /// <summary>The kiosk's origin: its front wall stands 2.4 m towards the road from here (at <see cref="KioskFrontZ"/>), behind a raised walk.</summary>
     public static readonly Vector3 KioskPosition = new(0f, 0f, 12f);
     public const float KioskFrontZ = 9.6f;
 
