@@ -53,9 +53,10 @@ public sealed class PhysicsWorld
     private int tableCount;
     private readonly SpatialGrid solidGrid = new(CellSize);
     private readonly SpatialGrid triggerGrid = new(CellSize);
-    private readonly List<Collider> stale = new();
-    private readonly List<int> candidates = new();
-    private readonly List<int> movers = new();
+    // Scratch lists, sized so that ordinary scenes never grow them mid-game.
+    private readonly List<Collider> stale = new(256);
+    private readonly List<int> candidates = new(256);
+    private readonly List<int> movers = new(64);
     private readonly List<CharacterController> controllers = new();
     // Contact candidates of the body being integrated, one list per slot of it: what reaches into
     // an area around the slot, good while the slot stays inside it and no other body is pushed

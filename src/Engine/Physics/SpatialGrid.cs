@@ -339,21 +339,27 @@ internal sealed class SpatialGrid
     private int NewBucket(long key)
     {
         if ((used + 1) * 2 > slots.Length) Rehash();
-        int b;
-        if (freeCount > 0) b = freeBuckets[--freeCount];
-        else
-        {
-            if (bucketCount == buckets.Length)
-            {
-                Array.Resize(ref buckets, bucketCount * 2);
-                Array.Resize(ref freeBuckets, bucketCount * 2);
-            }
-            b = bucketCount++;
-            buckets[b].Items = new int[BucketStart];
-        }
+        if (freeCount == 0) AddBuckets(Math.Max(16, bucketCount / 4));
+        var b = freeBuckets[--freeCount];
         Insert(key, b);
         used++;
         return b;
+    }
+
+    /// <summary>Makes spare buckets in a batch, so things moving into new cells seldom allocate.</summary>
+    private void AddBuckets(int n)
+    {
+        if (bucketCount + n > buckets.Length)
+        {
+            var size = Math.Max(bucketCount + n, buckets.Length * 2);
+            Array.Resize(ref buckets, size);
+            Array.Resize(ref freeBuckets, size);
+        }
+        for (var i = 0; i < n; i++)
+        {
+            buckets[bucketCount].Items = new int[BucketStart];
+            freeBuckets[freeCount++] = bucketCount++;
+        }
     }
 
     private void Insert(long key, int bucket)
