@@ -2,59 +2,87 @@ using System.Numerics;
 using Forecourt.Desktop;
 using Forecourt.Engine;
 using Raylib_cs;
-using Camera = Forecourt.Engine.Camera;
 using EngineMesh = Forecourt.Engine.Mesh;
+using Material = Raylib_cs.Material;
 
 namespace Forecourt.RenderBench;
 
 /// <summary>
-/// The same picture drawn by a bare Raylib loop: the same triangles (uploaded once) at matrices
-/// worked out once, the same lit shader, the line as fixed triangles, the particles as
-/// billboards and the UI and overlay as plain rectangles and text. No engine, no registry walk,
-/// no per-frame transform composition: the floor our renderer is measured against.
+/// The same picture drawn by a bare Raylib loop, as a user would write it: every mesh renderer
+/// of the world, in registry order, one DrawMesh each with its own colour, texture and texture
+/// transform, through the same lit and unlit shaders with the same sun, ambient light, fog and
+/// nearest point lights; see-through ones blended without depth writes, double-sided ones with
+/// culling off. Meshes are uploaded once (each built-in shape once), and the matrices, line,
+/// particles, UI and overlay are taken from the world once per <see cref="Snapshot"/>, so the
+/// loop pays for nothing but drawing.
 /// </summary>
 internal sealed unsafe class BareFrame : IDisposable
 {
-    private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)> draws = new();
-    private readonly Dictionary<PrimitiveShape, Raylib_cs.Mesh> meshes = new();
+    private readonly record struct Draw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color, bool Lit, uint Texture, Vector4 Uv, bool Blended, bool DoubleSided);
+
+    private readonly List<Draw> draws = new();
+    private readonly Dictionary<PrimitiveShape, Raylib_cs.Mesh> shapes = new();
+    private readonly Dictionary<EngineMesh, Raylib_cs.Mesh> procedural = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Forecourt.Engine.Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Vector3 P, Raylib_cs.Color C)> ribbon = new();
     private readonly List<(Vector3 P, float Size, Raylib_cs.Color C)> billboards = new();
     private readonly List<(Rectangle R, Raylib_cs.Color C)> rects = new();
     private readonly List<(string Text, Vector2 P, float Size, Raylib_cs.Color C)> texts = new();
-    private readonly Shader shader;
-    private readonly Raylib_cs.Material material;
+    private readonly Shader lit, unlit;
+    private readonly int litUv, unlitUv;
+    private Material material;
     private readonly Texture2D dot;
     private readonly Font font;
-    private readonly Camera3D view;
-    private readonly Raylib_cs.Color clear;
+    private readonly Vector3[] pointPos = new Vector3[4], pointColor = new Vector3[4];
+    private readonly float[] pointRange = new float[4];
+    private Camera3D view;
+    private Raylib_cs.Color clear;
+    private float near = 0.1f, far = 500f;
 
-    public BareFrame(World world)
+    public BareFrame()
     {
-        shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.LitFragment);
+        lit = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.LitFragment);
+        unlit = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.UnlitFragment);
+        litUv = Raylib.GetShaderLocation(lit, "uvTransform");
+        unlitUv = Raylib.GetShaderLocation(unlit, "uvTransform");
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
         font = Raylib.LoadFontEx("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 48, null, 0);
         var image = Raylib.GenImageGradientRadial(32, 32, 0f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
         dot = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+    }
 
+    public int DrawCount => draws.Count;
+
+    /// <summary>Takes the world as it is now: camera, lights, every mesh renderer's mesh, matrix and material, the UI.</summary>
+    public void Snapshot(World world)
+    {
+        draws.Clear();
+        ribbon.Clear();
+        billboards.Clear();
+        rects.Clear();
+        texts.Clear();
         var r = world.Rendering;
         var cam = r.MainCamera!;
         var eye = cam.Transform.Position;
         view = new Camera3D(Rl.Mirror(eye), Rl.Mirror(eye + cam.Transform.Forward), Rl.Mirror(cam.Transform.Up), cam.FieldOfView, CameraProjection.Perspective);
-        clear = Rl.Color(cam.ClearColor);
+        clear = Rl.Color(cam.ClearColor.WithAlpha(1f));
+        (near, far) = (cam.Near, cam.Far);
         SetLighting(r, eye);
 
-        for (var i = 0; i < r.MeshRenderers.Count; i++)
+        foreach (var m in r.MeshRenderers)
         {
-            var m = r.MeshRenderers[i];
-            if (m.Mesh?.Shape is not { } shape) continue;
-            draws.Add((Get(shape), Rl.Model(m.Transform.LocalToWorld), Rl.Color(m.Material?.Color ?? Engine.Color.White)));
+            if (m.Mesh is not { VertexCount: > 0 } mesh) continue;
+            var mat = m.Material;
+            var kind = mat?.Shader ?? ShaderKind.Lit;
+            var uv = mat is null ? new Vector4(1, 1, 0, 0) : new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
+            var texture = mat?.Texture is { IsDestroyed: false } t ? TextureOf(t).Id : Rlgl.GetTextureIdDefault();
+            draws.Add(new Draw(MeshOf(mesh), Rl.Model(m.Transform.LocalToWorld), Rl.Color(mat?.Color ?? Engine.Color.White),
+                kind == ShaderKind.Lit, texture, uv, mat?.IsBlended == true, mat?.DoubleSided == true));
         }
-        for (var i = 0; i < r.LineRenderers.Count; i++) SnapshotLine(r.LineRenderers[i], eye);
-        for (var i = 0; i < r.ParticleEffects.Count; i++)
-            foreach (var p in r.ParticleEffects[i].Particles)
-                billboards.Add((Rl.Mirror(r.ParticleEffects[i].WorldPositionOf(p)), r.ParticleEffects[i].SizeOf(p), Rl.Color(r.ParticleEffects[i].ColorOf(p))));
+        foreach (var line in r.LineRenderers) SnapshotLine(line, eye);
+        foreach (var fx in r.ParticleEffects)
+            foreach (var p in fx.Particles) billboards.Add((Rl.Mirror(fx.WorldPositionOf(p)), fx.SizeOf(p), Rl.Color(fx.ColorOf(p))));
 
         var items = new List<UiDrawItem>();
         world.Ui.CollectDrawItems(items);
@@ -63,33 +91,62 @@ internal sealed unsafe class BareFrame : IDisposable
         {
             var s = item.ScreenRect;
             if (item.Graphic is Engine.Image) rects.Add((new Rectangle(s.X, h - s.YMax, s.Width, s.Height), Rl.Color(item.Color)));
-            else if (item.Graphic is Text t) texts.Add((t.DisplayedText, new Vector2(s.X, h - s.YMax), t.FontSize * item.Scale, Rl.Color(item.Color)));
+            else if (item.Graphic is Text label) texts.Add((label.DisplayedText, new Vector2(s.X, h - s.YMax), label.FontSize * item.Scale, Rl.Color(item.Color)));
         }
         r.DrawOverlays(new SnapshotPainter(this, world));
     }
 
-    public int DrawCount => draws.Count;
-
-    private Raylib_cs.Mesh Get(PrimitiveShape shape)
+    private Raylib_cs.Mesh MeshOf(EngineMesh m)
     {
-        if (meshes.TryGetValue(shape, out var m)) return m;
-        m = GpuCache.Upload(EngineMesh.Create(shape));
-        meshes[shape] = m;
-        return m;
+        if (m.IsUnchangedPrimitive)
+        {
+            if (!shapes.TryGetValue(m.Shape!.Value, out var s)) shapes[m.Shape!.Value] = s = GpuCache.Upload(m);
+            return s;
+        }
+        if (!procedural.TryGetValue(m, out var p)) procedural[m] = p = GpuCache.Upload(m);
+        return p;
+    }
+
+    private Texture2D TextureOf(Forecourt.Engine.Texture t)
+    {
+        if (textures.TryGetValue(t, out var gpu)) return gpu;
+        fixed (byte* px = t.Pixels)
+            gpu = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = px, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        Raylib.SetTextureFilter(gpu, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        return textures[t] = gpu;
     }
 
     private void SetLighting(RenderRegistry r, Vector3 eye)
     {
         var sun = r.Sun;
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "sunDirection"), sun is null ? -Vector3.UnitY : Rl.Mirror(sun.Transform.Forward), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "sunColor"), sun is null ? Vector3.Zero : Rl.Rgb(sun.Color, sun.Intensity), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambientColor"), Rl.Rgb(r.AmbientColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPos"), Rl.Mirror(eye), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogParams"), new Vector4(r.FogStart, r.FogEnd, r.FogEnabled ? 1f : 0f, 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogColor"), Rl.Rgb(r.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uvTransform"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "pointCount"), 0, ShaderUniformDataType.Int);
+        // The four point lights nearest the eye, as the renderer picks them.
+        var points = r.Lights.Where(l => l.Type == LightType.Point && l.Intensity > 0f)
+            .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, eye)).Take(4).ToArray();
+        for (var i = 0; i < points.Length; i++)
+        {
+            pointPos[i] = Rl.Mirror(points[i].Transform.Position);
+            pointColor[i] = Rl.Rgb(points[i].Color, points[i].Intensity);
+            pointRange[i] = points[i].Range;
+        }
+        foreach (var s in new[] { lit, unlit })
+        {
+            Set(s, "viewPos", Rl.Mirror(eye));
+            Set(s, "fogParams", new Vector4(r.FogStart, r.FogEnd, r.FogEnabled ? 1f : 0f, 0f));
+            Set(s, "fogColor", Rl.Rgb(r.FogColor));
+        }
+        Set(lit, "sunDirection", sun is null ? -Vector3.UnitY : Rl.Mirror(sun.Transform.Forward));
+        Set(lit, "sunColor", sun is null ? Vector3.Zero : Rl.Rgb(sun.Color, sun.Intensity));
+        Set(lit, "ambientColor", Rl.Rgb(r.AmbientColor));
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "pointCount"), points.Length, ShaderUniformDataType.Int);
+        if (points.Length == 0) return;
+        fixed (Vector3* p = pointPos) Raylib.SetShaderValueV(lit, Raylib.GetShaderLocation(lit, "pointPosition"), p, ShaderUniformDataType.Vec3, points.Length);
+        fixed (Vector3* c = pointColor) Raylib.SetShaderValueV(lit, Raylib.GetShaderLocation(lit, "pointColor"), c, ShaderUniformDataType.Vec3, points.Length);
+        fixed (float* d = pointRange) Raylib.SetShaderValueV(lit, Raylib.GetShaderLocation(lit, "pointRange"), d, ShaderUniformDataType.Float, points.Length);
     }
+
+    private static void Set(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
+    private static void Set(Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec4);
 
     private void SnapshotLine(LineRenderer line, Vector3 eye)
     {
@@ -103,18 +160,26 @@ internal sealed unsafe class BareFrame : IDisposable
         }
     }
 
-    public void Draw()
+    public void DrawFrame()
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(clear);
-        Rlgl.SetClipPlanes(0.1, 500.0);
+        Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
         Rlgl.SetCullFace(0);
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-        foreach (var (mesh, model, color) in draws)
+        foreach (var d in draws)
         {
-            map->Color = color;
-            Raylib.DrawMesh(mesh, material, model);
+            var shader = d.Lit ? lit : unlit;
+            material.Shader = shader;
+            map->Color = d.Color;
+            map->Texture = new Texture2D { Id = d.Texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetShaderValue(shader, d.Lit ? litUv : unlitUv, d.Uv, ShaderUniformDataType.Vec4);
+            if (d.Blended) Rlgl.DisableDepthMask();
+            if (d.DoubleSided) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(d.Mesh, material, d.Model);
+            if (d.DoubleSided) Rlgl.EnableBackfaceCulling();
+            if (d.Blended) Rlgl.EnableDepthMask();
         }
         Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
@@ -131,6 +196,7 @@ internal sealed unsafe class BareFrame : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000.0);
         foreach (var (rect, c) in rects) Raylib.DrawRectangleRec(rect, c);
         foreach (var (text, p, size, c) in texts) Raylib.DrawTextEx(font, text, p, size, size / 24f, c);
         Raylib.EndDrawing();
@@ -138,10 +204,13 @@ internal sealed unsafe class BareFrame : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var m in shapes.Values) Raylib.UnloadMesh(m);
+        foreach (var m in procedural.Values) Raylib.UnloadMesh(m);
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         Raylib.UnloadTexture(dot);
         Raylib.UnloadFont(font);
-        Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(unlit);
         Raylib.MemFree(material.Maps);
     }
 

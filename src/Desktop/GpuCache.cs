@@ -9,26 +9,37 @@ namespace Forecourt.Desktop;
 
 /// <summary>
 /// GPU copies of engine meshes and textures, made on first use and made again when the engine
-/// object's version changes. Copies unused for a while (and those of destroyed textures) are
-/// freed, so procedural content that comes and goes does not pile up. Everything is freed by
-/// <see cref="Dispose"/>, which must run before the window closes.
+/// object's version changes. Meshes with the same contents share one copy (every unchanged
+/// built-in shape, and procedural meshes built alike, such as the cabins of cars of one shape).
+/// Copies unused for a while (and those of destroyed textures) are freed, so procedural content
+/// that comes and goes does not pile up. Everything is freed by <see cref="Dispose"/>, which must
+/// run before the window closes.
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
     private const int SweepEveryFrames = 300;
     private const int EvictAfterFrames = 600;
 
+    // Spheres smaller than this on screen (radius in pixels) are drawn with the light sphere: the
+    // two outlines are then a fifth of a pixel apart at most, and where two spheres cross (a head
+    // and its hair) the line between them moves by less than a pixel.
+    public const float LightSphereMaxPixels = 8f;
+
     private readonly Log log;
-    private readonly Dictionary<EngineMesh, Entry<Raylib_cs.Mesh>> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<PrimitiveShape, Raylib_cs.Mesh> primitives = new();
-    private readonly Dictionary<EngineTexture, Entry<Texture2D>> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, Entry> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PrimitiveShape, GpuMesh> primitives = new();
+    private readonly Dictionary<ulong, List<GpuMesh>> byContent = new();
+    private readonly Dictionary<EngineTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<EngineMesh> tooLarge = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> doomed = new();
+    private GpuMesh? lightSphere;
+    private int nextId;
     private long frame;
 
     public GpuCache(Log log) => this.log = log;
 
-    public int MeshCount => meshes.Count + primitives.Count;
+    /// <summary>Distinct GPU meshes held (shared ones count once).</summary>
+    public int MeshCount => primitives.Count + byContent.Values.Sum(l => l.Count);
     public int TextureCount => textures.Count;
 
     public void BeginFrame()
@@ -37,15 +48,31 @@ internal sealed unsafe class GpuCache : IDisposable
         if (frame % SweepEveryFrames == 0) Sweep();
     }
 
+    /// <summary>A mesh on the GPU: its vertex array, its triangle count and a small id to group draws by.</summary>
+    public sealed class GpuMesh(Raylib_cs.Mesh mesh, int id, ulong hash)
+    {
+        public Raylib_cs.Mesh Mesh = mesh;
+        public readonly int Id = id;
+        public readonly ulong Hash = hash;
+        public int Users;
+        public EngineMesh? Sample;
+        public int SampleVersion;
+        public uint Vao => Mesh.VaoId;
+        public int IndexCount => Mesh.TriangleCount * 3;
+    }
+
+    /// <summary>The sphere with a quarter of the triangles, for spheres too small on screen to tell apart.</summary>
+    public GpuMesh LightSphere => lightSphere ??= new GpuMesh(Upload(EngineMesh.CreateSphere(12, 8)), ++nextId, 0);
+
     /// <summary>The GPU mesh for an engine mesh; false when it cannot be drawn (empty, or too many vertices).</summary>
-    public bool TryGetMesh(EngineMesh mesh, out Raylib_cs.Mesh gpu)
+    public bool TryGetMesh(EngineMesh mesh, out GpuMesh gpu)
     {
         if (mesh.IsUnchangedPrimitive)
         {
             var shape = mesh.Shape!.Value;
-            if (!primitives.TryGetValue(shape, out gpu))
+            if (!primitives.TryGetValue(shape, out gpu!))
             {
-                gpu = Upload(mesh);
+                gpu = new GpuMesh(Upload(mesh), ++nextId, 0);
                 primitives[shape] = gpu;
             }
             return true;
@@ -58,19 +85,106 @@ internal sealed unsafe class GpuCache : IDisposable
                 gpu = e.Gpu;
                 return true;
             }
-            Raylib.UnloadMesh(e.Gpu);
+            Release(e.Gpu);
             meshes.Remove(mesh);
         }
-        gpu = default;
+        gpu = null!;
         if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return false;
         if (mesh.VertexCount > ushort.MaxValue)
         {
             if (tooLarge.Add(mesh)) log.Warning($"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; at most {ushort.MaxValue} can be drawn. It is skipped.");
             return false;
         }
-        gpu = Upload(mesh);
-        meshes[mesh] = new Entry<Raylib_cs.Mesh>(gpu, mesh.Version, frame);
+        gpu = Share(mesh);
+        gpu.Users++;
+        meshes[mesh] = new Entry(gpu, mesh.Version, frame);
         return true;
+    }
+
+    /// <summary>An existing GPU mesh with the same contents, else a new one.</summary>
+    private GpuMesh Share(EngineMesh mesh)
+    {
+        var hash = ContentHash(mesh);
+        if (!byContent.TryGetValue(hash, out var list)) byContent[hash] = list = new List<GpuMesh>(1);
+        foreach (var g in list)
+            if (g.Sample is { } sample && sample.Version == g.SampleVersion && SameContent(sample, mesh)) return g;
+        var made = new GpuMesh(Upload(mesh), ++nextId, hash) { Sample = mesh, SampleVersion = mesh.Version };
+        list.Add(made);
+        return made;
+    }
+
+    private void Release(GpuMesh g)
+    {
+        if (--g.Users > 0) return;
+        Raylib.UnloadMesh(g.Mesh);
+        if (byContent.TryGetValue(g.Hash, out var list))
+        {
+            list.Remove(g);
+            if (list.Count == 0) byContent.Remove(g.Hash);
+        }
+    }
+
+    private static ulong ContentHash(EngineMesh m)
+    {
+        var h = new Fnv();
+        h.Add(m.VertexCount);
+        h.Add(m.Indices.Count);
+        for (var i = 0; i < m.VertexCount; i++)
+        {
+            h.Add(m.Vertices[i]);
+            h.Add(m.Normals[i]);
+        }
+        for (var i = 0; i < m.Indices.Count; i++) h.Add(m.Indices[i]);
+        if (m.Colors is { } c) for (var i = 0; i < c.Count; i++) h.Add(new Vector4(c[i].R, c[i].G, c[i].B, c[i].A));
+        if (m.Uvs is { } uv) for (var i = 0; i < uv.Count; i++) h.Add(new Vector3(uv[i], 0f));
+        return h.Value;
+    }
+
+    private static bool SameContent(EngineMesh a, EngineMesh b)
+    {
+        if (a.VertexCount != b.VertexCount || a.Indices.Count != b.Indices.Count) return false;
+        if ((a.Colors is null) != (b.Colors is null) || (a.Uvs is null) != (b.Uvs is null)) return false;
+        for (var i = 0; i < a.VertexCount; i++)
+            if (a.Vertices[i] != b.Vertices[i] || a.Normals[i] != b.Normals[i]) return false;
+        for (var i = 0; i < a.Indices.Count; i++)
+            if (a.Indices[i] != b.Indices[i]) return false;
+        if (a.Colors is { } ca)
+            for (var i = 0; i < ca.Count; i++)
+                if (ca[i] != b.Colors![i]) return false;
+        if (a.Uvs is { } ua)
+            for (var i = 0; i < ua.Count; i++)
+                if (ua[i] != b.Uvs![i]) return false;
+        return true;
+    }
+
+    private struct Fnv
+    {
+        public ulong Value = 14695981039346656037UL;
+
+        public Fnv() { }
+
+        public void Add(int v)
+        {
+            Value ^= (uint)v;
+            Value *= 1099511628211UL;
+        }
+
+        public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+
+        public void Add(Vector3 v)
+        {
+            Add(v.X);
+            Add(v.Y);
+            Add(v.Z);
+        }
+
+        public void Add(Vector4 v)
+        {
+            Add(v.X);
+            Add(v.Y);
+            Add(v.Z);
+            Add(v.W);
+        }
     }
 
     public Texture2D GetTexture(EngineTexture texture)
@@ -93,7 +207,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
-        textures[texture] = new Entry<Texture2D>(gpu, texture.Version, frame);
+        textures[texture] = new TextureEntry(gpu, texture.Version, frame);
         return gpu;
     }
 
@@ -106,7 +220,7 @@ internal sealed unsafe class GpuCache : IDisposable
             if (t.IsDestroyed || frame - e.LastUsed > EvictAfterFrames) doomed.Add(t);
         foreach (var o in doomed)
         {
-            if (o is EngineMesh m && meshes.Remove(m, out var me)) Raylib.UnloadMesh(me.Gpu);
+            if (o is EngineMesh m && meshes.Remove(m, out var me)) Release(me.Gpu);
             else if (o is EngineTexture t && textures.Remove(t, out var te)) Raylib.UnloadTexture(te.Gpu);
         }
         doomed.Clear();
@@ -143,17 +257,28 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in meshes.Values) Raylib.UnloadMesh(e.Gpu);
-        foreach (var g in primitives.Values) Raylib.UnloadMesh(g);
+        foreach (var list in byContent.Values)
+            foreach (var g in list) Raylib.UnloadMesh(g.Mesh);
+        foreach (var g in primitives.Values) Raylib.UnloadMesh(g.Mesh);
+        if (lightSphere is not null) Raylib.UnloadMesh(lightSphere.Mesh);
         foreach (var e in textures.Values) Raylib.UnloadTexture(e.Gpu);
         meshes.Clear();
+        byContent.Clear();
         primitives.Clear();
         textures.Clear();
+        lightSphere = null;
     }
 
-    private sealed class Entry<T>(T gpu, int version, long lastUsed)
+    private sealed class Entry(GpuMesh gpu, int version, long lastUsed)
     {
-        public T Gpu = gpu;
+        public readonly GpuMesh Gpu = gpu;
+        public readonly int Version = version;
+        public long LastUsed = lastUsed;
+    }
+
+    private sealed class TextureEntry(Texture2D gpu, int version, long lastUsed)
+    {
+        public Texture2D Gpu = gpu;
         public int Version = version;
         public long LastUsed = lastUsed;
     }

@@ -17,17 +17,22 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
     private readonly TextRenderer text;
     private readonly OverlayPainter overlay;
     private readonly UiRenderer ui;
+    private readonly World world;
     private bool drawing;
 
     public RaylibBackend(World world, RaylibInput input)
     {
         this.input = input;
+        this.world = world;
         gpu = new GpuCache(world.Log);
         scene = new SceneRenderer(gpu);
         text = new TextRenderer(world.Log);
         overlay = new OverlayPainter(text, gpu);
         ui = new UiRenderer(text, gpu);
         world.Rendering.SetCaptureSource(ReadScreen);
+        // Static scenery is merged per set of loaded scenes.
+        world.Scenes.SceneLoaded += OnSceneLoaded;
+        world.Scenes.SceneUnloaded += OnSceneUnloaded;
         if (!scene.ShadersLoaded) world.Log.Error("Our shaders did not compile; meshes are drawn with Raylib's default shader.");
         world.Log.Info($"Text font: {text.FontName}.");
     }
@@ -84,8 +89,14 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         finally { Raylib.MemFree(px); }
     }
 
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => this.scene.SceneChanged();
+
+    private void OnSceneUnloaded(Scene scene) => this.scene.SceneChanged();
+
     public void Dispose()
     {
+        world.Scenes.SceneLoaded -= OnSceneLoaded;
+        world.Scenes.SceneUnloaded -= OnSceneUnloaded;
         ui.Dispose();
         text.Dispose();
         scene.Dispose();

@@ -13,46 +13,67 @@ namespace Forecourt.Desktop;
 /// Z mirror, and because the mirror turns our front faces clockwise on screen, the pass culls
 /// GL's "front" faces.
 /// </summary>
+/// <summary>
+/// The 3D pass: the main camera's view of the mesh renderers, line renderers as camera-facing
+/// ribbons and particle effects as soft billboards. Meshes outside the view or past the draw
+/// distance are left out (each renderer keeps its world sphere until it moves); static scenery
+/// is drawn from merged batches (<see cref="StaticBatches"/>); opaque draws go front to back,
+/// grouped by program, mesh and colour where the distances tie, with blending off where the
+/// colour is solid; see-through ones go back to front without depth writes. Each draw sets only
+/// the GL state and uniforms that differ from the draw before. Works in Raylib's space: every
+/// engine position goes through the Z mirror, and because the mirror turns our front faces
+/// clockwise on screen, the pass culls GL's "front" faces.
+/// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int RlLines = 0x0001, RlTriangles = 0x0004, RlQuads = 0x0007;
+    private const int RlTriangles = 0x0004, RlQuads = 0x0007;
     private const int CullFront = 0, CullBack = 1;
-    private const int MaxPointLights = 4;
+    private const int MaxPointLights = ShaderProgram.MaxPointLights;
+    // Batch ids follow the mesh ids of the cache, so the two never meet in a sort key.
+    private const int FirstBatchId = 1 << 15;
 
     private readonly GpuCache gpu;
-    private readonly Shader lit;
-    private readonly Shader unlit;
-    private readonly Raylib_cs.Material drawMaterial;
+    private readonly ShaderProgram lit;
+    private readonly ShaderProgram unlit;
     private readonly Texture2D particleTexture;
-    private readonly Texture2D white;
-    private readonly List<(float Distance, MeshRenderer Renderer)> blended = new();
-    private readonly Comparison<(float Distance, MeshRenderer Renderer)> farthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
-    private readonly Vector3[] pointPos = new Vector3[MaxPointLights];
-    private readonly Vector3[] pointColor = new Vector3[MaxPointLights];
-    private readonly float[] pointRange = new float[MaxPointLights];
+    private readonly uint white;
+    private readonly DrawState state = new();
+    private readonly StaticBatches statics = new(new StaticBatches.RaylibStore());
+    private readonly List<MeshRenderer> loose = new();
+    private int looseRegistryVersion = -1;
+    private int looseStaticsVersion = -1;
+    private readonly DrawQueue opaque = new(256);
+    private readonly DrawQueue blended = new(64);
     private readonly Light?[] nearest = new Light?[MaxPointLights];
-    private readonly ShaderLocations litLocs;
-    private readonly ShaderLocations unlitLocs;
+    private Frustum frustum;
+    private Matrix4x4 viewProjection;
+    private Matrix4x4 viewMatrix;
+    private Matrix4x4 projection;
+    private float pixelsPerRadian;
 
     public SceneRenderer(GpuCache gpu)
     {
         this.gpu = gpu;
-        lit = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.LitFragment);
-        unlit = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.UnlitFragment);
-        litLocs = new ShaderLocations(lit);
-        unlitLocs = new ShaderLocations(unlit);
-        drawMaterial = Raylib.LoadMaterialDefault();
-        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        lit = new ShaderProgram(Shaders.Vertex, Shaders.LitFragment, lit: true);
+        unlit = new ShaderProgram(Shaders.Vertex, Shaders.UnlitFragment, lit: false);
+        white = Rlgl.GetTextureIdDefault();
         particleTexture = MakeParticleTexture();
     }
 
     public int DrawCalls { get; private set; }
-    public bool ShadersLoaded => lit.Id != Rlgl.GetShaderIdDefault() && unlit.Id != Rlgl.GetShaderIdDefault();
+    public int Culled { get; private set; }
+    public int MergedParts => statics.MergedCount;
+    public int Batches => statics.Batches.Count;
+    public bool ShadersLoaded => lit.Loaded && unlit.Loaded;
+
+    /// <summary>The static batches are built again before the next frame (after a scene load or unload).</summary>
+    public void SceneChanged() => statics.RequestRebuild();
 
     /// <summary>Draws the world's main camera view; returns false (leaving only the clear colour) without a camera.</summary>
     public bool Draw(World world)
     {
         DrawCalls = 0;
+        Culled = 0;
         var reg = world.Rendering;
         var cam = reg.MainCamera;
         if (cam is null)
@@ -63,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(Rl.Color(cam.ClearColor.WithAlpha(1f)));
 
         var eye = cam.Transform.Position;
+        var rotation = cam.Transform.Rotation;
         var view = new Camera3D
         {
             Position = Rl.Mirror(eye),
@@ -73,30 +95,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(view);
-        SetFrameUniforms(reg, eye, litLocs, lit);
-        SetFrameUniforms(reg, eye, unlitLocs, unlit);
+        // As Raylib's DrawMesh composes them (its transform stack is empty here), so our draws match its pixels.
+        viewMatrix = RaylibMath.Multiply(Matrix4x4.Identity, Rlgl.GetMatrixModelview());
+        projection = Rlgl.GetMatrixProjection();
+        viewProjection = RaylibMath.Multiply(viewMatrix, projection);
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        var aspect = (float)Math.Max(1, Raylib.GetRenderWidth()) / height;
+        frustum.Set(eye, rotation, cam.FieldOfView, aspect, cam.Near, cam.Far);
+        pixelsPerRadian = height * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad);
 
+        statics.Sync(reg, FirstBatchId);
         var reach = reg.DrawDistance > 0f ? MathF.Min(reg.DrawDistance, cam.Far) : cam.Far;
+        Collect(reg, eye, reach);
+
         Rlgl.SetCullFace(CullFront);
-        blended.Clear();
-        var meshes = reg.MeshRenderers;
-        for (var i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (r.Mesh is null) continue;
-            var m = r.Transform.LocalToWorld;
-            var distance = Distance(r.Mesh, m, eye, out var radius);
-            if (distance - radius > reach) continue;
-            if (r.Material is { IsBlended: true }) blended.Add((distance, r));
-            else DrawMesh(r, m);
-        }
+        state.Begin();
+        var lights = NearestPointLights(reg, eye);
+        state.Use(lit);
+        lit.SetFrame(reg, eye, lights, nearest);
+        state.Use(unlit);
+        unlit.SetFrame(reg, eye, lights, nearest);
+
+        opaque.Sort();
+        for (var i = 0; i < opaque.Count; i++) DrawItem(opaque.Items[i], eye);
         if (blended.Count > 0)
         {
-            blended.Sort(farthestFirst);
-            Rlgl.DisableDepthMask();
-            foreach (var (_, r) in blended) DrawMesh(r, r.Transform.LocalToWorld);
-            Rlgl.EnableDepthMask();
+            blended.Sort();
+            state.DepthWrites(false);
+            for (var i = 0; i < blended.Count; i++) DrawItem(blended.Items[i], eye);
         }
+        state.End();
         Rlgl.SetCullFace(CullBack);
 
         Rlgl.DisableBackfaceCulling();
@@ -109,69 +137,145 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private static float Distance(Engine.Mesh mesh, in Matrix4x4 m, Vector3 eye, out float radius)
+    /// <summary>The renderers drawn one by one: every listed one the static batches do not hold.</summary>
+    private List<MeshRenderer> Loose(RenderRegistry reg)
     {
-        var centreLocal = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        var centre = Vector3.Transform(centreLocal, m);
-        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-        radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
-        return Vector3.Distance(centre, eye);
+        if (reg.MeshRenderersVersion == looseRegistryVersion && statics.Version == looseStaticsVersion) return loose;
+        looseRegistryVersion = reg.MeshRenderersVersion;
+        looseStaticsVersion = statics.Version;
+        loose.Clear();
+        var all = reg.MeshRenderers;
+        for (var i = 0; i < all.Count; i++)
+            if (!statics.IsMerged(all[i])) loose.Add(all[i]);
+        return loose;
     }
 
-    private void DrawMesh(MeshRenderer r, in Matrix4x4 localToWorld)
+    // Items: a non-negative number is a loose renderer's index, a negative one ~index of a batch.
+    private void Collect(RenderRegistry reg, Vector3 eye, float reach)
+    {
+        opaque.Clear();
+        blended.Clear();
+        var batches = statics.Batches;
+        for (var b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            if (batch.LiveMembers == 0) continue;
+            var distance = Vector3.Distance(batch.Center, eye);
+            if (distance - batch.Radius > reach || !frustum.Sees(batch.Center, batch.Radius)) { Culled++; continue; }
+            opaque.Add(OpaqueKey(distance, batch.Lit, batch.Id, 0), ~b);
+        }
+        var list = Loose(reg);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Mesh is null) continue;
+            r.GetWorldSphere(out var center, out var radius);
+            var distance = Vector3.Distance(center, eye);
+            if (distance - radius > reach || !frustum.Sees(center, radius)) { Culled++; continue; }
+            var mat = r.Material;
+            if (mat is { IsBlended: true })
+            {
+                blended.Add(~(ulong)BitConverter.SingleToUInt32Bits(distance), i); // farthest first
+                continue;
+            }
+            var color = mat?.Color ?? Engine.Color.White;
+            var packed = (uint)Rl.ToByte(color.R) << 16 | (uint)Rl.ToByte(color.G) << 8 | Rl.ToByte(color.B);
+            var meshKey = r.Mesh.IsUnchangedPrimitive ? (int)r.Mesh.Shape!.Value : 64 + (r.Mesh.VertexCount & 0x7FFF);
+            opaque.Add(OpaqueKey(distance, (mat?.Shader ?? ShaderKind.Lit) == ShaderKind.Lit, meshKey, packed), i);
+        }
+    }
+
+    /// <summary>
+    /// Program first (a switch costs most), then distance in steps of about 3 % (front to back),
+    /// then mesh and colour, so draws at about the same distance share a mesh and a colour.
+    /// </summary>
+    private static ulong OpaqueKey(float distance, bool litProgram, int mesh, uint color)
+    {
+        var step = (ulong)Math.Clamp((int)(MathF.Log2(1f + distance) * 24f), 0, 0xFFFF);
+        return (litProgram ? 0UL : 1UL) << 63 | step << 47 | (ulong)(mesh & 0x7FFF) << 32 | color;
+    }
+
+    /// <summary>Draws to make this frame with the keys they are sorted by; the arrays are kept from frame to frame.</summary>
+    private sealed class DrawQueue(int capacity)
+    {
+        public ulong[] Keys = new ulong[capacity];
+        public int[] Items = new int[capacity];
+        public int Count;
+
+        public void Clear() => Count = 0;
+
+        public void Add(ulong key, int item)
+        {
+            if (Count == Keys.Length)
+            {
+                Array.Resize(ref Keys, Count * 2);
+                Array.Resize(ref Items, Count * 2);
+            }
+            Keys[Count] = key;
+            Items[Count++] = item;
+        }
+
+        public void Sort() => Array.Sort(Keys, Items, 0, Count);
+    }
+
+    private void DrawItem(int item, Vector3 eye)
+    {
+        if (item < 0)
+        {
+            var batch = statics.Batches[~item];
+            var program = batch.Lit ? lit : unlit;
+            state.Use(program);
+            state.Texture(white);
+            state.Culling(!batch.DoubleSided);
+            state.Blending(false);
+            state.VertexArray(batch.Vao);
+            program.SetColor(Vector4.One); // the colours are in the vertices
+            program.SetUvTransform(new Vector4(1, 1, 0, 0));
+            program.SetMatrices(viewProjection, Matrix4x4.Identity, Matrix4x4.Identity);
+            Rlgl.DrawVertexArrayElements(0, batch.IndexCount, null);
+            DrawCalls++;
+            return;
+        }
+        DrawMesh(loose[item], eye);
+    }
+
+    private void DrawMesh(MeshRenderer r, Vector3 eye)
     {
         if (!gpu.TryGetMesh(r.Mesh!, out var mesh)) return;
         var mat = r.Material;
-        var kind = mat?.Shader ?? ShaderKind.Lit;
-        var shader = kind == ShaderKind.Lit ? lit : unlit;
-        var locs = kind == ShaderKind.Lit ? litLocs : unlitLocs;
+        var program = (mat?.Shader ?? ShaderKind.Lit) == ShaderKind.Lit ? lit : unlit;
         var color = mat?.Color ?? Engine.Color.White;
-        var texture = mat?.Texture is { IsDestroyed: false } t ? gpu.GetTexture(t) : white;
-        var uv = mat is null ? new Vector4(1, 1, 0, 0) : new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
-        Raylib.SetShaderValue(shader, locs.UvTransform, uv, ShaderUniformDataType.Vec4);
+        var textured = mat?.Texture is { IsDestroyed: false };
+        var texture = textured ? gpu.GetTexture(mat!.Texture!).Id : white;
+        var localToWorld = r.Transform.LocalToWorld;
+        if (r.Mesh!.IsUnchangedPrimitive && r.Mesh.Shape == PrimitiveShape.Sphere && OnScreenRadius(r, eye) < GpuCache.LightSphereMaxPixels)
+            mesh = gpu.LightSphere;
 
-        var m = drawMaterial;
-        m.Shader = shader;
-        m.Maps[(int)MaterialMapIndex.Albedo].Color = Rl.Color(color);
-        m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        var twoSided = mat?.DoubleSided == true;
-        if (twoSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(mesh, m, Rl.Model(localToWorld));
-        if (twoSided) Rlgl.EnableBackfaceCulling();
+        state.Use(program);
+        state.Texture(texture);
+        state.Culling(mat?.DoubleSided != true);
+        // Solid colour without a texture: the blend would give back exactly what is drawn, so it is skipped.
+        state.Blending(mat is { IsBlended: true } || textured || color.A < 0.999f);
+        state.VertexArray(mesh.Vao);
+        var c = Rl.Color(color);
+        program.SetColor(new Vector4(c.R, c.G, c.B, c.A) / 255f);
+        program.SetUvTransform(mat is null ? new Vector4(1, 1, 0, 0) : new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y));
+        var model = Rl.Model(localToWorld);
+        program.SetMatrices(RaylibMath.Multiply(RaylibMath.Multiply(model, viewMatrix), projection), model, Matrix4x4.Transpose(RaylibMath.Invert(model)));
+        Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null);
         DrawCalls++;
     }
 
-    private void SetFrameUniforms(RenderRegistry reg, Vector3 eye, ShaderLocations locs, Shader shader)
+    private float OnScreenRadius(MeshRenderer r, Vector3 eye)
     {
-        Raylib.SetShaderValue(shader, locs.ViewPos, Rl.Mirror(eye), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locs.FogParams, new Vector4(reg.FogStart, reg.FogEnd, reg.FogEnabled ? 1f : 0f, 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locs.FogColor, Rl.Rgb(reg.FogColor), ShaderUniformDataType.Vec3);
-        if (locs.SunDirection < 0) return; // the unlit program has no lighting uniforms
-
-        var sun = reg.Sun;
-        var sunDir = sun is null ? -Vector3.UnitY : Rl.Mirror(sun.Transform.Forward);
-        var sunColor = sun is null ? Vector3.Zero : Rl.Rgb(sun.Color, sun.Intensity);
-        Raylib.SetShaderValue(shader, locs.SunDirection, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locs.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locs.Ambient, Rl.Rgb(reg.AmbientColor), ShaderUniformDataType.Vec3);
-
-        var count = NearestPointLights(reg, eye);
-        for (var i = 0; i < count; i++)
-        {
-            var l = nearest[i]!;
-            pointPos[i] = Rl.Mirror(l.Transform.Position);
-            pointColor[i] = Rl.Rgb(l.Color, l.Intensity);
-            pointRange[i] = l.Range;
-        }
-        Raylib.SetShaderValue(shader, locs.PointCount, count, ShaderUniformDataType.Int);
-        if (count == 0) return;
-        fixed (Vector3* p = pointPos) Raylib.SetShaderValueV(shader, locs.PointPosition, p, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* c = pointColor) Raylib.SetShaderValueV(shader, locs.PointColor, c, ShaderUniformDataType.Vec3, count);
-        fixed (float* r = pointRange) Raylib.SetShaderValueV(shader, locs.PointRange, r, ShaderUniformDataType.Float, count);
+        r.GetWorldSphere(out var center, out var radius);
+        var distance = Vector3.Distance(center, eye);
+        return distance <= radius ? float.PositiveInfinity : radius / distance * pixelsPerRadian;
     }
 
     /// <summary>Fills <see cref="nearest"/> with the point lights closest to the eye, nearest first.</summary>
     private int NearestPointLights(RenderRegistry reg, Vector3 eye)
+
     {
         var count = 0;
         Span<float> dist = stackalloc float[MaxPointLights];
@@ -364,30 +468,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        statics.Dispose();
         Raylib.UnloadTexture(particleTexture);
-        Raylib.UnloadShader(lit);
-        Raylib.UnloadShader(unlit);
-        // The draw material borrows our shaders and textures; free only its map array.
-        Raylib.MemFree(drawMaterial.Maps);
-    }
-
-    private readonly struct ShaderLocations
-    {
-        public readonly int UvTransform, ViewPos, FogParams, FogColor, SunDirection, SunColor, Ambient, PointCount, PointPosition, PointColor, PointRange;
-
-        public ShaderLocations(Shader s)
-        {
-            UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
-            ViewPos = Raylib.GetShaderLocation(s, "viewPos");
-            FogParams = Raylib.GetShaderLocation(s, "fogParams");
-            FogColor = Raylib.GetShaderLocation(s, "fogColor");
-            SunDirection = Raylib.GetShaderLocation(s, "sunDirection");
-            SunColor = Raylib.GetShaderLocation(s, "sunColor");
-            Ambient = Raylib.GetShaderLocation(s, "ambientColor");
-            PointCount = Raylib.GetShaderLocation(s, "pointCount");
-            PointPosition = Raylib.GetShaderLocation(s, "pointPosition");
-            PointColor = Raylib.GetShaderLocation(s, "pointColor");
-            PointRange = Raylib.GetShaderLocation(s, "pointRange");
-        }
+        lit.Dispose();
+        unlit.Dispose();
     }
 }

@@ -90,6 +90,8 @@ internal sealed class Lifecycle
     {
         if (c.EnabledCalled || !c.Created || !c.Enabled || !c.SceneObject.ActiveInHierarchy) return;
         c.EnabledCalled = true;
+        // Listed before its hook runs, so a hook that disables it again takes it off too.
+        if (c is IOverlayDrawer drawer) world.Rendering.AddOverlayComponent(drawer);
         Guard(c, "OnEnabled", static x => x.OnEnabled());
         if (!c.Started && !c.StartQueued)
         {
@@ -102,6 +104,7 @@ internal sealed class Lifecycle
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
+        if (c is IOverlayDrawer drawer) world.Rendering.RemoveOverlayComponent(drawer);
         world.Routines.StopAll(c);
         Guard(c, "OnDisabled", static x => x.OnDisabled());
     }

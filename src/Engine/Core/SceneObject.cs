@@ -50,6 +50,15 @@ public sealed class SceneObject
         set => layer = value is < 0 or > 31 ? throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0..31.") : value;
     }
 
+    /// <summary>
+    /// Says this object and everything under it stay where they are, so the renderer may merge
+    /// their meshes. Objects that carry nothing but transforms, mesh renderers, colliders and
+    /// lights (on themselves and above) count as static without it; set it on scenery whose
+    /// components never move it. A static object that moves, changes or goes away later is
+    /// drawn on its own from then on: a wrong mark costs speed, never the picture.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy

@@ -16,6 +16,11 @@ public sealed class Material
     public const string Transparent = "Transparent";
 
     private string shaderName = Lit;
+    private Color color = Color.White;
+    private Texture? texture;
+    private Vector2 textureScale = Vector2.One;
+    private Vector2 textureOffset;
+    private bool doubleSided;
 
     public Material() { }
 
@@ -27,16 +32,19 @@ public sealed class Material
 
     public string Name { get; set; } = "Material";
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get => color; set { color = value; Version++; } }
 
-    public Texture? Texture { get; set; }
+    public Texture? Texture { get => texture; set { texture = value; Version++; } }
 
     /// <summary>Texture repeats across the surface (1 = once).</summary>
-    public Vector2 TextureScale { get; set; } = Vector2.One;
-    public Vector2 TextureOffset { get; set; }
+    public Vector2 TextureScale { get => textureScale; set { textureScale = value; Version++; } }
+    public Vector2 TextureOffset { get => textureOffset; set { textureOffset = value; Version++; } }
 
     /// <summary>Draws both faces of each triangle (flat quads seen from behind, leaves, prints).</summary>
-    public bool DoubleSided { get; set; }
+    public bool DoubleSided { get => doubleSided; set { doubleSided = value; Version++; } }
+
+    /// <summary>Bumped by every change of the material's settings, so a renderer that keeps a copy knows to look again.</summary>
+    public int Version { get; private set; }
 
     /// <summary>The shader in effect. Setting an unknown name leaves "Lit" here.</summary>
     public string ShaderName
@@ -44,6 +52,7 @@ public sealed class Material
         get => shaderName;
         set
         {
+            Version++;
             if (TryParseShader(value, out var kind))
             {
                 shaderName = value;
@@ -79,11 +88,11 @@ public sealed class Material
     public Material Clone() => new()
     {
         Name = Name,
-        Color = Color,
-        Texture = Texture,
-        TextureScale = TextureScale,
-        TextureOffset = TextureOffset,
-        DoubleSided = DoubleSided,
+        color = color,
+        texture = texture,
+        textureScale = textureScale,
+        textureOffset = textureOffset,
+        doubleSided = doubleSided,
         shaderName = shaderName,
         Shader = Shader,
     };

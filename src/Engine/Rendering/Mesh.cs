@@ -16,15 +16,49 @@ public sealed class Mesh
     private Color[]? colors;
     private int[] indices = [];
 
+    // One built copy of each shape's geometry: meshes of the same shape share its arrays, which
+    // nothing can write to (SetData gives a mesh arrays of its own).
+    private static readonly Mesh?[] Templates = new Mesh?[Enum.GetValues<PrimitiveShape>().Length];
+
     public Mesh() { }
 
     /// <summary>A new mesh of a built-in shape (see <see cref="PrimitiveShape"/> for the sizes).</summary>
     public static Mesh Create(PrimitiveShape shape)
     {
-        var m = PrimitiveMeshes.Build(shape);
-        m.Shape = shape;
-        m.Name = shape.ToString();
-        m.Version = 0;
+        var i = (int)shape;
+        if ((uint)i >= (uint)Templates.Length) throw new ArgumentOutOfRangeException(nameof(shape));
+        var t = Volatile.Read(ref Templates[i]);
+        if (t is null)
+        {
+            t = PrimitiveMeshes.Build(shape);
+            t = Interlocked.CompareExchange(ref Templates[i], t, null) ?? t;
+        }
+        return new Mesh
+        {
+            vertices = t.vertices,
+            normals = t.normals,
+            uvs = t.uvs,
+            colors = t.colors,
+            indices = t.indices,
+            BoundsMin = t.BoundsMin,
+            BoundsMax = t.BoundsMax,
+            Shape = shape,
+            Name = shape.ToString(),
+            sharedArrays = true,
+        };
+    }
+
+    private bool sharedArrays;
+
+    /// <summary>
+    /// A sphere like <see cref="PrimitiveShape.Sphere"/> (24 segments around, 16 rings from pole
+    /// to pole) with other counts: a lighter one for spheres too small on screen to show the difference.
+    /// </summary>
+    public static Mesh CreateSphere(int segments, int rings)
+    {
+        if (segments < 3 || rings < 2) throw new ArgumentOutOfRangeException(nameof(segments), $"A sphere needs at least 3 segments and 2 rings, not {segments} and {rings}.");
+        var m = PrimitiveMeshes.Sphere(segments, rings);
+        m.Name = $"Sphere {segments}x{rings}";
         return m;
     }
 
@@ -65,6 +99,7 @@ public sealed class Mesh
         if (normals is not null && normals.Length != vertices.Length) throw new ArgumentException("One normal per vertex.", nameof(normals));
         if (colors is not null && colors.Length != vertices.Length) throw new ArgumentException("One colour per vertex.", nameof(colors));
         if (uvs is not null && uvs.Length != vertices.Length) throw new ArgumentException("One texture coordinate per vertex.", nameof(uvs));
+        sharedArrays = false;
         this.vertices = vertices;
         this.indices = indices;
         this.colors = colors;
@@ -77,7 +112,8 @@ public sealed class Mesh
     /// <summary>Smooth normals: each vertex gets the area-weighted average of its triangles' fronts.</summary>
     public void RecalculateNormals()
     {
-        if (normals.Length != vertices.Length) normals = new Vector3[vertices.Length];
+        if (normals.Length != vertices.Length || sharedArrays) normals = new Vector3[vertices.Length];
+        sharedArrays = false;
         Array.Clear(normals);
         for (var t = 0; t + 2 < indices.Length; t += 3)
         {

@@ -13,16 +13,22 @@ internal static class PrimitiveMeshes
         switch (shape)
         {
             case PrimitiveShape.Cube: Cube(b); break;
-            case PrimitiveShape.Sphere: Lathe(b, SphereProfile(0.5f, 0f, 0f, 16)); break;
+            case PrimitiveShape.Sphere: Lathe(b, SphereProfile(0.5f, 0f, 0f, 16), Segments); break;
             case PrimitiveShape.Cylinder: Cylinder(b); break;
-            case PrimitiveShape.Capsule: Lathe(b, CapsuleProfile()); break;
+            case PrimitiveShape.Capsule: Lathe(b, CapsuleProfile(), Segments); break;
             case PrimitiveShape.Plane: Quad(b, new Vector3(0, 0, 0), new Vector3(5, 0, 0), new Vector3(0, 0, 5), Vector3.UnitY); break;
             case PrimitiveShape.Quad: Quad(b, Vector3.Zero, new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0), -Vector3.UnitZ); break;
             default: throw new ArgumentOutOfRangeException(nameof(shape));
         }
-        var m = new Mesh();
-        m.SetData(b.Positions.ToArray(), b.Indices.ToArray(), b.Normals.ToArray(), null, b.Uvs.ToArray());
-        return m;
+        return b.ToMesh();
+    }
+
+    /// <summary>The built-in sphere's shape with other counts of segments around and rings from pole to pole.</summary>
+    public static Mesh Sphere(int segments, int rings)
+    {
+        var b = new Builder();
+        Lathe(b, SphereProfile(0.5f, 0f, 0f, rings), segments);
+        return b.ToMesh();
     }
 
     private static void Cube(Builder b)
@@ -48,7 +54,7 @@ internal static class PrimitiveMeshes
 
     private static void Cylinder(Builder b)
     {
-        Lathe(b, [(0.5f, -1f, new Vector2(1, 0)), (0.5f, 1f, new Vector2(1, 0))]);
+        Lathe(b, [(0.5f, -1f, new Vector2(1, 0)), (0.5f, 1f, new Vector2(1, 0))], Segments);
         Disc(b, 1f, Vector3.UnitY);
         Disc(b, -1f, -Vector3.UnitY);
     }
@@ -84,22 +90,22 @@ internal static class PrimitiveMeshes
 
     private static (float R, float Y, Vector2 N)[] CapsuleProfile() => SphereProfile(0.5f, -0.5f, 0.5f, 16);
 
-    private static void Lathe(Builder b, (float R, float Y, Vector2 N)[] profile)
+    private static void Lathe(Builder b, (float R, float Y, Vector2 N)[] profile, int segments)
     {
         var first = b.Positions.Count;
-        var columns = Segments + 1;
+        var columns = segments + 1;
         var minY = profile[0].Y;
         var span = MathF.Max(profile[^1].Y - minY, 1e-4f);
         foreach (var (r, y, n) in profile)
-            for (var s = 0; s <= Segments; s++)
+            for (var s = 0; s <= segments; s++)
             {
-                var a = s * MathF.Tau / Segments;
+                var a = s * MathF.Tau / segments;
                 var (sin, cos) = MathF.SinCos(a);
                 var normal = Vector3.Normalize(new Vector3(cos * n.X, n.Y, sin * n.X) + new Vector3(0, 1e-7f, 0));
-                b.Add(new Vector3(cos * r, y, sin * r), normal, new Vector2((float)s / Segments, 1f - (y - minY) / span));
+                b.Add(new Vector3(cos * r, y, sin * r), normal, new Vector2((float)s / segments, 1f - (y - minY) / span));
             }
         for (var ring = 0; ring + 1 < profile.Length; ring++)
-            for (var s = 0; s < Segments; s++)
+            for (var s = 0; s < segments; s++)
             {
                 var i0 = first + ring * columns + s;
                 var i1 = i0 + 1;
@@ -116,6 +122,13 @@ internal static class PrimitiveMeshes
         public readonly List<Vector3> Normals = new();
         public readonly List<Vector2> Uvs = new();
         public readonly List<int> Indices = new();
+
+        public Mesh ToMesh()
+        {
+            var m = new Mesh();
+            m.SetData(Positions.ToArray(), Indices.ToArray(), Normals.ToArray(), null, Uvs.ToArray());
+            return m;
+        }
 
         public int Add(Vector3 p, Vector3 n, Vector2 uv)
         {

@@ -14,6 +14,7 @@ public sealed class RenderRegistry
     private readonly List<LineRenderer> lines = new();
     private readonly List<ParticleEffect> particles = new();
     private readonly List<IOverlayDrawer> extraOverlays = new();
+    private readonly List<IOverlayDrawer> componentOverlays = new();
     private readonly List<IOverlayDrawer> foundOverlays = new();
     private readonly List<Action<Texture>> pendingCaptures = new();
     private readonly List<Action<Texture>> answering = new();
@@ -27,6 +28,9 @@ public sealed class RenderRegistry
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshes;
+
+    /// <summary>Changes whenever a mesh renderer joins or leaves <see cref="MeshRenderers"/>.</summary>
+    public int MeshRenderersVersion { get; private set; }
     public IReadOnlyList<LineRenderer> LineRenderers => lines;
     public IReadOnlyList<ParticleEffect> ParticleEffects => particles;
 
@@ -73,16 +77,15 @@ public sealed class RenderRegistry
     public void RemoveOverlayDrawer(IOverlayDrawer drawer) => extraOverlays.Remove(drawer);
 
     /// <summary>
-    /// The overlay drawers to call this frame, in drawing order: enabled, active components of
-    /// the loaded scenes that implement <see cref="IOverlayDrawer"/>, and the added ones. The
-    /// list is reused from frame to frame.
+    /// The overlay drawers to call this frame, in drawing order: enabled, active components
+    /// that implement <see cref="IOverlayDrawer"/> (they list themselves when enabled, in that
+    /// order), and the added ones; the order is by <see cref="IOverlayDrawer.OverlayOrder"/>, ties
+    /// in that order. The list is reused from frame to frame.
     /// </summary>
     public IReadOnlyList<IOverlayDrawer> CollectOverlayDrawers()
     {
         foundOverlays.Clear();
-        world.Scenes.FindAll(foundOverlays);
-        for (var i = foundOverlays.Count - 1; i >= 0; i--)
-            if (foundOverlays[i] is Component c && !c.IsActiveAndEnabled) foundOverlays.RemoveAt(i);
+        foundOverlays.AddRange(componentOverlays);
         for (var i = 0; i < extraOverlays.Count; i++)
             if (!foundOverlays.Contains(extraOverlays[i])) foundOverlays.Add(extraOverlays[i]);
         // Insertion sort: stable, allocation-free, and the lists are short.
@@ -164,7 +167,7 @@ public sealed class RenderRegistry
         if (r.RegistryIndex >= 0) return;
         switch (r)
         {
-            case MeshRenderer m: Add(meshes, m); break;
+            case MeshRenderer m: Add(meshes, m); MeshRenderersVersion++; break;
             case LineRenderer l: Add(lines, l); break;
             case ParticleEffect p: Add(particles, p); break;
         }
@@ -175,11 +178,19 @@ public sealed class RenderRegistry
         if (r.RegistryIndex < 0) return;
         switch (r)
         {
-            case MeshRenderer m: Remove(meshes, m); break;
+            case MeshRenderer m: Remove(meshes, m); MeshRenderersVersion++; break;
             case LineRenderer l: Remove(lines, l); break;
             case ParticleEffect p: Remove(particles, p); break;
         }
     }
+
+    /// <summary>Components that draw overlays list themselves while enabled (the lifecycle calls these).</summary>
+    internal void AddOverlayComponent(IOverlayDrawer d)
+    {
+        if (!componentOverlays.Contains(d)) componentOverlays.Add(d);
+    }
+
+    internal void RemoveOverlayComponent(IOverlayDrawer d) => componentOverlays.Remove(d);
 
     internal void AddCamera(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void RemoveCamera(Camera c) => cameras.Remove(c);

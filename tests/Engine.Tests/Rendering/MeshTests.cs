@@ -61,6 +61,20 @@ public class MeshTests
         Assert.Equal(new Vector3(1, 0, 1), m.BoundsMax);
     }
 
+    [Fact]
+    public void MeshesOfOneShapeShareTheirDataUntilOneOfThemIsChanged()
+    {
+        var a = Mesh.Create(PrimitiveShape.Sphere);
+        var b = Mesh.Create(PrimitiveShape.Sphere);
+        Assert.Same(a.Vertices, b.Vertices);
+        var normals = b.Normals.ToArray();
+        a.RecalculateNormals(); // normals from the triangles on a; b keeps the exact ones
+        Assert.Equal(normals, b.Normals);
+        Assert.NotEqual(normals, a.Normals);
+        Assert.True(b.IsUnchangedPrimitive);
+        Assert.False(a.IsUnchangedPrimitive);
+    }
+
     [Theory]
     [InlineData(new[] { 0, 1 })]        // not whole triangles
     [InlineData(new[] { 0, 1, 3 })]     // index past the vertices

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 
 namespace Forecourt.Engine.Tests.Rendering;
@@ -77,6 +78,89 @@ public class RenderRegistryTests
         Assert.Equal(5, host.Recorder.OverlayCalls);
         Assert.Equal(4, host.Recorder.OverlayDrawersCalled);
         Assert.True(host.LogSink.Contains("broken drawer", LogLevel.Error));
+    }
+
+    [Fact]
+    public void OverlayDrawersComeAndGoWithTheirObjects()
+    {
+        var host = new HeadlessHost();
+        Drawer a = null!, b = null!;
+        host.LoadScene(_ =>
+        {
+            a = new SceneObject("a").AddComponent<Drawer>();
+            a.Label = "a";
+            a.Order = 2;
+        });
+        b = new SceneObject("b").AddComponent<Drawer>(); // added after the scene was built
+        b.Label = "b";
+        b.Order = 1;
+        host.Step();
+        Assert.Equal(["b", "a"], host.Recorder.OverlayTexts);
+        b.SceneObject.SetActive(false);
+        host.Step();
+        Assert.Equal(["a"], host.Recorder.OverlayTexts);
+        b.SceneObject.SetActive(true);
+        a.SceneObject.Destroy();
+        host.Step();
+        host.Step();
+        Assert.Equal(["b"], host.Recorder.OverlayTexts);
+    }
+
+    private sealed class Behaviour : Component { }
+
+    [Theory]
+    [InlineData("bare", true)]          // nothing but transforms and renderers up the chain
+    [InlineData("collider and light", true)]
+    [InlineData("behaviour on it", false)]
+    [InlineData("behaviour above", false)]
+    [InlineData("rigid body", false)]
+    [InlineData("marked above a behaviour", true)]
+    public void RenderersCountAsStaticWhenNothingAboveCanMoveThemOrTheyAreMarked(string setup, bool expected)
+    {
+        var host = new HeadlessHost();
+        MeshRenderer r = null!;
+        host.LoadScene(_ =>
+        {
+            var root = new SceneObject("root");
+            var part = new SceneObject("part", root.Transform);
+            r = MeshRenderer.AddTo(part, PrimitiveShape.Cube, new Material());
+            switch (setup)
+            {
+                case "collider and light": part.AddComponent<BoxCollider>(); root.AddComponent<Light>(); break;
+                case "behaviour on it": part.AddComponent<Behaviour>(); break;
+                case "behaviour above": root.AddComponent<Behaviour>(); break;
+                case "rigid body": root.AddComponent<Rigidbody>(); break;
+                case "marked above a behaviour": root.AddComponent<Behaviour>(); root.IsStatic = true; break;
+            }
+        });
+        Assert.Equal(expected, r.IsStatic);
+    }
+
+    [Fact]
+    public void TheWorldSphereFollowsTheTransformAndTheMesh()
+    {
+        var host = new HeadlessHost();
+        MeshRenderer r = null!;
+        host.LoadScene(_ =>
+        {
+            var parent = new SceneObject("parent");
+            r = MeshRenderer.AddTo(new SceneObject("part", parent.Transform), PrimitiveShape.Cube, new Material());
+            r.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        });
+        r.GetWorldSphere(out var c, out var radius);
+        Assert.Equal(Vector3.Zero, c);
+        Assert.Equal(MathF.Sqrt(3f), radius, 4); // half the unit cube's diagonal, times the largest scale
+        r.Transform.Parent!.LocalPosition = new Vector3(0f, 5f, 0f);
+        r.GetWorldSphere(out c, out _);
+        Assert.Equal(new Vector3(0f, 5f, 0f), c);
+        var mesh = new Mesh();
+        mesh.SetData([new Vector3(1f, 0f, 0f), new Vector3(3f, 0f, 0f), new Vector3(1f, 2f, 0f)], [0, 1, 2]);
+        r.Mesh = mesh;
+        r.GetWorldSphere(out c, out radius);
+        Assert.Equal(new Vector3(4f, 6f, 0f), c); // the bounds' centre (2, 1, 0), scaled and moved
+        mesh.SetData([new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(0f, 1f, 0f)], [0, 1, 2]);
+        r.GetWorldSphere(out c, out _);
+        Assert.Equal(new Vector3(1f, 5.5f, 0f), c);
     }
 
     private sealed class Photographer : Component

@@ -1,0 +1,64 @@
+using Forecourt.Desktop;
+using Forecourt.Engine;
+using Raylib_cs;
+
+namespace Forecourt.RenderBench;
+
+/// <summary>
+/// A world with one bench scene loaded, drawn through the real backend into the open window.
+/// It counts what the drawing allocates apart from the rest of the frame, because the game's
+/// own once-in-a-while work (a new customer's texts) allocates a little and is not the renderer.
+/// </summary>
+internal sealed class BenchWorld : IDisposable, IBackend
+{
+    public BenchWorld(string scene, Action<World> register)
+    {
+        World = new World(new WorldOptions { Seed = 1 });
+        World.Log.AddSink(new ConsoleLogSink());
+        World.Log.MinimumLevel = LogLevel.Warning;
+        World.ScreenWidth = Raylib.GetScreenWidth();
+        World.ScreenHeight = Raylib.GetScreenHeight();
+        Backend = new RaylibBackend(World, new RaylibInput(touchMode: false, script: null));
+        World.Backend = this;
+        register(World);
+        World.Scenes.LoadNow(scene);
+    }
+
+    public World World { get; }
+    public RaylibBackend Backend { get; }
+
+    /// <summary>Bytes allocated while drawing (3D, UI, overlay, captures, the swap) since the world was made.</summary>
+    public long DrawBytes { get; private set; }
+
+    /// <summary>One engine frame of 1/60 s, shown.</summary>
+    public void Frame()
+    {
+        World.Step(1f / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Backend.Present();
+        DrawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    void IBackend.SampleInput(World world, InputState input) => Backend.SampleInput(world, input);
+
+    void IBackend.Draw(World world)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Backend.Draw(world);
+        DrawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    void IBackend.EndOfFrame(World world)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Backend.EndOfFrame(world);
+        DrawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        World.Backend = null;
+        Backend.Dispose();
+    }
+}

@@ -1,0 +1,287 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Forecourt.Engine;
+using Raylib_cs;
+using EngineMesh = Forecourt.Engine.Mesh;
+using Material = Forecourt.Engine.Material;
+
+namespace Forecourt.Desktop;
+
+/// <summary>
+/// The static scenery of the loaded scenes merged into a few large meshes, one per program,
+/// face mode and patch of ground, with each part's colour in its vertices and its transform
+/// baked in (in Raylib's mirrored space), so a whole patch is one draw. Built when a scene has
+/// loaded. Every frame each merged part is checked against what was baked: a part that moved,
+/// changed mesh or material, or was hidden or destroyed leaves its batch (its triangles are
+/// blanked) and is drawn on its own from then on, so nothing ever looks different.
+/// </summary>
+internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
+{
+    private const float PatchSize = 16f;
+
+    private readonly List<Batch> batches = new();
+    private readonly List<Member> members = new();
+    private readonly HashSet<MeshRenderer> merged = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(bool Lit, bool DoubleSided, int X, int Z), List<int>> groups = new();
+    private bool rebuild = true;
+    private int checkedRegistryVersion = -1;
+
+    public IReadOnlyList<Batch> Batches => batches;
+
+    /// <summary>Changes whenever a renderer joins or leaves the merged set.</summary>
+    public int Version { get; private set; }
+
+    public int MergedCount => merged.Count;
+
+    public bool IsMerged(MeshRenderer r) => merged.Contains(r);
+
+    /// <summary>Asks for a fresh build before the next frame (a scene was loaded or unloaded).</summary>
+    public void RequestRebuild() => rebuild = true;
+
+    /// <summary>Where merged meshes live: on the GPU (<see cref="RaylibStore"/>), or in a test's hands.</summary>
+    public interface IStore
+    {
+        /// <summary>Takes a merged mesh (positions and normals in Raylib space); returns its vertex array.</summary>
+        uint Upload(Vector3[] positions, Vector3[] normals, Raylib_cs.Color[] colors, ushort[] indices);
+
+        /// <summary>Turns indices [first, first + count) of a mesh into empty triangles.</summary>
+        void Blank(uint vao, int first, int count);
+
+        void Unload(uint vao);
+    }
+
+    public sealed class Batch
+    {
+        public uint Vao;
+        public int IndexCount;
+        public int Id;
+        public bool Lit;
+        public bool DoubleSided;
+        public Vector3 Center;
+        public float Radius;
+        public int LiveMembers;
+    }
+
+    private struct Member
+    {
+        public MeshRenderer Renderer;
+        public EngineMesh Mesh;
+        public int MeshVersion;
+        public Material? Material;
+        public int MaterialVersion;
+        public int RendererVersion;
+        public int TransformVersion;
+        public int Batch;
+        public int FirstIndex;
+        public int IndexCount;
+        public bool Live;
+    }
+
+    /// <summary>Builds when asked to, else takes out the parts that no longer match what was baked.</summary>
+    public void Sync(RenderRegistry reg, int firstBatchId)
+    {
+        if (rebuild)
+        {
+            rebuild = false;
+            Build(reg, firstBatchId);
+            checkedRegistryVersion = reg.MeshRenderersVersion;
+            return;
+        }
+        // Being listed only changes when the registry does; the rest is cheap to compare every frame.
+        var listing = reg.MeshRenderersVersion != checkedRegistryVersion;
+        checkedRegistryVersion = reg.MeshRenderersVersion;
+        for (var i = 0; i < members.Count; i++)
+        {
+            ref var m = ref CollectionsMarshal.AsSpan(members)[i];
+            if (!m.Live) continue;
+            var r = m.Renderer;
+            if (r.Version == m.RendererVersion && r.Transform.Version == m.TransformVersion && m.Mesh.Version == m.MeshVersion
+                && (m.Material is null || m.Material.Version == m.MaterialVersion) && (!listing || r.IsActiveAndEnabled))
+                continue;
+            Evict(ref m);
+        }
+    }
+
+
+    private void Evict(ref Member m)
+    {
+        m.Live = false;
+        merged.Remove(m.Renderer);
+        Version++;
+        var b = batches[m.Batch];
+        b.LiveMembers--;
+        store.Blank(b.Vao, m.FirstIndex, m.IndexCount);
+    }
+
+    /// <summary>The parts a batch may take: opaque, untextured, Lit or Unlit, static, drawable.</summary>
+    private static bool Mergeable(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        if (mesh is null || mesh.VertexCount == 0 || mesh.TriangleCount == 0 || mesh.VertexCount > ushort.MaxValue) return false;
+        var mat = r.Material;
+        if (mat is not null && (mat.IsBlended || mat.Texture is not null || mat.Shader is not (ShaderKind.Lit or ShaderKind.Unlit) || mat.Color.A < 0.999f))
+            return false;
+        return r.IsStatic;
+    }
+
+    private void Build(RenderRegistry reg, int firstBatchId)
+    {
+        Clear();
+        foreach (var list in groups.Values) list.Clear();
+        var renderers = reg.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!Mergeable(r)) continue;
+            r.GetWorldSphere(out var c, out _);
+            var key = (r.Material?.Shader != ShaderKind.Unlit, r.Material?.DoubleSided == true, (int)MathF.Floor(c.X / PatchSize), (int)MathF.Floor(c.Z / PatchSize));
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
+            list.Add(i);
+        }
+        foreach (var (key, list) in groups)
+        {
+            var start = 0;
+            while (start < list.Count)
+            {
+                // As many parts as fit in one mesh's 16-bit indices.
+                var vertices = 0;
+                var end = start;
+                while (end < list.Count && vertices + renderers[list[end]].Mesh!.VertexCount <= ushort.MaxValue)
+                    vertices += renderers[list[end++]].Mesh!.VertexCount;
+                if (end - start > 1) Merge(renderers, list, start, end, key.Lit, key.DoubleSided, firstBatchId + batches.Count);
+                start = end;
+            }
+        }
+        Version++;
+    }
+
+    /// <summary>Merges renderers list[start..end) into one batch.</summary>
+    private void Merge(IReadOnlyList<MeshRenderer> renderers, List<int> list, int start, int end, bool lit, bool doubleSided, int id)
+    {
+        int vertexCount = 0, indexCount = 0;
+        for (var k = start; k < end; k++)
+        {
+            var m = renderers[list[k]].Mesh!;
+            vertexCount += m.VertexCount;
+            indexCount += m.Indices.Count;
+        }
+        var pos = new Vector3[vertexCount];
+        var nor = new Vector3[vertexCount];
+        var col = new Raylib_cs.Color[vertexCount];
+        var idx = new ushort[indexCount];
+
+        var batchIndex = batches.Count;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        int v0 = 0, i0 = 0;
+        for (var k = start; k < end; k++)
+        {
+            var r = renderers[list[k]];
+            var mesh = r.Mesh!;
+            var mat = r.Material;
+            var world = r.Transform.LocalToWorld;
+            // What the vertex shader would do with the model and normal matrices, done once here.
+            var toRaylib = world * Matrix4x4.CreateScale(1f, 1f, -1f);
+            var normals = Matrix4x4.Invert(toRaylib, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+            var color = Rl.Color(mat?.Color ?? Engine.Color.White);
+            for (var v = 0; v < mesh.VertexCount; v++)
+            {
+                pos[v0 + v] = Vector3.Transform(mesh.Vertices[v], toRaylib);
+                nor[v0 + v] = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[v], normals));
+                col[v0 + v] = color;
+            }
+            var indices = mesh.Indices;
+            for (var n = 0; n < indices.Count; n++) idx[i0 + n] = (ushort)(v0 + indices[n]);
+
+            r.GetWorldSphere(out var c, out var radius);
+            min = Vector3.Min(min, c - new Vector3(radius));
+            max = Vector3.Max(max, c + new Vector3(radius));
+            members.Add(new Member
+            {
+                Renderer = r,
+                Mesh = mesh,
+                MeshVersion = mesh.Version,
+                Material = mat,
+                MaterialVersion = mat?.Version ?? 0,
+                RendererVersion = r.Version,
+                TransformVersion = r.Transform.Version,
+                Batch = batchIndex,
+                FirstIndex = i0,
+                IndexCount = indices.Count,
+                Live = true,
+            });
+            merged.Add(r);
+            v0 += mesh.VertexCount;
+            i0 += indices.Count;
+        }
+
+        var center = (min + max) * 0.5f;
+        var reach = 0f;
+        for (var k = start; k < end; k++)
+        {
+            renderers[list[k]].GetWorldSphere(out var c, out var radius);
+            reach = MathF.Max(reach, Vector3.Distance(c, center) + radius);
+        }
+        batches.Add(new Batch { Vao = store.Upload(pos, nor, col, idx), IndexCount = indexCount, Id = id, Lit = lit, DoubleSided = doubleSided, Center = center, Radius = reach, LiveMembers = end - start });
+    }
+
+    private void Clear()
+    {
+        foreach (var b in batches) store.Unload(b.Vao);
+        batches.Clear();
+        members.Clear();
+        merged.Clear();
+    }
+
+    public void Dispose() => Clear();
+
+    /// <summary>Merged meshes as Raylib meshes on the GPU.</summary>
+    public sealed unsafe class RaylibStore : IStore
+    {
+        private const int IndexBuffer = 6; // the vertex buffer slot Raylib gives a mesh's indices
+        private readonly Dictionary<uint, Raylib_cs.Mesh> meshes = new();
+        private ushort[] zeros = [];
+
+        public uint Upload(Vector3[] positions, Vector3[] normals, Raylib_cs.Color[] colors, ushort[] indices)
+        {
+            var gpu = new Raylib_cs.Mesh(positions.Length, indices.Length / 3);
+            gpu.AllocVertices();
+            gpu.AllocNormals();
+            gpu.AllocTexCoords();
+            gpu.AllocColors();
+            gpu.AllocIndices();
+            positions.CopyTo(gpu.VerticesAs<Vector3>());
+            normals.CopyTo(gpu.NormalsAs<Vector3>());
+            colors.CopyTo(gpu.ColorsAs<Raylib_cs.Color>());
+            indices.CopyTo(gpu.IndicesAs<ushort>());
+            gpu.TexCoordsAs<Vector2>().Clear();
+            Raylib.UploadMesh(ref gpu, false);
+            // The GPU has the data now; Raylib would keep the CPU arrays until unloading.
+            Raylib.MemFree(gpu.Vertices);
+            Raylib.MemFree(gpu.Normals);
+            Raylib.MemFree(gpu.TexCoords);
+            Raylib.MemFree(gpu.Colors);
+            Raylib.MemFree(gpu.Indices);
+            gpu.Vertices = null;
+            gpu.Normals = null;
+            gpu.TexCoords = null;
+            gpu.Colors = null;
+            gpu.Indices = null;
+            meshes[gpu.VaoId] = gpu;
+            return gpu.VaoId;
+        }
+
+        public void Blank(uint vao, int first, int count)
+        {
+            if (zeros.Length < count) zeros = new ushort[Math.Max(count, zeros.Length * 2)];
+            // No vertex array may be bound while an index buffer is written: it would take the buffer.
+            Rlgl.DisableVertexArray();
+            fixed (ushort* z = zeros) Rlgl.UpdateVertexBufferElements(meshes[vao].VboId[IndexBuffer], z, count * sizeof(ushort), first * sizeof(ushort));
+        }
+
+        public void Unload(uint vao)
+        {
+            if (meshes.Remove(vao, out var m)) Raylib.UnloadMesh(m);
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Forecourt.Engine;
+using RlColor = Raylib_cs.Color;
+
+namespace Forecourt.Desktop.Tests;
+
+/// <summary>Merging static scenery and taking parts out again, with the GPU side recorded instead of drawn.</summary>
+public class StaticBatchesTests
+{
+    private sealed class Store : StaticBatches.IStore
+    {
+        public readonly List<(Vector3[] Positions, Vector3[] Normals, RlColor[] Colors, ushort[] Indices)> Uploads = new();
+        public readonly List<(uint Vao, int First, int Count)> Blanked = new();
+
+        public uint Upload(Vector3[] positions, Vector3[] normals, RlColor[] colors, ushort[] indices)
+        {
+            Uploads.Add((positions, normals, colors, indices));
+            return (uint)Uploads.Count;
+        }
+
+        public void Blank(uint vao, int first, int count) => Blanked.Add((vao, first, count));
+        public void Unload(uint vao) { }
+    }
+
+    private sealed class Mover : Component { }
+
+    private sealed class Scene
+    {
+        public readonly HeadlessHost Host = new();
+        public readonly Store Store = new();
+        public readonly StaticBatches Batches;
+        public Transform Layout = null!;
+        public MeshRenderer Wall = null!, Kerb = null!, Shrub = null!, Glass = null!, Printed = null!, Carried = null!, Parked = null!;
+
+        public Scene()
+        {
+            Batches = new StaticBatches(Store);
+            Host.LoadScene(_ =>
+            {
+                Layout = new SceneObject("Layout").Transform;
+                Layout.LocalPosition = new Vector3(2f, 0f, 1f);
+                Wall = Part("Wall", Layout, PrimitiveShape.Cube, new Vector3(0f, 1f, 3f), new Color(0.8f, 0.2f, 0.1f));
+                Wall.Transform.LocalScale = new Vector3(4f, 2f, 0.2f);
+                Wall.SceneObject.AddComponent<BoxCollider>();
+                Kerb = Part("Kerb", Layout, PrimitiveShape.Cube, new Vector3(1f, 0.1f, 0f), new Color(0.5f, 0.5f, 0.5f));
+                Shrub = Part("Shrub", Layout, PrimitiveShape.Sphere, new Vector3(-1f, 0.5f, 0f), new Color(0.1f, 0.6f, 0.2f));
+                Glass = Part("Glass", Layout, PrimitiveShape.Cube, new Vector3(0f, 1f, -1f), new Color(0.6f, 0.8f, 1f, 0.4f));
+                Printed = Part("Printed", Layout, PrimitiveShape.Quad, new Vector3(0f, 2f, 0f), Color.White);
+                Printed.Material!.Texture = new Texture(2, 2);
+                var car = new SceneObject("Car", Layout);
+                car.AddComponent<Mover>();
+                Carried = Part("Door", car.Transform, PrimitiveShape.Cube, Vector3.Zero, Color.Black);
+                var lot = new SceneObject("Lot") { IsStatic = true };
+                lot.AddComponent<Mover>();
+                Parked = Part("ParkedBody", lot.Transform, PrimitiveShape.Cube, new Vector3(5f, 0.5f, 0f), new Color(0.2f, 0.3f, 0.9f));
+            });
+            Batches.Sync(Host.World.Rendering, 1000);
+        }
+
+        private static MeshRenderer Part(string name, Transform parent, PrimitiveShape shape, Vector3 at, Color color)
+        {
+            var o = new SceneObject(name, parent);
+            o.Transform.LocalPosition = at;
+            return MeshRenderer.AddTo(o, shape, new Material(color, color.A < 1f ? Material.Transparent : Material.Lit));
+        }
+    }
+
+    [Fact]
+    public void OpaqueUntexturedStaticPartsAreMergedWithTheirPlaceAndColourBakedIn()
+    {
+        var s = new Scene();
+        var merged = new[] { s.Wall, s.Kerb, s.Shrub, s.Glass, s.Printed, s.Carried, s.Parked }.Where(s.Batches.IsMerged);
+        // See-through and textured parts stay apart, so does one under a component, unless marked static.
+        Assert.Equal([s.Wall, s.Kerb, s.Shrub, s.Parked], merged);
+
+        var (positions, normals, colors, indices) = s.Store.Uploads.Single(u => u.Colors.Contains(Rl.Color(s.Wall.Material!.Color)));
+        var cube = s.Wall.Mesh!;
+        var first = Array.IndexOf(colors, Rl.Color(s.Wall.Material!.Color));
+        for (var v = 0; v < cube.VertexCount; v++)
+        {
+            Assert.True(Vector3.Distance(Rl.Mirror(s.Wall.Transform.TransformPoint(cube.Vertices[v])), positions[first + v]) < 1e-5f);
+            Assert.True(Vector3.Distance(Rl.Mirror(cube.Normals[v]), normals[first + v]) < 1e-5f); // the wall is not turned
+        }
+        // The part's triangles point at its own vertices.
+        var firstIndex = Array.IndexOf(indices, (ushort)first);
+        Assert.All(indices.Skip(firstIndex).Take(cube.Indices.Count), i => Assert.InRange(i, first, first + cube.VertexCount - 1));
+        Assert.Empty(s.Store.Blanked);
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "move it", "move its parent", "recolour its material", "give it another material", "give it another mesh",
+        "disable the renderer", "deactivate its object", "destroy it",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void APartThatChangesLeavesItsBatchAndTheOthersStay(string change)
+    {
+        var s = new Scene();
+        s.Host.Step(3);
+        s.Batches.Sync(s.Host.World.Rendering, 1000);
+        Assert.Empty(s.Store.Blanked); // frames where nothing changes take nothing out
+
+        var kerb = s.Kerb;
+        var (_, _, colors, indices) = s.Store.Uploads[0];
+        var kerbVertex = Array.IndexOf(colors, Rl.Color(kerb.Material!.Color));
+        var sphereIndices = s.Shrub.Mesh!.Indices.Count;
+        switch (change)
+        {
+            case "move it": kerb.Transform.LocalPosition += new Vector3(0f, 0f, 0.5f); break;
+            case "move its parent": s.Layout.LocalPosition += Vector3.UnitX; break;
+            case "recolour its material": kerb.Material!.Color = Color.White; break;
+            case "give it another material": kerb.Material = new Material(Color.Black); break;
+            case "give it another mesh": kerb.Mesh = Mesh.Create(PrimitiveShape.Sphere); break;
+            case "disable the renderer": kerb.Enabled = false; break;
+            case "deactivate its object": kerb.SceneObject.SetActive(false); break;
+            case "destroy it": kerb.SceneObject.Destroy(); s.Host.Step(); break;
+        }
+        s.Batches.Sync(s.Host.World.Rendering, 1000);
+
+        Assert.False(s.Batches.IsMerged(kerb));
+        var movedAll = change == "move its parent";
+        Assert.Equal(!movedAll, s.Batches.IsMerged(s.Wall));
+        Assert.True(s.Batches.IsMerged(s.Parked));
+        // Exactly the parts' own triangles were blanked, and nothing else.
+        if (movedAll)
+        {
+            Assert.Equal([36, 36, sphereIndices], s.Store.Blanked.Select(b => b.Count).Order());
+            return;
+        }
+        var (vao, first, count) = Assert.Single(s.Store.Blanked);
+        Assert.Equal((1u, 36), (vao, count));
+        Assert.All(indices.Skip(first).Take(count), i => Assert.InRange(i, kerbVertex, kerbVertex + 23));
+    }
+}
