@@ -21,6 +21,21 @@ internal static class Shots
         ("road", new(-30f, 1.6f, -12f), new(10f, 1f, -6f)),
     ];
 
+    // After this frame's pictures some scenery is moved, recoloured and hidden, so the later
+    // pictures show that a renderer copes with scenery that does not stay as it was built.
+    private const int ChangeAfter = 900;
+
+    private static void ChangeScenery(World world)
+    {
+        var scenes = world.Scenes;
+        if (scenes.FindByName("Kiosk") is { } kiosk) kiosk.Transform.Position += new Vector3(0f, 1f, 0f);
+        if (scenes.FindByName("Sphere") is { } sphere) sphere.Transform.Position += new Vector3(0f, 1f, 0f);
+        foreach (var name in new[] { "Shrub", "Cylinder" })
+            if (scenes.FindByName(name)?.GetComponent<MeshRenderer>()?.Material is { } m) m.Color = new Color(0.9f, 0.2f, 0.6f);
+        foreach (var name in new[] { "Planter", "Capsule" })
+            scenes.FindByName(name)?.SetActive(false);
+    }
+
     public static void Write(string dir)
     {
         Directory.CreateDirectory(dir);
@@ -44,6 +59,7 @@ internal static class Shots
                     t.SetPositionAndRotation(savedPos, savedRot);
                     if (shot is not null) PngFile.Write(shot, Path.Combine(dir, $"{scene}-{shotFrame:D4}-{pose}.png"));
                 }
+                if (shotFrame == ChangeAfter) ChangeScenery(run.World);
             }
         }
     }

@@ -162,7 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (batch.LiveMembers == 0) continue;
             var distance = Vector3.Distance(batch.Center, eye);
             if (distance - batch.Radius > reach || !frustum.Sees(batch.Center, batch.Radius)) { Culled++; continue; }
-            opaque.Add(OpaqueKey(distance, batch.Lit, batch.Id, 0), ~b);
+            opaque.Add(OpaqueKey(distance + batch.Radius, batch.Lit, batch.Id, 0), ~b);
         }
         var list = Loose(reg);
         for (var i = 0; i < list.Count; i++)
@@ -181,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var color = mat?.Color ?? Engine.Color.White;
             var packed = (uint)Rl.ToByte(color.R) << 16 | (uint)Rl.ToByte(color.G) << 8 | Rl.ToByte(color.B);
             var meshKey = r.Mesh.IsUnchangedPrimitive ? (int)r.Mesh.Shape!.Value : 64 + (r.Mesh.VertexCount & 0x7FFF);
-            opaque.Add(OpaqueKey(distance, (mat?.Shader ?? ShaderKind.Lit) == ShaderKind.Lit, meshKey, packed), i);
+            opaque.Add(OpaqueKey(distance + radius, (mat?.Shader ?? ShaderKind.Lit) == ShaderKind.Lit, meshKey, packed), i);
         }
     }
 

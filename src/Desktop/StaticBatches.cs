@@ -22,7 +22,7 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
     private readonly List<Batch> batches = new();
     private readonly List<Member> members = new();
     private readonly HashSet<MeshRenderer> merged = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(bool Lit, bool DoubleSided, int X, int Z), List<int>> groups = new();
+    private readonly Dictionary<(bool Lit, bool DoubleSided, bool Large, int X, int Z), List<int>> groups = new();
     private bool rebuild = true;
     private int checkedRegistryVersion = -1;
 
@@ -133,8 +133,11 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
         {
             var r = renderers[i];
             if (!Mergeable(r)) continue;
-            r.GetWorldSphere(out var c, out _);
-            var key = (r.Material?.Shader != ShaderKind.Unlit, r.Material?.DoubleSided == true, (int)MathF.Floor(c.X / PatchSize), (int)MathF.Floor(c.Z / PatchSize));
+            r.GetWorldSphere(out var c, out var radius);
+            // Ground, roads and long walls go apart from the small things standing on them, so the
+            // small ones can be drawn first and hide what is behind them.
+            var key = (r.Material?.Shader != ShaderKind.Unlit, r.Material?.DoubleSided == true, radius > PatchSize * 0.5f,
+                (int)MathF.Floor(c.X / PatchSize), (int)MathF.Floor(c.Z / PatchSize));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
             list.Add(i);
         }
