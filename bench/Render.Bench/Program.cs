@@ -13,6 +13,8 @@ using Raylib_cs;
 //   --compare A B T F [M]   compare two folders of screenshots: fail where more than a fraction F
 //                           of pixels differ by more than T levels; M: write marked pictures there
 //   --crop IN OUT X Y W H S cut a part of a picture out, scaled up S times
+//   --startup N [--game DLL] time to the first frame of the gameplay scene against a bare window,
+//                           N launches each, then the game's peak memory in gameplay
 var options = args.ToList();
 string? Option(string name)
 {
@@ -33,6 +35,9 @@ if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironment
     Console.Error.WriteLine("render bench: no display; run it under xvfb-run -a.");
     return 3;
 }
+
+if (options.FirstOrDefault() == StartupBench.FirstFrameOption) return StartupBench.BareWindow();
+if (Option("--startup") is { } launches) return StartupBench.Run(int.Parse(launches, CultureInfo.InvariantCulture), Option("--game")) ? 0 : 1;
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(1280, 720, "Forecourt render bench");

@@ -95,6 +95,7 @@ internal sealed class DesktopHost
                 frame++;
                 world.Step(Raylib.GetFrameTime());
                 backend.Present();
+                if (frame == 1) world.Log.Info($"First frame shown {SinceStart().TotalMilliseconds:F0} ms after the process started.");
                 // Host keys read the input the frame was given, so a scripted key works like a real one.
                 if (world.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen(world);
                 if (options.Frames > 0 && frame >= options.Frames) break;
@@ -113,6 +114,8 @@ internal sealed class DesktopHost
         }
         finally
         {
+            using (var self = System.Diagnostics.Process.GetCurrentProcess())
+                world.Log.Info($"Peak memory {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB.");
             world.Shutdown(); // end-of-life hooks, then the preferences are written
             world.Audio.Backend.Shutdown();
             world.Audio.Backend = new NullAudioBackend();
@@ -171,6 +174,12 @@ internal sealed class DesktopHost
             ? new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true }
             : new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open", url) { UseShellExecute = false };
         using var _ = System.Diagnostics.Process.Start(psi);
+    }
+
+    private static TimeSpan SinceStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     private static void UpdateScreenSize(World world)
