@@ -579,7 +579,7 @@ public sealed class PhysicsWorld
         var h = dt / steps;
         var inContact = false;
         ForgetNear(b.Slots.Count);
-        nearReach = Vector3.Abs(v) * dt + new Vector3(0.05f);
+        nearReach = Vector3.Abs(v) * dt + new Vector3(0.02f);
         integrating = b;
         for (var s = 0; s < steps; s++)
         {
