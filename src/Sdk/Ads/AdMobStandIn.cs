@@ -1,0 +1,162 @@
+namespace Forecourt.Sdk;
+
+/// <summary>
+/// The AdMob network: initialisation with the app id, full-screen loads (interstitial, rewarded,
+/// rewarded interstitial, app open), banner views, app-state notifications and a main-thread
+/// executor. Load results and ad events come after the configured latency, on a worker thread
+/// unless <see cref="RaiseAdEventsOnMainThread"/> is set, in which case they arrive through the
+/// main-thread queue. Show calls belong on the main thread.
+/// </summary>
+public sealed class AdMobStandIn
+{
+    public const string ServiceName = "admob";
+    public const string NetworkName = "AdMob";
+
+    /// <summary>The network's own sample units: they always fill and their cards say "test ad".</summary>
+    public static readonly IReadOnlyDictionary<AdFormat, string> SampleUnitIds = new Dictionary<AdFormat, string>
+    {
+        [AdFormat.Interstitial] = "ca-app-pub-0000000000000000/1000000001",
+        [AdFormat.Rewarded] = "ca-app-pub-0000000000000000/1000000002",
+        [AdFormat.RewardedInterstitial] = "ca-app-pub-0000000000000000/1000000003",
+        [AdFormat.AppOpen] = "ca-app-pub-0000000000000000/1000000004",
+        [AdFormat.Banner] = "ca-app-pub-0000000000000000/1000000005",
+        [AdFormat.MediumRectangle] = "ca-app-pub-0000000000000000/1000000006",
+    };
+
+    private readonly NetworkContext context;
+    private int initState; // 0 not started, 1 started, 2 complete
+    private volatile bool mainThreadEvents;
+
+    internal AdMobStandIn(NetworkContext context) => this.context = context;
+
+    public ServiceLog Log => context.Log;
+
+    /// <summary>Scripted outcomes of the next loads and shows, ahead of the configured rates.</summary>
+    public AdScript Script => context.Script;
+
+    public bool IsInitialized => Volatile.Read(ref initState) == 2;
+
+    /// <summary>Where load results and ad events are raised: the main thread when set, else a worker thread.</summary>
+    public bool RaiseAdEventsOnMainThread
+    {
+        get => mainThreadEvents;
+        set
+        {
+            mainThreadEvents = value;
+            context.Journal.Record(ServiceName, "raiseAdEventsOnMainThread", ("value", value));
+        }
+    }
+
+    public bool PauseOnBackground { get; private set; }
+
+    public AdRequestConfiguration RequestConfiguration { get; private set; } = new();
+
+    /// <summary>Raised (on a worker thread) when the app goes to the background or comes back.</summary>
+    public event Action<AppState>? AppStateChanged;
+
+    internal CallbackThread EventThread => mainThreadEvents ? CallbackThread.Main : CallbackThread.Worker;
+
+    public void SetRequestConfiguration(AdRequestConfiguration configuration)
+    {
+        RequestConfiguration = configuration ?? new AdRequestConfiguration();
+        context.Journal.Record(ServiceName, "setRequestConfiguration", ("testDevices", RequestConfiguration.TestDeviceIds.Count));
+    }
+
+    public void SetAppPauseOnBackground(bool pause)
+    {
+        PauseOnBackground = pause;
+        context.Journal.Record(ServiceName, "setAppPauseOnBackground", ("value", pause));
+    }
+
+    /// <summary>Starts the SDK; <paramref name="onComplete"/> runs once, after the start-up latency, on the event thread. A second call while starting or started only logs.</summary>
+    public void Initialize(string appId, Action? onComplete)
+    {
+        context.Secrets.Register(appId);
+        context.Journal.Record(ServiceName, "initialize", ("appId", appId));
+        if (Interlocked.CompareExchange(ref initState, 1, 0) != 0)
+        {
+            context.Log.Verbose("initialise called again");
+            if (IsInitialized) Raise("initializationComplete", () => onComplete?.Invoke());
+            return;
+        }
+        if (string.IsNullOrWhiteSpace(appId)) context.Log.Warning("initialised without an application id");
+        context.Log.Info($"initialising with app id {appId}");
+        context.Scheduler.Schedule(EventThread, TimeSpan.FromSeconds(context.Settings.InitLatencySeconds), () =>
+        {
+            Volatile.Write(ref initState, 2);
+            context.Journal.Record(ServiceName, "initializationComplete");
+            onComplete?.Invoke();
+        });
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread (at the next pump).</summary>
+    public void RunOnMainThread(Action action) => context.Scheduler.MainThread.Post(action);
+
+    /// <summary>
+    /// Loads one full-screen ad of <paramref name="format"/> for <paramref name="unitId"/>; the
+    /// completion gets the ad or an error after the format's load latency.
+    /// </summary>
+    public void Load(AdFormat format, string unitId, AdRequest request, Action<AdMobFullScreenAd?, AdError?> completion)
+    {
+        if (format is AdFormat.Banner or AdFormat.MediumRectangle)
+            throw new ArgumentException("Banners load through a banner view.", nameof(format));
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(completion);
+        context.Secrets.Register(unitId);
+        context.Journal.Record(ServiceName, "load", ("format", format), ("unitId", unitId));
+        var outcome = string.IsNullOrWhiteSpace(unitId) ? LoadOutcome.NoFill : context.NextLoad(format, IsSample(unitId));
+        context.Scheduler.Schedule(EventThread, context.LoadLatency(format), () =>
+        {
+            if (outcome == LoadOutcome.Fill)
+            {
+                var ad = new AdMobFullScreenAd(this, context, format, unitId, context.Settings.For(format).Revenue);
+                context.Journal.Record(ServiceName, "loaded", ("format", format), ("unitId", unitId));
+                completion(ad, null);
+            }
+            else
+            {
+                var error = LoadError(outcome, unitId);
+                context.Journal.Record(ServiceName, "loadFailed", ("format", format), ("unitId", unitId), ("code", error.Code));
+                context.Log.Verbose($"{format} load for {unitId} failed: {error.Message}");
+                completion(null, error);
+            }
+        });
+    }
+
+    /// <summary>Makes a banner view for <paramref name="unitId"/>; it loads when asked and is visible once loaded unless hidden.</summary>
+    public AdMobBannerView CreateBanner(string unitId, AdSize size, AdPosition position)
+    {
+        context.Secrets.Register(unitId);
+        var format = size == AdSize.MediumRectangle ? AdFormat.MediumRectangle : AdFormat.Banner;
+        context.Journal.Record(ServiceName, "createBanner", ("format", format), ("unitId", unitId), ("position", position));
+        return new AdMobBannerView(this, context, format, unitId, size, position);
+    }
+
+    /// <summary>The host calls this when the app is paused or resumed.</summary>
+    internal void NotifyAppState(AppState state)
+    {
+        context.Journal.Record(ServiceName, "appState", ("state", state));
+        context.Scheduler.Schedule(CallbackThread.Worker, TimeSpan.Zero, () => AppStateChanged?.Invoke(state));
+    }
+
+    internal void Raise(string name, Action action, params (string, object?)[] parameters)
+    {
+        context.Scheduler.Schedule(EventThread, TimeSpan.Zero, () =>
+        {
+            context.Journal.Record(ServiceName, name, parameters);
+            action();
+        });
+    }
+
+    internal static bool IsSample(string unitId) => SampleUnitIds.Values.Contains(unitId);
+
+    internal static AdError LoadError(LoadOutcome outcome, string unitId) => outcome switch
+    {
+        LoadOutcome.NetworkError => new AdError(AdError.NetworkError, "Network error: the device is offline."),
+        _ when string.IsNullOrWhiteSpace(unitId) => new AdError(AdError.InvalidRequest, "Invalid request: no ad unit id."),
+        _ => new AdError(AdError.NoFill, "No fill."),
+    };
+
+    internal static AdValue PaidValue(double revenueUsd) =>
+        new((long)Math.Round(revenueUsd * 1_000_000), AdValuePrecision.Estimated, "USD");
+}
