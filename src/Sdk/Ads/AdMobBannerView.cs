@@ -12,6 +12,7 @@ public sealed class AdMobBannerView
     private readonly BannerSlot slot;
     private int generation;
     private bool paidThisLoad;
+    private double revenue;
     private bool destroyed;
 
     internal AdMobBannerView(AdMobStandIn network, NetworkContext context, AdFormat format, string unitId, AdSize size, AdPosition position)
@@ -46,14 +47,16 @@ public sealed class AdMobBannerView
         context.Journal.Record(AdMobStandIn.ServiceName, "loadBanner", ("format", Format), ("unitId", UnitId));
         if (destroyed) return;
         var mine = ++generation;
-        var outcome = context.NextLoad(Format, AdMobStandIn.IsSample(UnitId));
+        var plan = context.NextLoad(Format, AdMobStandIn.IsSample(UnitId));
+        if (string.IsNullOrWhiteSpace(UnitId)) plan = plan with { Outcome = LoadOutcome.NoFill };
         // The result lands on the main thread first, so the slot (drawn there) only changes there.
-        context.Scheduler.Schedule(CallbackThread.Main, context.LoadLatency(Format), () =>
+        context.Scheduler.Schedule(CallbackThread.Main, plan.Latency, () =>
         {
             if (destroyed || mine != generation) return;
-            if (outcome == LoadOutcome.Fill)
+            if (plan.Filled)
             {
                 slot.IsLoaded = true;
+                revenue = plan.Revenue;
                 paidThisLoad = false;
                 network.Raise("bannerLoaded", () => Loaded?.Invoke(), ("format", Format), ("unitId", UnitId));
                 PayIfShowing();
@@ -61,7 +64,7 @@ public sealed class AdMobBannerView
             else
             {
                 slot.IsLoaded = false;
-                var error = AdMobStandIn.LoadError(outcome, UnitId);
+                var error = AdMobStandIn.LoadError(plan, UnitId);
                 network.Raise("bannerFailedToLoad", () => FailedToLoad?.Invoke(error), ("format", Format), ("unitId", UnitId), ("code", error.Code));
             }
         });
@@ -101,7 +104,7 @@ public sealed class AdMobBannerView
     {
         if (!slot.IsShowing || paidThisLoad) return;
         paidThisLoad = true;
-        var value = AdMobStandIn.PaidValue(context.Settings.For(Format).Revenue);
+        var value = AdMobStandIn.PaidValue(revenue);
         network.Raise("bannerImpression", () => ImpressionRecorded?.Invoke(), ("format", Format), ("unitId", UnitId));
         network.Raise("bannerPaid", () => Paid?.Invoke(value), ("format", Format), ("unitId", UnitId), ("micros", value.Value));
     }

@@ -104,18 +104,19 @@ public sealed class AdMobStandIn
         ArgumentNullException.ThrowIfNull(completion);
         context.Secrets.Register(unitId);
         context.Journal.Record(ServiceName, "load", ("format", format), ("unitId", unitId));
-        var outcome = string.IsNullOrWhiteSpace(unitId) ? LoadOutcome.NoFill : context.NextLoad(format, IsSample(unitId));
-        context.Scheduler.Schedule(EventThread, context.LoadLatency(format), () =>
+        var plan = context.NextLoad(format, IsSample(unitId));
+        if (string.IsNullOrWhiteSpace(unitId)) plan = plan with { Outcome = LoadOutcome.NoFill };
+        context.Scheduler.Schedule(EventThread, plan.Latency, () =>
         {
-            if (outcome == LoadOutcome.Fill)
+            if (plan.Filled)
             {
-                var ad = new AdMobFullScreenAd(this, context, format, unitId, context.Settings.For(format).Revenue);
+                var ad = new AdMobFullScreenAd(this, context, format, unitId, plan.Revenue);
                 context.Journal.Record(ServiceName, "loaded", ("format", format), ("unitId", unitId));
                 completion(ad, null);
             }
             else
             {
-                var error = LoadError(outcome, unitId);
+                var error = LoadError(plan, unitId);
                 context.Journal.Record(ServiceName, "loadFailed", ("format", format), ("unitId", unitId), ("code", error.Code));
                 context.Log.Verbose($"{format} load for {unitId} failed: {error.Message}");
                 completion(null, error);
@@ -132,8 +133,8 @@ public sealed class AdMobStandIn
         return new AdMobBannerView(this, context, format, unitId, size, position);
     }
 
-    /// <summary>The host calls this when the app is paused or resumed.</summary>
-    internal void NotifyAppState(AppState state)
+    /// <summary>The app went to the background or came back (the services call it on the world's pause notification).</summary>
+    public void NotifyAppState(AppState state)
     {
         context.Journal.Record(ServiceName, "appState", ("state", state));
         context.Scheduler.Schedule(CallbackThread.Worker, TimeSpan.Zero, () => AppStateChanged?.Invoke(state));
@@ -150,11 +151,11 @@ public sealed class AdMobStandIn
 
     internal static bool IsSample(string unitId) => SampleUnitIds.Values.Contains(unitId);
 
-    internal static AdError LoadError(LoadOutcome outcome, string unitId) => outcome switch
+    internal static AdError LoadError(NetworkContext.LoadPlan plan, string unitId) => plan.Outcome switch
     {
-        LoadOutcome.NetworkError => new AdError(AdError.NetworkError, "Network error: the device is offline."),
+        LoadOutcome.NetworkError => new AdError(AdError.NetworkError, plan.ErrorMessage ?? "Network error: the device is offline."),
         _ when string.IsNullOrWhiteSpace(unitId) => new AdError(AdError.InvalidRequest, "Invalid request: no ad unit id."),
-        _ => new AdError(AdError.NoFill, "No fill."),
+        _ => new AdError(AdError.NoFill, plan.ErrorMessage ?? "No fill."),
     };
 
     internal static AdValue PaidValue(double revenueUsd) =>

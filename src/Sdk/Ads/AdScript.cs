@@ -7,13 +7,20 @@ namespace Forecourt.Sdk;
 public sealed class AdScript
 {
     private readonly object gate = new();
-    private readonly Dictionary<AdFormat, Queue<LoadOutcome>> loads = new();
+    private readonly Dictionary<AdFormat, Queue<ScriptedLoad>> loads = new();
     private readonly Dictionary<AdFormat, Queue<ShowOutcome>> shows = new();
 
     public void EnqueueLoad(AdFormat format, params LoadOutcome[] outcomes)
     {
         lock (gate)
-            foreach (var o in outcomes) Get(loads, format).Enqueue(o);
+            foreach (var o in outcomes) Get(loads, format).Enqueue(new ScriptedLoad(o));
+    }
+
+    /// <summary>Queues one load answer with its own latency, error text, revenue or network name.</summary>
+    public void EnqueueLoad(AdFormat format, ScriptedLoad load)
+    {
+        ArgumentNullException.ThrowIfNull(load);
+        lock (gate) Get(loads, format).Enqueue(load);
     }
 
     public void EnqueueShow(AdFormat format, params ShowOutcome[] outcomes)
@@ -31,7 +38,7 @@ public sealed class AdScript
         }
     }
 
-    internal LoadOutcome? NextLoad(AdFormat format)
+    internal ScriptedLoad? NextLoad(AdFormat format)
     {
         lock (gate) return loads.TryGetValue(format, out var q) && q.Count > 0 ? q.Dequeue() : null;
     }

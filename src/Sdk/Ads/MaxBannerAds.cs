@@ -46,18 +46,17 @@ public sealed class MaxBannerAds
             Fail(unitId, new MaxErrorInfo(MaxErrorInfo.NotInitialized, "The SDK is not initialised."));
             return;
         }
-        var outcome = context.NextLoad(AdFormat.Banner);
-        var settings = context.Settings.For(AdFormat.Banner);
-        var info = new MaxAdInfo(unitId, "BANNER", settings.NetworkName, settings.Revenue);
+        var plan = context.NextLoad(AdFormat.Banner);
+        if (string.IsNullOrWhiteSpace(unitId)) plan = plan with { Outcome = LoadOutcome.NoFill };
+        var info = new MaxAdInfo(unitId, "BANNER", plan.NetworkName, plan.Revenue);
+        banner.Info = info;
         // The slot changes on the main thread; the notification then goes out on a worker.
-        context.Scheduler.Schedule(CallbackThread.Main, context.LoadLatency(AdFormat.Banner), () =>
+        context.Scheduler.Schedule(CallbackThread.Main, plan.Latency, () =>
         {
             if (!banners.TryGetValue(unitId, out var current) || current != banner) return;
-            if (outcome != LoadOutcome.Fill)
+            if (!plan.Filled)
             {
-                Fail(unitId, outcome == LoadOutcome.NetworkError
-                    ? new MaxErrorInfo(MaxErrorInfo.NoNetwork, "No network connection.")
-                    : new MaxErrorInfo(MaxErrorInfo.NoFill, "No fill."));
+                Fail(unitId, LoadError(plan));
                 return;
             }
             slot.IsLoaded = true;
@@ -73,8 +72,7 @@ public sealed class MaxBannerAds
         context.Journal.Record(MaxStandIn.ServiceName, "showBanner", ("unitId", unitId));
         if (!banners.TryGetValue(unitId, out var b)) return;
         b.Slot.IsVisible = true;
-        var settings = context.Settings.For(AdFormat.Banner);
-        PayIfShowing(unitId, b, new MaxAdInfo(unitId, "BANNER", settings.NetworkName, settings.Revenue));
+        if (b.Info is { } info) PayIfShowing(unitId, b, info);
     }
 
     public void Hide(string unitId)
@@ -112,6 +110,10 @@ public sealed class MaxBannerAds
         context.Presenter.RemoveBanner(b.Slot);
     }
 
+    internal static MaxErrorInfo LoadError(NetworkContext.LoadPlan plan) => plan.Outcome == LoadOutcome.NetworkError
+        ? new MaxErrorInfo(MaxErrorInfo.NoNetwork, plan.ErrorMessage ?? "No network connection.")
+        : new MaxErrorInfo(MaxErrorInfo.NoFill, plan.ErrorMessage ?? "No fill.");
+
     private void Fail(string unitId, MaxErrorInfo error) =>
         network.Raise("bannerLoadFailed", () => LoadFailed?.Invoke(unitId, error), ("unitId", unitId), ("code", error.Code));
 
@@ -126,6 +128,7 @@ public sealed class MaxBannerAds
     {
         public BannerSlot Slot { get; } = slot;
         public bool Paid { get; set; }
+        public MaxAdInfo? Info { get; set; }
         public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
     }
 }

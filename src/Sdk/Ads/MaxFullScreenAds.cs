@@ -39,17 +39,15 @@ public sealed class MaxFullScreenAds
             Fail(unitId, new MaxErrorInfo(MaxErrorInfo.NotInitialized, "The SDK is not initialised."), TimeSpan.Zero);
             return;
         }
-        var outcome = string.IsNullOrWhiteSpace(unitId) ? LoadOutcome.NoFill : context.NextLoad(Format);
-        var settings = context.Settings.For(Format);
-        var info = new MaxAdInfo(unitId, MaxStandIn.FormatLabel(Format), settings.NetworkName, settings.Revenue);
-        if (outcome != LoadOutcome.Fill)
+        var plan = context.NextLoad(Format);
+        if (string.IsNullOrWhiteSpace(unitId)) plan = plan with { Outcome = LoadOutcome.NoFill };
+        var info = new MaxAdInfo(unitId, MaxStandIn.FormatLabel(Format), plan.NetworkName, plan.Revenue);
+        if (!plan.Filled)
         {
-            Fail(unitId, outcome == LoadOutcome.NetworkError
-                ? new MaxErrorInfo(MaxErrorInfo.NoNetwork, "No network connection.")
-                : new MaxErrorInfo(MaxErrorInfo.NoFill, "No fill."), context.LoadLatency(Format));
+            Fail(unitId, MaxBannerAds.LoadError(plan), plan.Latency);
             return;
         }
-        context.Scheduler.Schedule(CallbackThread.Worker, context.LoadLatency(Format), () =>
+        context.Scheduler.Schedule(CallbackThread.Worker, plan.Latency, () =>
         {
             lock (gate) ready[unitId] = info;
             context.Journal.Record(MaxStandIn.ServiceName, "loaded", ("format", Format), ("unitId", unitId), ("network", info.NetworkName));

@@ -32,14 +32,22 @@ internal sealed class NetworkContext
     public Func<bool> Reachable { get; }
     public AdScript Script { get; } = new();
 
-    public TimeSpan LoadLatency(AdFormat format) => TimeSpan.FromSeconds(Settings.For(format).LoadLatencySeconds);
-
-    /// <summary>The scripted outcome of the next load, else a roll against the fill rate.</summary>
-    public LoadOutcome NextLoad(AdFormat format, bool alwaysFill = false)
+    /// <summary>
+    /// How the next load of <paramref name="format"/> goes: the scripted answer, else offline is a
+    /// network error, else a roll against the fill rate; with the format's latency, revenue and network.
+    /// </summary>
+    public LoadPlan NextLoad(AdFormat format, bool alwaysFill = false)
     {
-        if (Script.NextLoad(format) is { } scripted) return scripted;
-        if (!Reachable()) return LoadOutcome.NetworkError;
-        return alwaysFill || Roll() < Settings.For(format).FillRate ? LoadOutcome.Fill : LoadOutcome.NoFill;
+        var s = Settings.For(format);
+        var scripted = Script.NextLoad(format);
+        var outcome = scripted?.Outcome
+            ?? (!Reachable() ? LoadOutcome.NetworkError
+            : alwaysFill || Roll() < s.FillRate ? LoadOutcome.Fill : LoadOutcome.NoFill);
+        return new LoadPlan(outcome,
+            scripted?.Latency ?? TimeSpan.FromSeconds(s.LoadLatencySeconds),
+            scripted?.ErrorMessage,
+            scripted?.Revenue ?? s.Revenue,
+            scripted?.NetworkName ?? s.NetworkName);
     }
 
     /// <summary>The scripted outcome of the next show, else a roll against the display failure rate, else the configured viewer.</summary>
@@ -68,6 +76,11 @@ internal sealed class NetworkContext
         ShowOutcome.CloseEarly => AdViewer.CloseEarly,
         _ => AdViewer.Click,
     };
+
+    internal readonly record struct LoadPlan(LoadOutcome Outcome, TimeSpan Latency, string? ErrorMessage, double Revenue, string NetworkName)
+    {
+        public bool Filled => Outcome == LoadOutcome.Fill;
+    }
 
     private double Roll()
     {

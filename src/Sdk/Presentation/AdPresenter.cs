@@ -17,6 +17,9 @@ public sealed class AdPresenter
     /// <summary>The open card, or null.</summary>
     public AdCard? Current { get; private set; }
 
+    /// <summary>Whether a full-screen ad card is open (the debugger and consent cards do not count).</summary>
+    public bool IsFullScreenOpen => Current is { Kind: AdCardKind.FullScreenAd };
+
     public IReadOnlyList<BannerSlot> Banners => banners;
 
     /// <summary>Cards opened so far (the last few are kept), newest last.</summary>

@@ -13,6 +13,7 @@ public sealed class ServiceOverlay : Component, IUpdatable
     public void Update()
     {
         if (Services is null) return;
+        if (Services.Script is { FollowsFrames: true } script) script.Advance(TimeSpan.FromSeconds(World.Time.UnscaledDelta));
         Services.Pump();
     }
 }

@@ -21,6 +21,13 @@ public sealed class ScriptedScheduler : ServiceScheduler, IDisposable
 
     public override TimeSpan Elapsed => TimeSpan.FromTicks(Interlocked.Read(ref elapsedTicks));
 
+    /// <summary>
+    /// When set (the default), the frame loop moves this clock by each frame's real delta before it
+    /// pumps, so a test that steps frames gets the latencies of the settings, deterministically.
+    /// Clear it to move the clock only by <see cref="Advance"/>.
+    /// </summary>
+    public bool FollowsFrames { get; set; } = true;
+
     public override DateTime UtcNow => startUtc + Elapsed;
 
     /// <summary>The managed id of the thread that runs the worker callbacks.</summary>
