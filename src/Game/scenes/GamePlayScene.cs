@@ -22,6 +22,7 @@ public static class GamePlayScene
     public static void Build(Scene scene)
     {
         _ = scene; // objects go to the scene being built
+        AdLayerPrefabs.Ensure(); // a game started here still gets its ads and analytics
         BuildSky();
         ForecourtLayout.Build();
         var (spawn, parking, exit) = BuildRoute();
