@@ -32,10 +32,14 @@ public sealed partial class AdmobManager
         if (!paused) ShowAppOpenAd();
     }
 
-    /// <summary>The SDK's app-state notification; it may come on any thread, so all of it runs on the main thread.</summary>
+    // The network that raises app-state notifications, kept because they come on its own thread,
+    // where the world's services cannot be looked up.
+    private AdMobStandIn? appStateSource;
+
+    /// <summary>The SDK's app-state notification; it comes on another thread, so all of it runs on the main thread.</summary>
     public void OnAppStateChanged(AppState state)
     {
-        Sdk.RunOnMainThread(() =>
+        appStateSource?.RunOnMainThread(() =>
         {
             if (!this.Exists()) return;
             AdCallController.DebugLogs("App State is " + state);

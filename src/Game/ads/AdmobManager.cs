@@ -217,8 +217,9 @@ public sealed partial class AdmobManager : Component
         AdCallController.DebugLogs("ADMOB Initialization complete");
         AdmobInitialzed = true;
         // Once per run, however often the SDK reports completion.
-        Sdk.AppStateChanged -= OnAppStateChanged;
-        Sdk.AppStateChanged += OnAppStateChanged;
+        appStateSource = Sdk;
+        appStateSource.AppStateChanged -= OnAppStateChanged;
+        appStateSource.AppStateChanged += OnAppStateChanged;
         MainThreadDispatcher.ExecuteOnMainThread(LoadAdmobAds);
     }
 

@@ -86,12 +86,17 @@ public sealed class AdsHost : IDisposable
 
     public string[] LogLines => Host.LogSink.Entries.Select(e => e.Message).ToArray();
 
+    /// <summary>Set by a test that makes callbacks fail on purpose; otherwise a failed callback fails the test.</summary>
+    public bool ExpectCallbackFaults { get; set; }
+
     public void Dispose()
     {
+        var faults = Host.LogSink.Entries.Where(e => e.Message.Contains("a service callback failed")).Select(e => e.Message).ToArray();
         World.Shutdown();
         Sdk.Dispose();
         AdLayerState.Reset();
         EnableDisableDebugsLogs.EnableDebugLogs = false;
         dir.Dispose();
+        if (!ExpectCallbackFaults) Assert.Empty(faults);
     }
 }
