@@ -55,6 +55,7 @@ public sealed partial class MaxAdsManager : Component
 
     private IEnumerator StartUp()
     {
+        _ = MainThreadDispatcher.Instance; // every notification comes back through it
         yield return null;
         Max_Intitialize();
     }

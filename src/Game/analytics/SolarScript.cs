@@ -40,6 +40,7 @@ public sealed class SolarScript : Component
 
     private IEnumerator StartUp()
     {
+        _ = MainThreadDispatcher.Instance; // the callbacks come back through it
         yield return null;
         try
         {

@@ -33,7 +33,7 @@ public sealed class AdsHost : IDisposable
         }
         settings.Presentation.Viewer = AdViewer.Click;
         configure?.Invoke(settings);
-        Sdk = SdkServices.Install(World, SdkServices.CreateScripted(World, settings));
+        Sdk = SdkServices.Install(World, SdkServices.CreateScripted(World, settings, dir.Path));
         Assert.True(AdIdsFile.Load(AdIdsFile.Locate(), World.Log), "the shipped ad ids load");
     }
 
