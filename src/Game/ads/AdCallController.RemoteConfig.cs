@@ -14,43 +14,6 @@ public sealed partial class AdCallController
     /// <summary>The last result of the dependency check (7: unavailable for an unspecified reason).</summary>
     public int dependencyStatus = (int)DependencyStatus.UnavailableOther;
 
-    /// <summary>The values registered with the service; "MaxAppOpenAllow" is deliberately absent.</summary>
-    public static IReadOnlyList<KeyValuePair<string, object>> RegisteredDefaults { get; } =
-    [
-        new("IsAdsEnabled", true),
-        new("InterAllow", true),
-        new("AdmobInterAllow", true),
-        new("MaxInterAllow", true),
-        new("IsShufflingInter", false),
-        new("IsShuffleRewardVideoInter", false),
-        new("IsRewardOnInter", false),
-        new("IsMaxRewardedAllow", true),
-        new("IsAdmobRewardedAllow", true),
-        new("IsAdmobRewardedInterAllow", true),
-        new("BannerAllow", true),
-        new("AdmobBannerAllow", true),
-        new("MaxBannerAllow", true),
-        new("BigBannerAllow", true),
-        new("AppOpenAllow", true),
-        new("AppOpenAfterInter", true),
-        new("IsAdmobPaidEventAllow", true),
-        new("IsBannerPaidEventAllow", true),
-        new("IsBigBannerPaidEventAllow", true),
-        new("IsAdBreakEnable", true),
-        new("InterBreakTimeDelay", 35L),
-        new("InterDelay", 10L),
-        new("InternetCheckPopup", true),
-        new("EnableRewardBtn", true),
-        new("MenuScreen2Inter", true),
-        new("MenuScreen3Inter", true),
-        new("MenuScreen4Inter", true),
-        new("MenuScreen5Inter", true),
-        new("MenuScreen6Inter", true),
-        new("MenuScreen7Inter", true),
-        new("MenuScreen8Inter", true),
-        new("MenuScreen9Inter", true),
-    ];
-
     private void Print(string line) => World.Log.Info(line);
 
     /// <summary>The only entry point of the flow; the start routine calls it once, a failed fetch again.</summary>
@@ -82,7 +45,7 @@ public sealed partial class AdCallController
         Print("Set user properties.");
         AdServices.Analytics.SetUserProperty("sign_up_method", "Google");
         FirebaseInitialized = true;
-        AdServices.RemoteConfig.SetDefaultsAsync(RegisteredDefaults).ContinueOnMainThread(_ =>
+        AdServices.RemoteConfig.SetDefaultsAsync(RemoteKeys.RegisteredDefaults).ContinueOnMainThread(_ =>
         {
             if (this.Exists()) FetchDataAsync();
         });

@@ -36,6 +36,9 @@ public sealed partial class AdCallController : Component
 
     private static AdCallController? instance;
 
+    // Game time the lock frees itself (the inspector shows what is left).
+    internal double lockReleaseAt;
+
     /// <summary>The controller; a new object carrying one when there is none.</summary>
     public static AdCallController Instance => SceneInstance.FindOrCreate(ref instance, ObjectName);
 
@@ -98,6 +101,7 @@ public sealed partial class AdCallController : Component
     {
         if (isCalledAd) return false;
         isCalledAd = true;
+        lockReleaseAt = World.Time.Time + LockSeconds;
         Invoke(EnableCallingVideoAd, LockSeconds);
         return true;
     }

@@ -14,6 +14,9 @@ public sealed partial class AdmobManager
     public TimeSpan appopenTimeout = TimeSpan.FromHours(4);
     public DateTime appOpenExpireTime;
 
+    // Real time of the next try after a failed load (the inspector shows the wait).
+    internal double appOpenRetryAt;
+
     /// <summary>A load is outstanding or an ad is held.</summary>
     public static bool isAppOpenRequested;
 
@@ -78,7 +81,9 @@ public sealed partial class AdmobManager
         Dispatch("Admob_ApOpen_Fail");
         isAppOpenRequested = false;
         AdCallController.DebugLogs(" AppOpen failed to load with error: " + error?.Message);
-        RunOnCoRoutine(LoadAdAppOpen, NextAppOpenRetryDelay(ref reLoadAppOpenDelay));
+        var delay = NextAppOpenRetryDelay(ref reLoadAppOpenDelay);
+        appOpenRetryAt = World.Time.RealTime + delay;
+        RunOnCoRoutine(LoadAdAppOpen, delay);
     }
 
     /// <summary>20 s, except every sixth retry (the counter reaching 6) waits 50 s; the counter is never reset by a success.</summary>

@@ -13,6 +13,9 @@ public sealed partial class AdmobManager
 
     public int reLoadBannerDelay = 3;
 
+    // Real time of the small banner's scheduled reload (the inspector shows the wait).
+    internal double bannerReloadAt;
+
     public static AdMobBannerView? bannerView;
     public static bool isAdmobBannerRequested;
     public static bool isAdmobBannerLoaded;
@@ -57,7 +60,9 @@ public sealed partial class AdmobManager
             {
                 maxBannerShowCounter = 1;
                 var manager = Instance;
-                manager.RunOnCoRoutine(manager.LoadRequestBanner, MathF.Pow(2, Math.Min(6, manager.reLoadBannerDelay)));
+                var delay = MathF.Pow(2, Math.Min(6, manager.reLoadBannerDelay));
+                manager.bannerReloadAt = manager.World.Time.RealTime + delay;
+                manager.RunOnCoRoutine(manager.LoadRequestBanner, delay);
                 manager.reLoadBannerDelay++;
                 if (manager.reLoadBannerDelay > 6) manager.reLoadBannerDelay = 3;
             }

@@ -12,53 +12,42 @@ public static class AdsStaticVariable
     /// <summary>Raised by the network managers each time a full-screen ad closes; the hook for game code.</summary>
     public static Action? OnFullScreenAdClose;
 
-    public static bool IsAdsEnabled => Bool("IsAdsEnabled", true);
-    public static bool IsAllInterAllow => Bool("InterAllow", true);
-    public static bool IsAdmobInterAllow => Bool("AdmobInterAllow", true);
-    public static bool IsMaxInterAllow => Bool("MaxInterAllow", true);
-    public static bool IsShufflingInter => Bool("IsShufflingInter", true);
-    public static bool IsShufflingRewardedVideoInter => Bool("IsShuffleRewardVideoInter", true);
-    public static bool IsRewardOnInter => Bool("IsRewardOnInter", true);
-    public static bool IsMaxRewardedAllow => Bool("IsMaxRewardedAllow", true);
-    public static bool IsAdmobRewardedAllow => Bool("IsAdmobRewardedAllow", true);
-    public static bool IsAdmobRewardedInterAllow => Bool("IsAdmobRewardedInterAllow", true);
-    public static bool IsBannerAllow => Bool("BannerAllow", true);
-    public static bool IsAdmobBannerAllow => Bool("AdmobBannerAllow", true);
-    public static bool IsMaxBannerAllow => Bool("MaxBannerAllow", true);
-    public static bool IsBigBannerAllow => Bool("BigBannerAllow", true);
-    public static bool IsAppOpenAllow => Bool("AppOpenAllow", true);
-    public static bool IsAppOpenAfterInter => Bool("AppOpenAfterInter", true);
-    public static bool IsMaxAppOpenAllow => Bool("MaxAppOpenAllow", true);
-    public static bool IsAdmobPaidEventAllow => Bool("IsAdmobPaidEventAllow", true);
-    public static bool IsBannerPaidEventAllow => Bool("IsBannerPaidEventAllow", true);
-    public static bool IsBigBannerPaidEventAllow => Bool("IsBigBannerPaidEventAllow", true);
-    public static bool IsAdBreakEnable => Bool("IsAdBreakEnable", false);
-    public static float InterBreakTimeDelay => Number("InterBreakTimeDelay", 40f);
-    public static float InterDelay => Number("InterDelay", 10f);
-    public static bool InternetCheckPopup => Bool("InternetCheckPopup", true);
-    public static bool IsEnableRewardBtn => Bool("EnableRewardBtn", true);
-    public static bool MenuScreen2Inter => Bool("MenuScreen2Inter", true);
-    public static bool MenuScreen3Inter => Bool("MenuScreen3Inter", true);
-    public static bool MenuScreen4Inter => Bool("MenuScreen4Inter", true);
-    public static bool MenuScreen5Inter => Bool("MenuScreen5Inter", true);
-    public static bool MenuScreen6Inter => Bool("MenuScreen6Inter", true);
-    public static bool MenuScreen7Inter => Bool("MenuScreen7Inter", true);
-    public static bool MenuScreen8Inter => Bool("MenuScreen8Inter", true);
-    public static bool MenuScreen9Inter => Bool("MenuScreen9Inter", true);
+    public static bool IsAdsEnabled => ReadBool(RemoteKeys.IsAdsEnabled);
+    public static bool IsAllInterAllow => ReadBool(RemoteKeys.InterAllow);
+    public static bool IsAdmobInterAllow => ReadBool(RemoteKeys.AdmobInterAllow);
+    public static bool IsMaxInterAllow => ReadBool(RemoteKeys.MaxInterAllow);
+    public static bool IsShufflingInter => ReadBool(RemoteKeys.IsShufflingInter);
+    public static bool IsShufflingRewardedVideoInter => ReadBool(RemoteKeys.IsShuffleRewardVideoInter);
+    public static bool IsRewardOnInter => ReadBool(RemoteKeys.IsRewardOnInter);
+    public static bool IsMaxRewardedAllow => ReadBool(RemoteKeys.IsMaxRewardedAllow);
+    public static bool IsAdmobRewardedAllow => ReadBool(RemoteKeys.IsAdmobRewardedAllow);
+    public static bool IsAdmobRewardedInterAllow => ReadBool(RemoteKeys.IsAdmobRewardedInterAllow);
+    public static bool IsBannerAllow => ReadBool(RemoteKeys.BannerAllow);
+    public static bool IsAdmobBannerAllow => ReadBool(RemoteKeys.AdmobBannerAllow);
+    public static bool IsMaxBannerAllow => ReadBool(RemoteKeys.MaxBannerAllow);
+    public static bool IsBigBannerAllow => ReadBool(RemoteKeys.BigBannerAllow);
+    public static bool IsAppOpenAllow => ReadBool(RemoteKeys.AppOpenAllow);
+    public static bool IsAppOpenAfterInter => ReadBool(RemoteKeys.AppOpenAfterInter);
+    public static bool IsMaxAppOpenAllow => ReadBool(RemoteKeys.MaxAppOpenAllow);
+    public static bool IsAdmobPaidEventAllow => ReadBool(RemoteKeys.IsAdmobPaidEventAllow);
+    public static bool IsBannerPaidEventAllow => ReadBool(RemoteKeys.IsBannerPaidEventAllow);
+    public static bool IsBigBannerPaidEventAllow => ReadBool(RemoteKeys.IsBigBannerPaidEventAllow);
+    public static bool IsAdBreakEnable => ReadBool(RemoteKeys.IsAdBreakEnable);
+    public static float InterBreakTimeDelay => ReadNumber(RemoteKeys.InterBreakTimeDelay);
+    public static float InterDelay => ReadNumber(RemoteKeys.InterDelay);
+    public static bool InternetCheckPopup => ReadBool(RemoteKeys.InternetCheckPopup);
+    public static bool IsEnableRewardBtn => ReadBool(RemoteKeys.EnableRewardBtn);
+    public static bool MenuScreen2Inter => ReadBool(RemoteKeys.MenuScreenInter[0]);
+    public static bool MenuScreen3Inter => ReadBool(RemoteKeys.MenuScreenInter[1]);
+    public static bool MenuScreen4Inter => ReadBool(RemoteKeys.MenuScreenInter[2]);
+    public static bool MenuScreen5Inter => ReadBool(RemoteKeys.MenuScreenInter[3]);
+    public static bool MenuScreen6Inter => ReadBool(RemoteKeys.MenuScreenInter[4]);
+    public static bool MenuScreen7Inter => ReadBool(RemoteKeys.MenuScreenInter[5]);
+    public static bool MenuScreen8Inter => ReadBool(RemoteKeys.MenuScreenInter[6]);
+    public static bool MenuScreen9Inter => ReadBool(RemoteKeys.MenuScreenInter[7]);
 
     /// <summary>The per-screen interstitial switch of menu panel <paramref name="index"/> (2 to 9); false for any other index.</summary>
-    public static bool MenuScreenNInter(int index) => index switch
-    {
-        2 => MenuScreen2Inter,
-        3 => MenuScreen3Inter,
-        4 => MenuScreen4Inter,
-        5 => MenuScreen5Inter,
-        6 => MenuScreen6Inter,
-        7 => MenuScreen7Inter,
-        8 => MenuScreen8Inter,
-        9 => MenuScreen9Inter,
-        _ => false,
-    };
+    public static bool MenuScreenNInter(int index) => index is >= 2 and <= 9 && ReadBool(RemoteKeys.MenuScreenInter[index - 2]);
 
     /// <summary>Reachable, interstitials allowed, at least one network allowed, ads on: tested in this order.</summary>
     public static bool CanShowInter =>
@@ -68,9 +57,11 @@ public static class AdsStaticVariable
     public static bool IsReachable =>
         World.CurrentOrNull is { } world && world.App.InternetReachability != NetworkReachability.NotReachable;
 
-    private static bool Bool(string key, bool beforeReady) =>
-        AdCallController.FirebaseInitialized ? AdServices.RemoteConfig.GetValue(key).BooleanValue : beforeReady;
+    /// <summary>The switch's value: its before-ready value until the service is ready, then the service's answer.</summary>
+    public static bool ReadBool(RemoteKey key) =>
+        AdCallController.FirebaseInitialized ? AdServices.RemoteConfig.GetValue(key.Key).BooleanValue : (bool)key.BeforeReady;
 
-    private static float Number(string key, float beforeReady) =>
-        AdCallController.FirebaseInitialized ? (float)AdServices.RemoteConfig.GetValue(key).DoubleValue : beforeReady;
+    /// <summary>A number switch, read as a double and narrowed to a float.</summary>
+    public static float ReadNumber(RemoteKey key) =>
+        AdCallController.FirebaseInitialized ? (float)AdServices.RemoteConfig.GetValue(key.Key).DoubleValue : (float)key.BeforeReady;
 }

@@ -32,6 +32,7 @@ public sealed partial class MaxAdsManager
         banners.SetExtraParameter(AdsIds.MaxBannerId, "adaptive_banner", "true");
         banners.SetBackgroundColor(AdsIds.MaxBannerId, Color.Black);
         IsMaxBannerRequested = true;
+        bannerRetryAt = 0;
     }
 
     public void ShowBanner()
@@ -60,6 +61,7 @@ public sealed partial class MaxAdsManager
     {
         Dispatch("Max_Baner_Fail");
         IsMaxBannerRequested = false;
+        bannerRetryAt = World.Time.Time + BackOffSeconds(Math.Min(6, reLoadBannerDelay));
         RunOnCoRoutine(InitializeBannerAds, BackOffSeconds(Math.Min(6, reLoadBannerDelay)));
         reLoadBannerDelay++;
         if (reLoadBannerDelay > 6) reLoadBannerDelay = 4;

@@ -26,6 +26,7 @@ public sealed partial class MaxAdsManager
     {
         if (Blocked || IsMaxInterstitialRequsted) return;
         IsMaxInterstitialRequsted = true;
+        interRetryAt = 0;
         AdsIds.IsFullScreenAdOpened = false;
         AdCallController.DebugLogs(" #Max Interstitial loading...");
         Sdk.Interstitials.Load(AdsIds.MaxInterId);
@@ -43,6 +44,7 @@ public sealed partial class MaxAdsManager
     {
         AdCallController.DebugLogs(" #Max Interstitial failed to load with error code: " + error);
         IsMaxInterstitialRequsted = false;
+        interRetryAt = World.Time.Time + BackOffSeconds(reLoadInterDelay);
         RunOnCoRoutine(LoadInterstitial, BackOffSeconds(reLoadInterDelay));
         reLoadInterDelay++;
         Dispatch("Max_Inter_Fail");
@@ -104,6 +106,7 @@ public sealed partial class MaxAdsManager
         }
         if (IsMaxRewardedRequsted) return;
         IsMaxRewardedRequsted = true;
+        rewardRetryAt = 0;
         AdsIds.IsFullScreenAdOpened = false;
         AdCallController.DebugLogs(" #Max Rewarded ad loading...");
         Sdk.Rewarded.Load(AdsIds.MaxRewardedId);
@@ -121,6 +124,7 @@ public sealed partial class MaxAdsManager
         Dispatch("Max_Reward_Fail");
         IsMaxRewardedRequsted = false;
         AdCallController.DebugLogs(" #Max Rewarded ad failed to load with error code: " + error);
+        rewardRetryAt = World.Time.Time + BackOffSeconds(reLoadRewardDelay);
         RunOnCoRoutine(LoadRewardedAd, BackOffSeconds(reLoadRewardDelay));
         reLoadRewardDelay++;
     });

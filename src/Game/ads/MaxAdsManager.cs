@@ -33,6 +33,11 @@ public sealed partial class MaxAdsManager : Component
     public static bool IsMaxInterstitialRequsted;
     public static bool IsMaxRewardedRequsted;
 
+    // Game time at which a failed load is tried again (0: none pending); the inspector shows the wait.
+    internal double interRetryAt;
+    internal double rewardRetryAt;
+    internal double bannerRetryAt;
+
     /// <summary>Persisted count of rewarded ads that granted their reward.</summary>
     public const string RewardedAdsCountKey = "RewardedAdsCount";
 

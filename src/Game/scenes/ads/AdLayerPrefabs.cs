@@ -34,6 +34,7 @@ public static class AdLayerPrefabs
         new SceneObject(GameAnalyticsEvents.ObjectName).AddComponent<GameAnalyticsEvents>();
         BuildAdBreakManager();
         BuildAdCallController();
+        new SceneObject(AdInspector.ObjectName).AddComponent<AdInspector>().SceneObject.KeepAcrossLoads();
     }
 
     private static AdCallController BuildAdCallController()
