@@ -17,6 +17,7 @@ public sealed class SdkServices : IDisposable
     private static readonly ConditionalWeakTable<World, SdkServices> installed = new();
     private readonly Action<bool> onPause;
     private World? world;
+    private SceneObject? host;
 
     private SdkServices(World world, ServiceSettings settings, ServiceScheduler scheduler, string? dataDirectory)
     {
@@ -135,9 +136,10 @@ public sealed class SdkServices : IDisposable
         world.MakeCurrent();
         try
         {
-            var host = new SceneObject("SdkServices");
+            var host = SceneObject.CreateUi("SdkServices");
             host.AddComponent<ServiceOverlay>().Services = services;
             host.KeepAcrossLoads();
+            services.host = host;
         }
         finally
         {
@@ -164,6 +166,8 @@ public sealed class SdkServices : IDisposable
     {
         if (world is not null) world.App.PauseChanged -= onPause;
         world = null;
+        if (host is { IsDestroyed: false }) host.Destroy();
+        host = null;
         Analytics.File.Dispose();
         GameAnalytics.File.Dispose();
         Attribution.File.Dispose();

@@ -12,6 +12,9 @@ namespace Forecourt.Sdk;
 /// </summary>
 public sealed class AnalyticsFile : IDisposable
 {
+    // Masked values end in an ellipsis; the file keeps it readable rather than escaped.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly object gate = new();
     private readonly List<AnalyticsRecord> records = new();
     private readonly SecretMasker secrets;
@@ -121,7 +124,7 @@ public sealed class AnalyticsFile : IDisposable
     private static string Serialize(AnalyticsRecord record)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
         {
             json.WriteStartObject();
             json.WriteString("time", record.Time.ToString("O", CultureInfo.InvariantCulture));
@@ -167,7 +170,7 @@ public sealed class AnalyticsFile : IDisposable
         JsonValueKind.String => e.GetString(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,
-        JsonValueKind.Number => e.TryGetInt64(out var l) ? l : e.GetDouble(),
+        JsonValueKind.Number => e.TryGetInt64(out var l) ? (object)l : e.GetDouble(),
         JsonValueKind.Object => ToDictionary(e),
         JsonValueKind.Array => e.EnumerateArray().Select(FromJson).ToArray(),
         _ => null,
