@@ -63,7 +63,7 @@ public sealed class AdCard
             if (Kind != AdCardKind.FullScreenAd) return "";
             var left = (int)Math.Ceiling(RemainingSeconds);
             if (IsRewarded) return RewardEarned ? "Reward earned" : $"Reward in {left} s";
-            return CountdownDone ? "You can close the ad" : $"Ad closes in {left} s";
+            return CountdownDone ? "You can close the ad" : $"Close in {left} s";
         }
     }
 

@@ -187,6 +187,7 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
     private sealed class BannerView
     {
         private readonly SceneObject root;
+        private readonly Image edge;
         private readonly Image image;
         private readonly Text label;
         private BannerSlot? slot;
@@ -196,8 +197,12 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
         {
             root = Ui(parent, "Banner" + index, Vector2.Zero, Vector2.One);
             root.Transform.SetAsFirstSibling(); // under the card
-            image = Fill(root, Color.White);
-            label = Label(root.Transform, "Label", 26, Vector2.Zero, Vector2.One, Ink);
+            edge = Fill(root, Color.White);
+            var inner = Ui(root.Transform, "Face", Vector2.Zero, Vector2.Zero, stretch: true);
+            inner.RectTransform!.OffsetMin = new Vector2(3f, 3f);
+            inner.RectTransform.OffsetMax = new Vector2(-3f, -3f);
+            image = Fill(inner, Color.White);
+            label = Label(inner.Transform, "Label", 26, Vector2.Zero, Vector2.One, Ink);
             label.RectTransform!.Stretch();
         }
 
@@ -209,6 +214,7 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
             background = s.Background;
             image.Color = s.Background;
             var dark = 0.3f * s.Background.R + 0.59f * s.Background.G + 0.11f * s.Background.B < 0.5f;
+            edge.Color = dark ? new Color(0.45f, 0.47f, 0.52f) : new Color(0.62f, 0.63f, 0.6f);
             label.Color = dark ? Color.White : Ink;
             label.Content = "Ad · " + s.Label;
             var rt = root.RectTransform!;
