@@ -26,11 +26,13 @@ public class AdNetworkTests
     }
 
     [Theory]
-    [InlineData("admob", ShowOutcome.WatchToEnd, true)]
-    [InlineData("admob", ShowOutcome.CloseEarly, false)]
-    [InlineData("max", ShowOutcome.WatchToEnd, true)]
-    [InlineData("max", ShowOutcome.CloseEarly, false)]
-    public void ARewardIsEarnedOnceAndOnlyWhenWatchedToTheEnd(string network, ShowOutcome outcome, bool earns)
+    [InlineData("admob", ShowOutcome.WatchToEnd, "reward closed")]
+    [InlineData("admob", ShowOutcome.CloseEarly, "closed")]
+    [InlineData("admob", ShowOutcome.RewardAfterClose, "closed reward")]
+    [InlineData("max", ShowOutcome.WatchToEnd, "reward closed")]
+    [InlineData("max", ShowOutcome.CloseEarly, "closed")]
+    [InlineData("max", ShowOutcome.RewardAfterClose, "closed reward")]
+    public void ARewardIsEarnedOnceAndOnlyWhenWatchedToTheEnd(string network, ShowOutcome outcome, string notifications)
     {
         using var rig = new Rig();
         var events = new ConcurrentQueue<string>();
@@ -62,7 +64,7 @@ public class AdNetworkTests
         RunCard(rig);
 
         Assert.Null(rig.Sdk.Presenter.Current);
-        Assert.Equal(earns ? new[] { "reward", "closed" } : new[] { "closed" }, events.ToArray());
+        Assert.Equal(notifications, string.Join(" ", events));
     }
 
     [Fact]

@@ -20,6 +20,9 @@ public class AnalyticsFileTests
         rig.Sdk.GameAnalytics.Initialize();
         rig.Sdk.GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, "7", 7);
 
+        var last = new AnalyticsRecord?[2];
+        Assert.Equal(2, analytics.File.CopyLast(last));
+        Assert.Equal(new[] { "GD_SCREEN_MainMenu", "ad_impression" }, last.Select(r => r!.Name));
         var back = AnalyticsFile.ReadAll(path);
         Assert.Equal(analytics.File.Records.Select(r => r.Name), back.Select(r => r.Name));
         Assert.Equal(new[] { "user_property", "GD_SCREEN_MainMenu", "ad_impression" }, back.Select(r => r.Name));

@@ -124,6 +124,33 @@ public class ThreadingTests
     }
 
     [Fact]
+    public void NothingOfTheServicesRunsAfterTheirWorldShutsDown()
+    {
+        var host = new HeadlessHost();
+        host.World.MakeCurrent();
+        host.World.App.InternetReachability = NetworkReachability.ReachableViaLocalArea;
+        var live = SdkServices.Install(host.World, SdkServices.CreateLive(host.World));
+        live.Settings.Max.InitLatencySeconds = 0.2;
+        live.Settings.Attribution.InitDelaySeconds = 0.2;
+        var late = 0;
+        live.Max.Initialized += _ => Interlocked.Increment(ref late);
+        live.Max.SetSdkKey(new string('k', 86));
+        live.Max.InitializeSdk();
+        live.Attribution.Initialize("0123456789abcdef", new AttributionConfig { InitCompletedCallback = _ => Interlocked.Increment(ref late) });
+        var posted = false;
+        live.MainThread.Post(() => posted = true);
+
+        host.World.Shutdown();
+        Thread.Sleep(500);
+        live.Pump();
+
+        Assert.Equal(0, late);
+        Assert.False(posted);
+        Assert.False(SdkServices.IsInstalled(host.World));
+        Assert.True(live.Scheduler.IsStopped);
+    }
+
+    [Fact]
     public void ACallbackThatThrowsIsLoggedAndTheNetworkGoesOn()
     {
         using var rig = new Rig();

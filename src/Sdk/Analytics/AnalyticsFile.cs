@@ -40,6 +40,28 @@ public sealed class AnalyticsFile : IDisposable
         get { lock (gate) return records.ToArray(); }
     }
 
+    public int Count
+    {
+        get { lock (gate) return records.Count; }
+    }
+
+    /// <summary>One record, oldest first; no copy of the list is made.</summary>
+    public AnalyticsRecord this[int index]
+    {
+        get { lock (gate) return records[index]; }
+    }
+
+    /// <summary>Copies the newest records into <paramref name="into"/> (oldest of them first); returns how many. Allocates nothing.</summary>
+    public int CopyLast(Span<AnalyticsRecord?> into)
+    {
+        lock (gate)
+        {
+            var n = Math.Min(into.Length, records.Count);
+            for (var i = 0; i < n; i++) into[i] = records[records.Count - n + i];
+            return n;
+        }
+    }
+
     /// <summary>The names of the records so far, in order.</summary>
     public IReadOnlyList<string> Names
     {

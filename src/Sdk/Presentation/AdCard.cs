@@ -76,6 +76,9 @@ public sealed class AdCard
     };
 
     internal TimeSpan OpenedAt { get; set; }
+
+    /// <summary>The earned reward is reported after the close notification rather than at the end of the countdown.</summary>
+    internal bool RewardAfterClose { get; init; }
     internal Action? OnReward { get; init; }
     internal Action<AdCard>? OnClosed { get; init; }
 

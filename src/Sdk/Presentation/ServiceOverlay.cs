@@ -44,6 +44,9 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
         BuildCard();
     }
 
+    // The world is ending (or the object was removed): its services end with it.
+    protected override void OnDestroyed() => Services?.Dispose();
+
     public void Update()
     {
         if (Services is null) return;
