@@ -17,6 +17,8 @@ public sealed class SdkServices : IDisposable
     private static readonly ConditionalWeakTable<World, SdkServices> installed = new();
     private readonly Action<bool> onPause;
     private World? world;
+    private SceneObject? host;
+    private int disposed;
 
     private SdkServices(World world, ServiceSettings settings, ServiceScheduler scheduler, string? dataDirectory)
     {
@@ -135,9 +137,10 @@ public sealed class SdkServices : IDisposable
         world.MakeCurrent();
         try
         {
-            var host = new SceneObject("SdkServices");
+            var host = SceneObject.CreateUi("SdkServices");
             host.AddComponent<ServiceOverlay>().Services = services;
             host.KeepAcrossLoads();
+            services.host = host;
         }
         finally
         {
@@ -160,10 +163,26 @@ public sealed class SdkServices : IDisposable
         Pump();
     }
 
+    /// <summary>
+    /// Ends the services: pending callbacks are dropped (a worker callback already running gets a
+    /// second to finish), files are closed, the object is removed, and the world forgets them.
+    /// Nothing of theirs runs afterwards. The world's shutdown calls it for the installed services.
+    /// </summary>
     public void Dispose()
     {
-        if (world is not null) world.App.PauseChanged -= onPause;
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        Scheduler.Stop(TimeSpan.FromSeconds(1));
+        if (world is not null)
+        {
+            world.App.PauseChanged -= onPause;
+            lock (installed)
+                if (installed.TryGetValue(world, out var current) && current == this) installed.Remove(world);
+        }
         world = null;
+        var leaving = host;
+        host = null;
+        if (leaving is { IsDestroyed: false }) leaving.Destroy();
+        RemoteConfig.Dispose();
         Analytics.File.Dispose();
         GameAnalytics.File.Dispose();
         Attribution.File.Dispose();

@@ -66,6 +66,7 @@ public sealed class AdMobFullScreenAd
             context.CountdownSeconds(Format), IsRewardedKind, NetworkContext.ViewerFor(outcome), [])
         {
             IsTestAd = AdMobStandIn.IsSample(UnitId),
+            RewardAfterClose = outcome == ShowOutcome.RewardAfterClose,
             OnReward = IsRewardedKind && onUserEarnedReward is not null
                 ? () => network.Raise("userEarnedReward", () => onUserEarnedReward(reward), ("format", Format), ("unitId", UnitId))
                 : null,

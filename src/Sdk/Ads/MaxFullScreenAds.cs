@@ -87,6 +87,7 @@ public sealed class MaxFullScreenAds
         var card = new AdCard(AdCardKind.FullScreenAd, MaxStandIn.NetworkName, Format, SecretMasker.Mask(unitId),
             context.CountdownSeconds(Format), rewarded, NetworkContext.ViewerFor(outcome), [$"served by {info.NetworkName}"])
         {
+            RewardAfterClose = outcome == ShowOutcome.RewardAfterClose,
             OnReward = rewarded
                 ? () => network.Raise("receivedReward", () => ReceivedReward?.Invoke(unitId, new MaxReward("coins", 1), info), ("format", Format), ("unitId", unitId))
                 : null,

@@ -72,7 +72,7 @@ internal sealed class NetworkContext
 
     public static AdViewer ViewerFor(ShowOutcome outcome) => outcome switch
     {
-        ShowOutcome.WatchToEnd => AdViewer.WatchToEnd,
+        ShowOutcome.WatchToEnd or ShowOutcome.RewardAfterClose => AdViewer.WatchToEnd,
         ShowOutcome.CloseEarly => AdViewer.CloseEarly,
         _ => AdViewer.Click,
     };

@@ -11,4 +11,6 @@ public enum ShowOutcome
     CloseEarly = 2,
     /// <summary>The ad fails to open.</summary>
     FailToOpen = 3,
+    /// <summary>Watched to the end, but the network reports the close before the reward.</summary>
+    RewardAfterClose = 4,
 }

@@ -12,6 +12,9 @@ namespace Forecourt.Sdk;
 /// </summary>
 public sealed class AnalyticsFile : IDisposable
 {
+    // Masked values end in an ellipsis; the file keeps it readable rather than escaped.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly object gate = new();
     private readonly List<AnalyticsRecord> records = new();
     private readonly SecretMasker secrets;
@@ -35,6 +38,28 @@ public sealed class AnalyticsFile : IDisposable
     public IReadOnlyList<AnalyticsRecord> Records
     {
         get { lock (gate) return records.ToArray(); }
+    }
+
+    public int Count
+    {
+        get { lock (gate) return records.Count; }
+    }
+
+    /// <summary>One record, oldest first; no copy of the list is made.</summary>
+    public AnalyticsRecord this[int index]
+    {
+        get { lock (gate) return records[index]; }
+    }
+
+    /// <summary>Copies the newest records into <paramref name="into"/> (oldest of them first); returns how many. Allocates nothing.</summary>
+    public int CopyLast(Span<AnalyticsRecord?> into)
+    {
+        lock (gate)
+        {
+            var n = Math.Min(into.Length, records.Count);
+            for (var i = 0; i < n; i++) into[i] = records[records.Count - n + i];
+            return n;
+        }
     }
 
     /// <summary>The names of the records so far, in order.</summary>
@@ -121,7 +146,7 @@ public sealed class AnalyticsFile : IDisposable
     private static string Serialize(AnalyticsRecord record)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
         {
             json.WriteStartObject();
             json.WriteString("time", record.Time.ToString("O", CultureInfo.InvariantCulture));
@@ -167,7 +192,7 @@ public sealed class AnalyticsFile : IDisposable
         JsonValueKind.String => e.GetString(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,
-        JsonValueKind.Number => e.TryGetInt64(out var l) ? l : e.GetDouble(),
+        JsonValueKind.Number => e.TryGetInt64(out var l) ? (object)l : e.GetDouble(),
         JsonValueKind.Object => ToDictionary(e),
         JsonValueKind.Array => e.EnumerateArray().Select(FromJson).ToArray(),
         _ => null,

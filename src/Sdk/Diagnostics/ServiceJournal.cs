@@ -19,6 +19,17 @@ public sealed class ServiceJournal
         get { lock (gate) return entries.ToArray(); }
     }
 
+    public int Count
+    {
+        get { lock (gate) return entries.Count; }
+    }
+
+    /// <summary>One entry, oldest first; no copy of the list is made.</summary>
+    public JournalEntry this[int index]
+    {
+        get { lock (gate) return entries[index]; }
+    }
+
     /// <summary>The entries of one service (and optionally one name), in order.</summary>
     public IReadOnlyList<JournalEntry> Of(string service, string? name = null)
     {

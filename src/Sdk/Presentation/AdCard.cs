@@ -63,7 +63,7 @@ public sealed class AdCard
             if (Kind != AdCardKind.FullScreenAd) return "";
             var left = (int)Math.Ceiling(RemainingSeconds);
             if (IsRewarded) return RewardEarned ? "Reward earned" : $"Reward in {left} s";
-            return CountdownDone ? "You can close the ad" : $"Ad closes in {left} s";
+            return CountdownDone ? "You can close the ad" : $"Close in {left} s";
         }
     }
 
@@ -76,6 +76,9 @@ public sealed class AdCard
     };
 
     internal TimeSpan OpenedAt { get; set; }
+
+    /// <summary>The earned reward is reported after the close notification rather than at the end of the countdown.</summary>
+    internal bool RewardAfterClose { get; init; }
     internal Action? OnReward { get; init; }
     internal Action<AdCard>? OnClosed { get; init; }
 

@@ -79,7 +79,7 @@ public sealed class AdPresenter
         if (card.IsRewarded && !card.RewardEarned && card.CountdownDone)
         {
             card.RewardEarned = true;
-            card.OnReward?.Invoke();
+            if (!card.RewardAfterClose) card.OnReward?.Invoke();
         }
     }
 
@@ -89,5 +89,6 @@ public sealed class AdPresenter
         card.IsClosed = true;
         Current = null;
         card.OnClosed?.Invoke(card);
+        if (card.RewardAfterClose && card.RewardEarned) card.OnReward?.Invoke();
     }
 }

@@ -276,5 +276,10 @@ public sealed class RemoteConfigService
 
     private static string Describe(string address) => address.Length == 0 ? "the inline values" : address;
 
+    internal void Dispose()
+    {
+        if (http.IsValueCreated) http.Value.Dispose();
+    }
+
     private static TimeSpan Seconds(double s) => TimeSpan.FromSeconds(Math.Max(0, s));
 }

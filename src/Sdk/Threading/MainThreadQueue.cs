@@ -13,6 +13,7 @@ public sealed class MainThreadQueue
     private readonly List<Action> batch = new();
     private long order;
     private int mainThreadId;
+    private bool closed;
 
     internal MainThreadQueue(Func<TimeSpan> clock) => this.clock = clock;
 
@@ -41,6 +42,7 @@ public sealed class MainThreadQueue
         var due = clock() + (delay > TimeSpan.Zero ? delay : TimeSpan.Zero);
         lock (gate)
         {
+            if (closed) return;
             var item = (due, order++, action);
             // Kept sorted by due time, then posting order; most posts land at the end.
             var at = pending.Count;
@@ -60,6 +62,7 @@ public sealed class MainThreadQueue
             var now = clock();
             lock (gate)
             {
+                if (closed) return ran;
                 var take = 0;
                 while (take < pending.Count && pending[take].Due <= now) take++;
                 if (take == 0) return ran;
@@ -73,6 +76,16 @@ public sealed class MainThreadQueue
                 catch (Exception ex) { Fault?.Invoke(ex); }
             }
             batch.Clear();
+        }
+    }
+
+    /// <summary>Drops what is queued and refuses new posts (the services were disposed).</summary>
+    internal void Close()
+    {
+        lock (gate)
+        {
+            closed = true;
+            pending.Clear();
         }
     }
 

@@ -75,7 +75,16 @@ public sealed class ScriptedScheduler : ServiceScheduler, IDisposable
         }
     }
 
-    public void Dispose() => worker.Dispose();
+    protected override void DropPendingWorkers()
+    {
+        lock (gate) workers.Clear();
+    }
+
+    public void Dispose()
+    {
+        Stop(TimeSpan.FromSeconds(1));
+        worker.Dispose();
+    }
 
     /// <summary>One long-lived background thread; <see cref="Run"/> hands it an action and waits.</summary>
     private sealed class WorkerThread : IDisposable
