@@ -45,6 +45,7 @@ internal static class AdLayerState
         AppOpenAfterInter.IsAppOpenCalled = false;
 
         InternetChecker.Prober = new HttpHeadProber();
+        AdLayerPrefabs.AdsBlocked = false;
         MainThreadDispatcher.ClearQueue();
     }
 }

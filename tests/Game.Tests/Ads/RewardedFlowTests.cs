@@ -16,6 +16,8 @@ public sealed class RewardedFlowTests
         { Loaded.MaxRewarded, ShowOutcome.WatchToEnd, 1 },
         { Loaded.MaxRewarded, ShowOutcome.CloseEarly, 0 },
         { Loaded.MaxRewarded, ShowOutcome.FailToOpen, 0 },
+        { Loaded.MaxRewarded, ShowOutcome.RewardAfterClose, 1 }, // the reward reported after the card closed still counts, once
+        { Loaded.AdmobRewarded, ShowOutcome.RewardAfterClose, 1 },
         { Loaded.AdmobRewarded, ShowOutcome.WatchToEnd, 1 },
         { Loaded.AdmobRewarded, ShowOutcome.CloseEarly, 0 },
         { Loaded.AdmobRewardedInter, ShowOutcome.WatchToEnd, 1 },
