@@ -40,6 +40,26 @@ public static class AdLayerPrefabs
         new SceneObject(AdInspector.ObjectName).AddComponent<AdInspector>().SceneObject.KeepAcrossLoads();
     }
 
+    /// <summary>
+    /// A <see cref="ShowHideSmallBanner"/> under <paramref name="parent"/> (or at the scene root):
+    /// when it is enabled the small banner is shown and/or hidden. None is made in a world without
+    /// the outside services, whose screens have no ads.
+    /// </summary>
+    public static void SmallBannerWidget(Transform? parent, bool show, bool hide)
+    {
+        if (!SdkServices.IsInstalled(World.Current)) return;
+        var widget = new SceneObject("SmallBannerWidget", parent).AddComponent<ShowHideSmallBanner>();
+        widget.isShowBanner = show;
+        widget.isHideBanner = hide;
+    }
+
+    /// <summary>A <see cref="ShowHideRectBanner"/> on <paramref name="panel"/>: the medium rectangle is up while the panel is open.</summary>
+    public static void RectBannerWidget(SceneObject panel)
+    {
+        if (!SdkServices.IsInstalled(World.Current)) return;
+        new SceneObject("RectBannerWidget", panel.Transform).AddComponent<ShowHideRectBanner>();
+    }
+
     private static AdCallController BuildAdCallController()
     {
         var controller = new SceneObject(AdCallController.ObjectName).AddComponent<AdCallController>();
