@@ -8,8 +8,8 @@ namespace TorvexGame.Scenes;
 
 /// <summary>
 /// The gameplay scene: the forecourt under its canopy with the pump, the road with the cars'
-/// spawn, parking and exit points, the pool of customer cars, the station, the cue clips and
-/// the player.
+/// spawn, parking and exit points, the pool of customer cars, the station, the cue clips,
+/// the player and the tool rack by the kiosk.
 /// </summary>
 public static class GamePlayScene
 {
@@ -36,6 +36,7 @@ public static class GamePlayScene
 
         PlayerRig.Build(PlayerStart, PlayerStartYaw);
         ServiceFittings.Build(station);
+        ToolRack.Build();
     }
 
     private static void BuildSky()

@@ -17,6 +17,8 @@ public static class ForecourtLayout
     public static readonly Vector3 ParkingPosition = new(0f, 0f, 0f);
     public static readonly Vector3 ExitPosition = new(32f, 0f, RoadZ);
     public static readonly Vector3 PumpPosition = new(0f, 0f, 2.3f);
+    /// <summary>The kiosk's origin: its front wall stands 2.4 m towards the road from here, behind a raised walk.</summary>
+    public static readonly Vector3 KioskPosition = new(0f, 0f, 12f);
 
     /// <summary>Builds everything static; returns the pump.</summary>
     public static GasPump Build()
@@ -96,7 +98,7 @@ public static class ForecourtLayout
     private static void BuildKiosk(Transform root)
     {
         var kiosk = new SceneObject("Kiosk", root).Transform;
-        kiosk.LocalPosition = new Vector3(0f, 0f, 12f);
+        kiosk.LocalPosition = KioskPosition;
         // The raised walk in front of the shop: a real step up from the apron.
         Shapes.SolidBox("Walk", kiosk, new Vector3(0f, 0.08f, -3.3f), new Vector3(14f, 0.16f, 1.6f), StationPalette.Kerb);
         Shapes.SolidBox("BackWall", kiosk, new Vector3(0f, 1.7f, 2.4f), new Vector3(12f, 3.4f, 0.2f), StationPalette.KioskWall);
