@@ -99,13 +99,17 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
         Focus(buttons[((at + by) % buttons.Count + buttons.Count) % buttons.Count]);
     }
 
-    /// <summary>To the nearest button whose centre lies that way, sideways distance counting double.</summary>
+    /// <summary>
+    /// To the nearest button that way: first among those within 45 degrees of the direction,
+    /// else among the rest; the sideways distance counts double.
+    /// </summary>
     private void Move(Vector2 direction)
     {
         if (focused is null) return;
         var from = Centre(focused);
         Button? best = null;
         var bestScore = float.MaxValue;
+        var bestInCone = false;
         foreach (var b in buttons)
         {
             if (b == focused) continue;
@@ -113,12 +117,13 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
             var along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
             var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            var inCone = across <= along;
             var score = along + 2f * across;
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = b;
-            }
+            if (bestInCone && !inCone) continue;
+            if (inCone == bestInCone && score >= bestScore) continue;
+            best = b;
+            bestScore = score;
+            bestInCone = inCone;
         }
         if (best is not null) Focus(best);
     }

@@ -139,14 +139,6 @@ public sealed class TavDailyRewardSystem : Component, IUpdatable
             consecutiveDays = 0;
         }
         _nextRewardTime = StoredDate.Read(NextRewardTimeKey) ?? Now;
-        // Only a clock set back puts the next reward more than a day ahead; the wait is never
-        // longer than the day a claim starts.
-        if (_nextRewardTime - Now > OneDay)
-        {
-            World.Log.Warning($"The next daily reward was due at {StoredDate.ToText(_nextRewardTime)}, more than a day ahead of the clock; it is due a day from now.");
-            _nextRewardTime = Now + OneDay;
-            StoredDate.Write(NextRewardTimeKey, _nextRewardTime);
-        }
     }
 
     /// <summary>Moves the cycle on by the days since the last claim; a cycle run past its end starts again.</summary>
@@ -253,7 +245,8 @@ public sealed class TavDailyRewardSystem : Component, IUpdatable
             return;
         }
         _isNxtRewardReady = false;
-        // The text changes once a second; the whole hours count so that a full day reads 24:00:00.
+        // The text changes once a second. It counts whole hours, so that a full day reads 24:00:00
+        // and a clock set back shows the true wait rather than its hours within a day.
         var seconds = (long)Math.Floor(remaining.TotalSeconds);
         if (seconds == shownRemainingSeconds) return;
         SetTimer(string.Format(CultureInfo.InvariantCulture, NextRewardPrefix + "{0:D2}:{1:D2}:{2:D2}", seconds / 3600, seconds / 60 % 60, seconds % 60), seconds);

@@ -29,6 +29,8 @@ public sealed class MenuRig : IDisposable
     public FrontendHost Host { get; }
     public World World => Host.World;
     public int Interstitials { get; private set; }
+
+    public void ResetInterstitials() => Interstitials = 0;
     public HashSet<int> SwitchedOff { get; } = new();
 
     public MainMenuManagerScript Manager => MainMenuManagerScript.Instance!;
@@ -43,11 +45,12 @@ public sealed class MenuRig : IDisposable
     /// <summary>Lets the ad layer's two-second re-entry lock run out before the next request.</summary>
     public void AfterAdLock() => StepSeconds(2.1f);
 
-    /// <summary>The named object inside the panel of <paramref name="panel"/>.</summary>
+    /// <summary>The named object inside the panel of <paramref name="panel"/>; "A/B" is a B somewhere below an A.</summary>
     public SceneObject In(PanelName panel, string name)
     {
-        var canvas = Manager.uiPanels.First(p => p?.panelName == panel)!.uiCanvas!;
-        return canvas.Transform.FindDeep(name)?.SceneObject ?? throw new InvalidOperationException($"{name} is not on the {panel} panel");
+        Transform? t = Manager.uiPanels.First(p => p?.panelName == panel)!.uiCanvas!.Transform;
+        foreach (var part in name.Split('/')) t = t?.FindDeep(part);
+        return t?.SceneObject ?? throw new InvalidOperationException($"{name} is not on the {panel} panel");
     }
 
     public Button ButtonIn(PanelName panel, string name) => In(panel, name).GetComponent<Button>()!;
@@ -63,10 +66,11 @@ public sealed class MenuRig : IDisposable
         Step();
     }
 
+    /// <summary>One press of a key: down for a frame, then up for a frame, so that the next press counts as new.</summary>
     public void Tap(KeyCode key)
     {
         Host.Host.Tap(key);
-        Step();
+        Step(2);
     }
 
     public string? Note

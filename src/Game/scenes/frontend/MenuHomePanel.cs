@@ -13,7 +13,7 @@ public static class MenuHomePanel
         FrontendUi.NewButton(menu, "DailyReward", "DAILY REWARD", new Vector2(0f, 122f), new Vector2(500f, 80f), FrontendUi.Accent,
             () => manager.WithPanelInter(daily.OpenDailyReward), fontSize: 36, clickSound: false);
         FrontendUi.NewButton(menu, "CashShop", "CASH SHOP", new Vector2(0f, 30f), new Vector2(500f, 80f), FrontendUi.Accent,
-            () => manager.OpenShopInterface(true), fontSize: 36, clickSound: false);
+            () => manager.OpenShopInterface(isShowAd: MenuAds.ScreenInterSwitch((int)PanelName.CashShop)), fontSize: 36, clickSound: false);
         FrontendUi.NewButton(menu, "Settings", "SETTINGS", new Vector2(0f, -62f), new Vector2(500f, 80f), FrontendUi.Muted,
             manager.SettingSOpen, fontSize: 36, clickSound: false);
         FrontendUi.NewButton(menu, "RateUs", "RATE US", new Vector2(0f, -154f), new Vector2(500f, 80f), FrontendUi.Muted,
