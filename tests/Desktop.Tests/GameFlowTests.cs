@@ -4,9 +4,9 @@ using Forecourt.Engine;
 namespace Forecourt.Desktop.Tests;
 
 /// <summary>
-/// The game as a player starts it, played on the keyboard: the splash, the daily reward on top of
-/// the menu, the garage, the mode and level screens, the loading screen and the forecourt; and
-/// the same choices found again when the game is started once more on the same data.
+/// The game as a player plays it in the window: from the splash through the menu's screens to the
+/// forecourt on the keyboard (and the same choices found again after a restart), and the
+/// forecourt itself with mouse and keys or with touch alone.
 /// </summary>
 public class GameFlowTests
 {

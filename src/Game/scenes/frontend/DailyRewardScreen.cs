@@ -56,6 +56,8 @@ public static class DailyRewardScreen
 
         var close = FrontendUi.NewButton(box, "Close", "CLOSE", new Vector2(0f, -330f), new Vector2(360f, 86f), FrontendUi.Go, daily.CloseDailyReward, clickSound: false);
         keys.SetEscapeButton(PanelName.DailyReward, close);
+        // The focus starts on the day that can be claimed, before the video buttons of skipped days.
+        keys.SetStartButton(PanelName.DailyReward, () => daily.cards.FirstOrDefault(c => c is { Interactable: true }));
         daily.Validate();
         return adapter;
     }
