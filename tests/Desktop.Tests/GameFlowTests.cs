@@ -10,34 +10,39 @@ namespace Forecourt.Desktop.Tests;
 /// </summary>
 public class GameFlowTests
 {
-    // The splash takes about three seconds; then one key every few tenths of a second. The
-    // pointer waits in a corner where no button is, so that it does not take the focus.
+    // The keys of the first start. The pointer waits in a corner where no button is, so that it
+    // does not take the focus.
     private static readonly string[] FirstRun =
     [
-        "0 mouse at 4 716",
-        "4.5 tap Enter",      // daily reward: claim day 1 (the focus starts on its card)
-        "5.0 tap Enter",      // Close, the one button left to press
-        "5.5 tap Enter",      // main menu: Play
-        "6.0 tap RightArrow", // garage: from Select to the next-vehicle arrow
-        "6.3 tap Enter",      // the blue hatchback, locked
-        "6.6 tap DownArrow",  // to Buy with cash
-        "6.9 tap Enter",      // bought: Select takes its place
-        "7.3 tap Enter",      // Select: the mode screen
-        "7.7 tap Enter",      // fuel by hand, level-based: the level screen
-        "8.1 tap RightArrow", // shift 2 (opened in the prefs file)
-        "8.4 tap Enter",      // the Loading panel; 3 s later the loading screen, 4 s after that the forecourt
+        "Enter",      // daily reward: claim day 1 (the focus starts on its card)
+        "Enter",      // Close, the one button left to press
+        "Enter",      // main menu: Play
+        "RightArrow", // garage: from Select to the next-vehicle arrow
+        "Enter",      // the blue hatchback, locked
+        "DownArrow",  // to Buy with cash
+        "Enter",      // bought: Select takes its place
+        "Enter",      // Select: the mode screen
+        "Enter",      // fuel by hand, level-based: the level screen
+        "RightArrow", // shift 2 (opened in the prefs file)
+        "Enter",      // the Loading panel; 3 s later the loading screen, 4 s after that the forecourt
     ];
 
     // The second start: the reward is already claimed, and the focus starts on the stored choices.
     private static readonly string[] SecondRun =
     [
-        "0 mouse at 4 716",
-        "4.5 tap Enter",      // Close
-        "5.0 tap Enter",      // Play: the garage opens on the hatchback
-        "5.5 tap Enter",      // Select
-        "6.0 tap Enter",      // the stored mode
-        "6.5 tap Enter",      // the stored shift
+        "Enter",      // Close
+        "Enter",      // Play: the garage opens on the hatchback
+        "Enter",      // Select
+        "Enter",      // the stored mode
+        "Enter",      // the stored shift
     ];
+
+    /// <summary>
+    /// The keys as a script: the first once the splash (about three seconds) is over, then one
+    /// every 0.6 s, far enough apart to stay separate presses on a slow, busy machine.
+    /// </summary>
+    private static string[] Script(string[] keys) =>
+        ["0 mouse at 4 716", .. keys.Select((k, i) => (4.5 + 0.6 * i).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " tap " + k)];
 
     [WindowFact]
     public void TheRoadFromTheSplashToTheForecourtKeepsItsChoicesAcrossARestart()
@@ -49,7 +54,7 @@ public class GameFlowTests
         File.WriteAllText(Path.Combine(data, "prefs.json"),
             """{"version":1,"entries":{"Cash":{"t":"int","v":1000},"mode0UnlockedLevel":{"t":"int","v":2}}}""");
 
-        var first = Play(dir, data, "first", FirstRun, 1100);
+        var first = Play(dir, data, "first", Script(FirstRun), 1400);
         Assert.Contains("Running scene '_splash'", first, StringComparison.Ordinal);
         Assert.Contains("Daily Reward Granted: 100", first, StringComparison.Ordinal);
         Assert.Contains("Loading Scene Name :> _GamePlayFinal", first, StringComparison.Ordinal);
@@ -61,7 +66,7 @@ public class GameFlowTests
         Assert.Equal(1, prefs["mode0selectedLvl"]);
         Assert.Equal(1, prefs["ClaimedDays0"]);
 
-        var second = Play(dir, data, "second", SecondRun, 950);
+        var second = Play(dir, data, "second", Script(SecondRun), 1000);
         Assert.DoesNotContain("Daily Reward Granted", second, StringComparison.Ordinal);
         Assert.Contains("Loading Scene Name :> _GamePlayFinal", second, StringComparison.Ordinal);
         var again = Prefs(data);

@@ -118,6 +118,8 @@ public sealed class TavDailyRewardSystem : Component, IUpdatable
     {
         Load();
         CheckDailyLogin();
+        if (enabledebugs)
+            World.Log.Debug($"Daily reward: day {consecutiveDays}, next at {StoredDate.ToText(_nextRewardTime)}, missed {_missedDay}, ready {_isNxtRewardReady}.");
         MainMenuManagerScript.SwitchUiPanel(PanelName.DailyReward);
         onOpened.Invoke();
         SoundManager.PlayBtnClick();

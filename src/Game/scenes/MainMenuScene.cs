@@ -17,6 +17,10 @@ public static class MainMenuScene
     {
         PersistentManagers.Ensure();
         SoundManagerPrefab.Create();
+        // The menu is worked with a free pointer, whatever the scene before it did with the cursor.
+        var input = World.Current.Input;
+        input.CursorLocked = false;
+        input.CursorVisible = true;
 
         var backdrop = MenuBackdrop.Build();
         var (garageObject, vehicles) = GarageStage.Build(backdrop);

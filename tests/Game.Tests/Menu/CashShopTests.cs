@@ -86,4 +86,30 @@ public class CashShopTests
         Assert.Equal(("320", "75", "4"), (m.Manager.cashDisplaytxt!.Content, m.Manager.goldDisplaytxt!.Content, m.Manager.diamondDisplaytxt!.Content));
         Assert.Equal("320", m.TextIn(PanelName.CashShop, "YourCash"));
     }
+
+    [Fact]
+    public void AsAnOverlayTheShopPausesTheGameUntilItIsClosed()
+    {
+        using var m = new MenuRig();
+        var shop = ShopHandler.Instance!;
+        shop.OpenShopPanel();
+        Assert.Equal(0f, m.World.Time.TimeScale);
+        Assert.True(shop.shopPanel!.SceneObject.ActiveSelf && shop.shopPanel.Enabled);
+        Assert.Equal("0/4", shop.shopPacks[2]!.adCounterDisplayTxt!.Content);
+        shop.CloseShopPanel();
+        Assert.Equal(1f, m.World.Time.TimeScale);
+        Assert.False(shop.shopPanel.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, 150)]
+    [InlineData(false, 50)]
+    public void FreeCashIsAddedOnlyForAVideoWatchedToTheEnd(bool watched, int cash)
+    {
+        using var m = new MenuRig();
+        m.Manager.GetFreeCashOnVideo(100);
+        if (watched) AdCallController.ActionVideo(true);
+        m.AfterAdLock();
+        Assert.Equal(cash, PlayerPrefsHolder.Cash);
+    }
 }
