@@ -261,6 +261,26 @@ public class AdNetworkTests
     }
 
     [Fact]
+    public void EveryAdMobInitialiseCallGetsItsCompletionOnce()
+    {
+        using var rig = new Rig();
+        var done = new ConcurrentQueue<string>();
+
+        rig.Sdk.AdMob.Initialize("ca-app-pub-1234567890123456~1234567890", () => done.Enqueue("first"));
+        rig.Sdk.AdMob.Initialize("ca-app-pub-1234567890123456~1234567890", () => done.Enqueue("second")); // still starting
+        rig.Step(0.4);
+        Assert.Empty(done);
+        Assert.False(rig.Sdk.AdMob.IsInitialized);
+        rig.Step(0.4);
+        rig.Sdk.AdMob.Initialize("ca-app-pub-1234567890123456~1234567890", () => done.Enqueue("third"));
+        rig.Step(0);
+
+        Assert.True(rig.Sdk.AdMob.IsInitialized);
+        Assert.Equal(new[] { "first", "second", "third" }, done.ToArray());
+        Assert.Single(rig.Sdk.Journal.Of("admob", "initializationComplete"));
+    }
+
+    [Fact]
     public void ARequiredConsentFormOpensACardAndTheChoiceSettlesTheStatus()
     {
         var settings = Rig.Settings();

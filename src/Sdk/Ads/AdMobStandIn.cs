@@ -24,7 +24,9 @@ public sealed class AdMobStandIn
     };
 
     private readonly NetworkContext context;
-    private int initState; // 0 not started, 1 started, 2 complete
+    private readonly object initGate = new();
+    private readonly List<Action> waitingForInit = new();
+    private int initState; // 0 not started, 1 starting, 2 complete
     private volatile bool mainThreadEvents;
 
     internal AdMobStandIn(NetworkContext context) => this.context = context;
@@ -34,7 +36,10 @@ public sealed class AdMobStandIn
     /// <summary>Scripted outcomes of the next loads and shows, ahead of the configured rates.</summary>
     public AdScript Script => context.Script;
 
-    public bool IsInitialized => Volatile.Read(ref initState) == 2;
+    public bool IsInitialized
+    {
+        get { lock (initGate) return initState == 2; }
+    }
 
     /// <summary>Where load results and ad events are raised: the main thread when set, else a worker thread.</summary>
     public bool RaiseAdEventsOnMainThread
@@ -68,24 +73,42 @@ public sealed class AdMobStandIn
         context.Journal.Record(ServiceName, "setAppPauseOnBackground", ("value", pause));
     }
 
-    /// <summary>Starts the SDK; <paramref name="onComplete"/> runs once, after the start-up latency, on the event thread. A second call while starting or started only logs.</summary>
+    /// <summary>
+    /// Starts the SDK; <paramref name="onComplete"/> runs after the start-up latency, on the event
+    /// thread. Every call gets its completion: one made while starting runs with the first, one
+    /// made after it runs at once (on the event thread).
+    /// </summary>
     public void Initialize(string appId, Action? onComplete)
     {
         context.Secrets.Register(appId);
         context.Journal.Record(ServiceName, "initialize", ("appId", appId));
-        if (Interlocked.CompareExchange(ref initState, 1, 0) != 0)
+        lock (initGate)
         {
-            context.Log.Verbose("initialise called again");
-            if (IsInitialized) Raise("initializationComplete", () => onComplete?.Invoke());
-            return;
+            switch (initState)
+            {
+                case 1:
+                    if (onComplete is not null) waitingForInit.Add(onComplete);
+                    return;
+                case 2:
+                    Raise("initializationAlreadyComplete", () => onComplete?.Invoke());
+                    return;
+            }
+            initState = 1;
+            if (onComplete is not null) waitingForInit.Add(onComplete);
         }
         if (string.IsNullOrWhiteSpace(appId)) context.Log.Warning("initialised without an application id");
         context.Log.Info($"initialising with app id {appId}");
         context.Scheduler.Schedule(EventThread, TimeSpan.FromSeconds(context.Settings.InitLatencySeconds), () =>
         {
-            Volatile.Write(ref initState, 2);
+            Action[] waiting;
+            lock (initGate)
+            {
+                initState = 2;
+                waiting = [.. waitingForInit];
+                waitingForInit.Clear();
+            }
             context.Journal.Record(ServiceName, "initializationComplete");
-            onComplete?.Invoke();
+            foreach (var done in waiting) done();
         });
     }
 

@@ -55,10 +55,13 @@ public sealed class ScriptedScheduler : ServiceScheduler, IDisposable
                 if (item.Due > Elapsed) Interlocked.Exchange(ref elapsedTicks, item.Due.Ticks);
                 next = item.Action;
             }
-            worker.Run(() => RunGuarded(next));
+            RunOnWorker(next);
         }
         Interlocked.Exchange(ref elapsedTicks, target.Ticks);
     }
+
+    // Kept out of Advance so that a frame with nothing due allocates no closure.
+    private void RunOnWorker(Action action) => worker.Run(() => RunGuarded(action));
 
     /// <summary>Runs the worker callbacks that are due now (those scheduled with no delay).</summary>
     public void RunDueWorkers() => Advance(TimeSpan.Zero);
