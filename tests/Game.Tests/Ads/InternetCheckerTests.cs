@@ -28,7 +28,7 @@ public sealed class InternetCheckerTests
         ads.BuildAdLayer();
         ads.Run(1f); // the remote switches are ready
         InternetChecker? checker = null;
-        ads.Host.LoadScene(_ => checker = NoInternetPanelPrefab.Build(sortOrder: 30), mode: LoadSceneMode.Additive);
+        ads.Host.LoadScene(_ => checker = NoInternetPanelPrefab.Build(sortOrder: 30)!, mode: LoadSceneMode.Additive);
         return (ads, checker!, prober);
     }
 

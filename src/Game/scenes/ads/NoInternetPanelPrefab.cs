@@ -8,10 +8,12 @@ using Forecourt.Engine;
 /// </summary>
 public static class NoInternetPanelPrefab
 {
-    public const string PanelText = " NO INTERNET CONNECTION! ADS AND REWARDS NEED ONE.";
+    public const string PanelText = " NO INTERNET CONNECTION!";
 
-    public static InternetChecker Build(int sortOrder)
+    /// <summary>The checker and its panel; none in a world without the outside services (nothing there would reach the internet).</summary>
+    public static InternetChecker? Build(int sortOrder)
     {
+        if (!Forecourt.Sdk.SdkServices.IsInstalled(World.Current)) return null;
         var canvas = FrontendUi.NewCanvas("InternetChecker", sortOrder);
         var checker = canvas.SceneObject.AddComponent<InternetChecker>();
         var panel = FrontendUi.Node(canvas.Transform, "NoInternetPanel", new Vector2(0f, -470f), new Vector2(1300f, 110f));
