@@ -8,7 +8,8 @@ namespace TavCode.Analytics;
 /// Reports progression, rewarded-video, interstitial, screen and button events to the two
 /// analytics services: one operation per service and kind, and one per kind that sends to both
 /// (the app-analytics service first). Only the app-analytics progression event waits for the
-/// service to be ready; the others go out whatever the readiness flag says.
+/// service to be ready; the others go out whatever the readiness flag says. In a world without
+/// the outside services (a headless test of something else) nothing is sent; the echo still is.
 /// </summary>
 public sealed class TavAnalyticsEventManager : Component
 {
@@ -43,15 +44,15 @@ public sealed class TavAnalyticsEventManager : Component
     public void FB_ProgressionEvent(int id, int levelNumber)
     {
         var name = ProgressionName(id) + levelNumber;
-        if (AdCallController.FirebaseInitialized) AdServices.Analytics.LogEvent(name);
+        if (AdCallController.FirebaseInitialized) Services?.Analytics.LogEvent(name);
         Echo("FB_ProgressionEvent :" + name);
     }
 
     public void GA_ProgressionEvent(int id, int levelNumber)
     {
         var name = ProgressionName(id) + levelNumber;
-        AdServices.GameAnalytics.NewProgressionEvent((ProgressionStatus)id, levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        AdServices.GameAnalytics.NewDesignEvent(name);
+        Services?.GameAnalytics.NewProgressionEvent((ProgressionStatus)id, levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Services?.GameAnalytics.NewDesignEvent(name);
         Echo("GA_ProgressionEvent :" + name);
     }
 
@@ -96,15 +97,17 @@ public sealed class TavAnalyticsEventManager : Component
 
     private void Firebase(string name)
     {
-        AdServices.Analytics.LogEvent(name);
+        Services?.Analytics.LogEvent(name);
         Echo("FB_" + name);
     }
 
     private void GameAnalytics(string name)
     {
-        AdServices.GameAnalytics.NewDesignEvent(name);
+        Services?.GameAnalytics.NewDesignEvent(name);
         Echo("GA_" + name);
     }
+
+    private SdkServices? Services => SdkServices.IsInstalled(World) ? SdkServices.For(World) : null;
 
     private void Echo(string line)
     {

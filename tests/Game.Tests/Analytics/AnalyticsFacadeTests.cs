@@ -96,4 +96,16 @@ public sealed class AnalyticsFacadeTests
         Assert.True(first.SceneObject.IsDestroyed);
         Assert.Same(second, TavAnalyticsEventManager.Instance);
     }
+
+    [Fact]
+    public void A_shift_at_the_forecourt_reports_its_screen_and_level_start()
+    {
+        using var ads = Services();
+        ads.BuildAdLayer();
+        ads.Host.LoadScene(TorvexGame.Scenes.GamePlayScene.Build);
+        ads.Run(0.5f);
+        Assert.Contains("GD_SCREEN_GamePlay", ads.AppEvents);
+        Assert.Contains("GD_LVL_Start" + PlayerPrefsHolder.SelectedLvl, ads.DesignEvents);
+        Assert.Contains("lvl Start", ads.DesignEvents);
+    }
 }
