@@ -33,6 +33,8 @@ public sealed class PreferencesStore
 
     private const double RetryAfterFailureSeconds = 1.0;
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+    // A name twice is a damaged file (a pasted or repeated piece), not a choice of which one wins.
+    private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
 
     private struct Entry
     {
@@ -398,7 +400,7 @@ public sealed class PreferencesStore
         if (json.Length == 0) return "the file is empty";
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = JsonDocument.Parse(json, ParseOptions);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
             if (!root.TryGetProperty("version", out var version)) return "no version";

@@ -124,6 +124,7 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("{\"version\":\"1\",\"entries\":{}}")]
     [InlineData("{\"version\":1.5,\"entries\":{}}")]
     [InlineData("{\"version\":1,\"entries\":{\"Cash\":{\"t\":\"int\",\"v\":5},\"Gold\":{\"t\":\"int\",\"v\":null}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"Cash\":{\"t\":\"int\",\"v\":5},\"Cash\":{\"t\":\"int\",\"v\":6}}}")]
     public void AnUnreadableFileWithoutBackupGivesAnEmptyStoreThatStillSaves(string content)
     {
         var bytes = Encoding.Latin1.GetBytes(content);
