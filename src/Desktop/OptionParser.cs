@@ -5,8 +5,10 @@ namespace Forecourt.Desktop;
 
 /// <summary>
 /// The command line as a table: each option has a name, an optional value name, a help line and
-/// what it sets. Values come as "--name value" or "--name=value". A game adds its own rows with
-/// <see cref="Add"/>, or takes options the table does not know through <see cref="Fallback"/>.
+/// what it sets. Values come as "--name value" or "--name=value"; an option of the table may be
+/// given once, and a value may not be blank. A game adds its own rows with <see cref="Add"/>, or
+/// takes options the table does not know through <see cref="Fallback"/>. Messages echo what the
+/// user typed through <see cref="Printable"/>.
 /// </summary>
 internal sealed class OptionParser
 {
@@ -42,6 +44,7 @@ internal sealed class OptionParser
     public HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -49,7 +52,7 @@ internal sealed class OptionParser
             if (arg is "-h" or "-?") arg = "--help";
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
             {
-                error = $"Unexpected argument '{arg}'.";
+                error = $"Unexpected argument '{Printable.Of(arg)}'.";
                 return null;
             }
             var name = arg;
@@ -64,7 +67,13 @@ internal sealed class OptionParser
             if (spec is null)
             {
                 if (Fallback?.Invoke(name, inline, options) == true) continue;
-                error = $"Unknown option '{name}'.";
+                error = $"Unknown option '{Printable.Of(name)}'.";
+                return null;
+            }
+            if (!seen.Add(spec.Name))
+            {
+                // Taking the first or the last silently would leave the user guessing which one ran.
+                error = $"Option {name} is given more than once; give it once.";
                 return null;
             }
             string? value = null;
@@ -72,7 +81,7 @@ internal sealed class OptionParser
             {
                 if (inline is not null) value = inline;
                 else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
-                if (string.IsNullOrEmpty(value))
+                if (string.IsNullOrWhiteSpace(value))
                 {
                     error = $"Option {name} needs a value: {name} {spec.ValueName}.";
                     return null;
@@ -114,6 +123,7 @@ internal sealed class OptionParser
         if (at < 0)
         {
             o.ScreenshotPath = v;
+            o.ScreenshotFrame = 0;
             return;
         }
         o.ScreenshotPath = v[..at];
@@ -122,7 +132,7 @@ internal sealed class OptionParser
     }
 
     private static int Int(string v, string what) =>
-        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{what} expects a whole number, not '{v}'.");
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{what} expects a whole number, not '{Printable.Of(v)}'.");
 
     private static int PositiveInt(string v, string what, int min, int max)
     {
