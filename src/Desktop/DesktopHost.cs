@@ -90,11 +90,12 @@ internal sealed class DesktopHost
 
             while (!Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 UpdateScreenSize(world);
                 frame++;
                 world.Step(Raylib.GetFrameTime());
                 backend.Present();
+                // Host keys read the input the frame was given, so a scripted key works like a real one.
+                if (world.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen(world);
                 if (options.Frames > 0 && frame >= options.Frames) break;
                 if (world.App.QuitRequested) break;
             }
@@ -141,6 +142,12 @@ internal sealed class DesktopHost
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         try { Raylib.InitWindow(options.Width, options.Height, Title); }
         finally { Environment.CurrentDirectory = previous; }
+    }
+
+    private static void ToggleFullscreen(World world)
+    {
+        Raylib.ToggleBorderlessWindowed();
+        world.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen on." : "Fullscreen off.");
     }
 
     private static void OpenAudio(World world)

@@ -27,4 +27,89 @@ public class GameFlowTests
         var sky = PngFile.Read(shot).GetPixel(150, 250);
         Assert.True(sky.B > 0.7f && sky.B > sky.R, $"the last frame is not the forecourt: {sky}");
     }
+
+    /// <summary>
+    /// The forecourt with mouse and keys: walk to the pump, aim at the nozzle (its prompt and glow
+    /// show), pick it up, aim at the van's flap and click to fill it; then pause with Escape,
+    /// Resume with a click, pause, Restart, pause and go Home. The seed picks the green van.
+    /// </summary>
+    [WindowFact]
+    public void WithMouseAndKeysAPlayerFillsACarThenPausesResumesRestartsAndGoesHome()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("serve.txt");
+        File.WriteAllLines(script,
+        [
+            "0.5 key down W", "3.1 key up W",      // onto the island, beside the pump
+            "3.4 mouse move 124 53",               // the nozzle under the crosshair
+            "8 tap E",
+            "9 mouse move -97 0",                  // the van's fuel flap
+            "9.5 mouse down left", "9.6 mouse up left",
+            "25 tap Escape",
+            "26 mouse at 640 307", "26.1 mouse down left", "26.2 mouse up left",   // Resume
+            "27 tap Escape",
+            "27.5 mouse at 640 400", "27.6 mouse down left", "27.7 mouse up left", // Restart
+            "30 tap Escape",
+            "30.5 mouse at 640 493", "30.6 mouse down left", "30.7 mouse up left", // Home
+        ]);
+        var shot = dir.File("prompt.png");
+        var r = DesktopProcess.RunInWindow("--scene", "_GamePlayFinal", "--seed", "5", "--frames", "2100", "--script", script,
+            "--screenshot", shot + "@300", "--data-dir", dir.File("data"));
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.DoesNotContain("[ERROR]", r.Stderr, StringComparison.Ordinal);
+        AssertInOrder(r.Stderr, "Customer 1 paid $", "Game paused.", "Game resumed.", "Game paused.", "Restarting '_GamePlayFinal'.",
+            "Game paused.", "Going home to '_main_menu'.");
+
+        var png = PngFile.Read(shot);
+        // "Pick up Nozzle": white letters on the dark panel under the crosshair.
+        Assert.True(Count(png, 540, 410, 200, 36, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) > 150, "no prompt under the crosshair");
+        // The nozzle under the crosshair glows yellow.
+        Assert.True(Count(png, 610, 300, 90, 120, c => c.R > 0.4f && c.G > 0.35f && c.B < 0.25f && c.R > 2f * c.B) > 80, "the nozzle is not highlighted");
+    }
+
+    /// <summary>Touch mode, with the mouse as the only finger: the joystick, swipes and the on-screen buttons serve a customer.</summary>
+    [WindowFact]
+    public void WithTouchOnlyAPlayerServesACustomer()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("touch.txt");
+        File.WriteAllLines(script,
+        [
+            "0.5 mouse at 173 547", "0.55 mouse down left", "0.6 mouse at 173 490", "3.2 mouse up left",  // the joystick forward
+            "3.5 mouse at 800 300", "3.55 mouse down left", "3.6 mouse at 1028 397", "3.7 mouse up left", // swipe onto the nozzle
+            "6 mouse at 973 420", "6.05 mouse down left", "6.15 mouse up left",                          // INTERACT
+            "7 mouse at 800 300", "7.05 mouse down left", "7.1 mouse at 622 300", "7.2 mouse up left",      // swipe onto the flap
+            "8 mouse at 973 560", "8.05 mouse down left", "8.15 mouse up left",                          // USE
+        ]);
+        var shot = dir.File("interact.png");
+        var r = DesktopProcess.RunInWindow("--scene", "_GamePlayFinal", "--touch", "--seed", "5", "--frames", "1500", "--script", script,
+            "--screenshot", shot + "@300", "--data-dir", dir.File("data"));
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.DoesNotContain("[ERROR]", r.Stderr, StringComparison.Ordinal);
+        Assert.Contains("Customer 1 paid $", r.Stderr, StringComparison.Ordinal);
+        var button = PngFile.Read(shot).GetPixel(973, 395); // the blue INTERACT disc, above its caption
+        Assert.True(button.B > 0.6f && button.B > button.R + 0.3f, $"no interact button: {button}");
+    }
+
+    private static void AssertInOrder(string log, params string[] lines)
+    {
+        var at = 0;
+        foreach (var line in lines)
+        {
+            var found = log.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"'{line}' missing after position {at} of the log:\n{log}");
+            at = found + line.Length;
+        }
+    }
+
+    private static int Count(Texture png, int x, int y, int width, int height, Func<Color, bool> match)
+    {
+        var n = 0;
+        for (var j = y; j < y + height; j++)
+            for (var i = x; i < x + width; i++)
+                if (match(png.GetPixel(i, j))) n++;
+        return n;
+    }
 }

@@ -60,6 +60,9 @@ public abstract class Component
     /// <summary>Runs the iterator until its first wait, then resumes it as its waits say.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>As <see cref="StartRoutine(IEnumerator)"/>, on <paramref name="reuse"/> when that routine of this component has finished.</summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => World.Routines.Start(this, routine, reuse);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAll(this);

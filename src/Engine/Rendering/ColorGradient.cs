@@ -6,6 +6,9 @@ namespace Forecourt.Engine;
 /// </summary>
 public sealed class ColorGradient
 {
+    private static readonly GradientColorKey[] WhiteKey = [new(Color.White, 0f)];
+    private static readonly GradientAlphaKey[] OpaqueKey = [new(1f, 0f)];
+
     private GradientColorKey[] colorKeys = [new(Color.White, 0f), new(Color.White, 1f)];
     private GradientAlphaKey[] alphaKeys = [new(1f, 0f), new(1f, 1f)];
     private float[] colorTimes = [0f, 1f];
@@ -20,13 +23,46 @@ public sealed class ColorGradient
     public IReadOnlyList<GradientColorKey> ColorKeys => colorKeys;
     public IReadOnlyList<GradientAlphaKey> AlphaKeys => alphaKeys;
 
-    /// <summary>Replaces the keys (sorted by time here); empty arrays mean white and opaque.</summary>
-    public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
+    /// <summary>
+    /// Replaces the keys (sorted by time here); empty spans mean white and opaque. When the
+    /// numbers of keys are unchanged the arrays are reused, so a line restyled every burst
+    /// allocates nothing.
+    /// </summary>
+    public void SetKeys(ReadOnlySpan<GradientColorKey> colors, ReadOnlySpan<GradientAlphaKey> alphas)
     {
-        colorKeys = colors.Length == 0 ? [new(Color.White, 0f)] : colors.OrderBy(k => k.Time).ToArray();
-        alphaKeys = alphas.Length == 0 ? [new(1f, 0f)] : alphas.OrderBy(k => k.Time).ToArray();
-        colorTimes = colorKeys.Select(k => k.Time).ToArray();
-        alphaTimes = alphaKeys.Select(k => k.Time).ToArray();
+        if (colors.IsEmpty) colors = WhiteKey;
+        if (alphas.IsEmpty) alphas = OpaqueKey;
+        if (colorKeys.Length != colors.Length)
+        {
+            colorKeys = new GradientColorKey[colors.Length];
+            colorTimes = new float[colors.Length];
+        }
+        if (alphaKeys.Length != alphas.Length)
+        {
+            alphaKeys = new GradientAlphaKey[alphas.Length];
+            alphaTimes = new float[alphas.Length];
+        }
+        colors.CopyTo(colorKeys);
+        alphas.CopyTo(alphaKeys);
+        SortByTime(colorKeys, colorTimes, static k => k.Time);
+        SortByTime(alphaKeys, alphaTimes, static k => k.Time);
+    }
+
+    // Insertion sort: stable (keys at the same time keep their order) and allocation-free; there are few keys.
+    private static void SortByTime<T>(T[] keys, float[] times, Func<T, float> timeOf)
+    {
+        for (var i = 1; i < keys.Length; i++)
+        {
+            var k = keys[i];
+            var j = i - 1;
+            while (j >= 0 && timeOf(keys[j]) > timeOf(k))
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = k;
+        }
+        for (var i = 0; i < keys.Length; i++) times[i] = timeOf(keys[i]);
     }
 
     public Color Evaluate(float t)

@@ -14,6 +14,7 @@ public sealed class Routine
     internal long PhysicsStep;
     internal Func<bool>? Condition;
     internal Routine? Awaited;
+    internal bool Listed;
     private readonly RoutineScheduler scheduler;
 
     internal Routine(RoutineScheduler scheduler, Component? owner)
@@ -23,6 +24,7 @@ public sealed class Routine
     }
 
     public Component? Owner { get; }
+    internal RoutineScheduler Scheduler => scheduler;
     public bool IsRunning { get; internal set; }
 
     /// <summary>Stops this routine, anything nested in it and any routine it is waiting for.</summary>

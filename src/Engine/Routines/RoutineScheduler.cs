@@ -16,9 +16,16 @@ public sealed class RoutineScheduler
     internal void MarkDirty() => dirty = true;
 
     /// <summary>Starts a routine. It runs at once up to its first wait.</summary>
-    public Routine Start(Component? owner, IEnumerator body)
+    public Routine Start(Component? owner, IEnumerator body) => Start(owner, body, reuse: null);
+
+    /// <summary>
+    /// Starts a routine on <paramref name="reuse"/> when that one has finished and belongs to the
+    /// same owner, else on a new one, so a component that runs the same routine over and over
+    /// allocates nothing. Pass only a routine you started yourself and that nothing waits on.
+    /// </summary>
+    public Routine Start(Component? owner, IEnumerator body, Routine? reuse)
     {
-        var r = new Routine(this, owner);
+        var r = reuse is not null && !reuse.IsRunning && reuse.Owner == owner && reuse.Scheduler == this ? reuse : new Routine(this, owner);
         if (owner is not null && !owner.IsActiveAndEnabled)
         {
             world.Log.Warning($"Routine not started: {owner.GetType().Name} on '{owner.SceneObject?.Name}' is inactive or disabled.");
@@ -26,7 +33,12 @@ public sealed class RoutineScheduler
         }
         r.IsRunning = true;
         r.Stack.Push(body);
-        routines.Add(r);
+        // A stopped routine stays listed until the next compaction; listing it twice would resume it twice.
+        if (!r.Listed)
+        {
+            r.Listed = true;
+            routines.Add(r);
+        }
         Advance(r);
         return r;
     }
@@ -187,6 +199,11 @@ public sealed class RoutineScheduler
     {
         if (!dirty) return;
         dirty = false;
-        routines.RemoveAll(static r => !r.IsRunning);
+        routines.RemoveAll(static r =>
+        {
+            if (r.IsRunning) return false;
+            r.Listed = false;
+            return true;
+        });
     }
 }

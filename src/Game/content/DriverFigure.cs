@@ -11,6 +11,9 @@ public static class DriverFigure
 {
     public const float Scale = 0.85f;
 
+    /// <summary>Where worn headphones sit: under the head bone, level with the ears.</summary>
+    public const string HeadphonesAnchorName = "HeadphonesAnchor";
+
     public static AnimationController Build(string name, Transform seat, Color shirt, Color skin)
     {
         var root = new SceneObject(name, seat);
@@ -26,6 +29,7 @@ public static class DriverFigure
         var head = Bone(HumanBone.Head, neck, new Vector3(0f, 0.07f, 0f), Vector3.Zero);
         Shapes.Part("Face", head, PrimitiveShape.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.23f, 0.26f, 0.24f), skin);
         Shapes.Part("Hair", head, PrimitiveShape.Sphere, new Vector3(0f, 0.17f, -0.02f), new Vector3(0.245f, 0.2f, 0.25f), StationPalette.Hair);
+        new SceneObject(HeadphonesAnchorName, head).Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
 
         foreach (var side in new[] { -1f, 1f })
         {

@@ -21,6 +21,26 @@ public class LineAndParticleTests
     }
 
     [Fact]
+    public void GradientKeysAreReplacedInPlaceWhenTheirCountsStay()
+    {
+        var gradient = new ColorGradient();
+        GradientColorKey[] colors = [new(Color.Red, 1f), new(Color.Green, 0f)];
+        GradientAlphaKey[] alphas = [new(0f, 1f), new(1f, 0f)];
+        gradient.SetKeys(colors, alphas);
+        Assert.Equal(Color.Green, gradient.Evaluate(0f).WithAlpha(1f));
+        colors[0] = new(Color.Blue, 0f);
+        colors[1] = new(Color.White, 1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        gradient.SetKeys(colors, alphas);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Color.Blue, gradient.Evaluate(0f).WithAlpha(1f));
+        Assert.Equal(0f, gradient.Evaluate(1f).A);
+
+        gradient.SetKeys([], []); // no keys: white and opaque
+        Assert.Equal(Color.White, gradient.Evaluate(0.5f));
+    }
+
+    [Fact]
     public void LinePointsResizeAndFollowTheObjectInLocalSpace()
     {
         var host = new HeadlessHost();

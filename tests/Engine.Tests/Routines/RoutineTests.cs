@@ -343,4 +343,67 @@ public class RoutineTests
         host.Step(1, Dt);
         Assert.Equal("child resumed", log[^1]);
     }
+
+    [Fact]
+    public void StepsRunInOrderWithTheirWaitsAndTheRoutineEndsWithTheLastStep()
+    {
+        var (host, a, _) = Setup();
+        var log = new List<string>();
+        var ticks = 0;
+        var loop = new FrameLoop(() =>
+        {
+            if (ticks == 2) return false;
+            ticks++;
+            log.Add($"tick {ticks}");
+            return true;
+        });
+        var steps = new RoutineSteps(
+            () => { log.Add("first"); ticks = 0; return loop; },
+            () => { log.Add("second"); return new WaitSeconds(0.25f); },
+            () => { log.Add("last"); return new WaitSeconds(100f); });
+
+        var r = a.StartRoutine(steps.Begin());
+        Assert.Equal(["first", "tick 1"], log); // the first step and the nested loop's first call run at once
+        host.Step(2, Dt);
+        Assert.Equal(["first", "tick 1", "tick 2", "second"], log);
+        host.Step(2, Dt); // 0.2 s of the 0.25 s wait
+        Assert.Equal("second", log[^1]);
+        Assert.True(r.IsRunning);
+        host.Step(1, Dt);
+        Assert.Equal("last", log[^1]);
+        Assert.False(r.IsRunning); // the last step's wait is not waited for
+    }
+
+    [Fact]
+    public void AFinishedRoutineIsReusedWithoutAllocatingAndARestartAfterAStopResumesOncePerFrame()
+    {
+        var (host, a, b) = Setup();
+        var count = 0;
+        var steps = new RoutineSteps(() => null, () => { count++; return null; });
+        var r = a.StartRoutine(steps.Begin());
+        host.Step(1, Dt);
+        Assert.False(r.IsRunning);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = a.StartRoutine(steps.Begin(), r);
+        var used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(r, again);
+        Assert.Equal(0, used);
+        host.Step(1, Dt);
+        Assert.Equal(2, count);
+
+        // Stopped and started again in the same frame: still listed once, so it advances once per frame.
+        var frames = 0;
+        var loop = new FrameLoop(() => { frames++; return true; });
+        var looping = a.StartRoutine(loop);
+        looping.Stop();
+        Assert.Same(looping, a.StartRoutine(loop, looping));
+        frames = 0;
+        host.Step(3, Dt);
+        Assert.Equal(3, frames);
+
+        // A running routine, or one of another owner, is never taken over.
+        Assert.NotSame(looping, a.StartRoutine(loop, looping));
+        Assert.NotSame(r, b.StartRoutine(steps.Begin(), r));
+    }
 }

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Forecourt.Engine;
+using TorvexGame.Audio;
+using TorvexGame.Content;
+using TorvexGame.Customers;
+using TorvexGame.Items;
+using TorvexGame.Player;
+using TorvexGame.Scenes;
+using TorvexGame.Scenes.Gameplay;
+
+namespace Forecourt.Game.Tests.Scenes;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class ToolRackSceneTests : IDisposable
+{
+    private readonly HeadlessHost host = new(new WorldOptions { Seed = 11 });
+    private readonly CustomerServiceStation station;
+    private readonly GasPlayerController player;
+    private readonly PlayerItemHolder holder;
+
+    public ToolRackSceneTests()
+    {
+        host.LoadScene(GamePlayScene.Build, GamePlayScene.Name);
+        host.Step();
+        station = host.World.Scenes.FindFirst<CustomerServiceStation>()!;
+        player = host.World.Scenes.FindFirst<GasPlayerController>()!;
+        holder = player.GetComponent<PlayerItemHolder>()!;
+    }
+
+    public void Dispose() => ClipsContainer.ClearClips();
+
+    private ItemKindCompanion Tool(string name) =>
+        host.World.Scenes.FindByName(name)!.GetComponent<ItemKindCompanion>()!;
+
+    /// <summary>Stands the player <paramref name="distance"/> metres from a point, on the side of <paramref name="from"/>, looking straight at it.</summary>
+    private void Face(Vector3 target, Vector3 from, float distance)
+    {
+        var flat = new Vector3(from.X, 0f, from.Z);
+        flat = Vector3.Normalize(flat);
+        var feet = new Vector3(target.X, 0.02f, target.Z) + flat * distance;
+        player.Transform.SetPositionAndRotation(feet, Quaternion.Identity);
+        host.Step();
+        var eye = player.PlayerCamera!.Transform.Position;
+        var d = target - eye;
+        var yaw = MathF.Atan2(d.X, d.Z) * Mathx.Rad2Deg;
+        var pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Mathx.Rad2Deg;
+        player.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
+        player.pitch = pitch;
+        player.cameraPivot!.LocalRotation = Mathx.AngleAxis(pitch, Vector3.UnitX);
+    }
+
+    [Theory]
+    [InlineData(ToolRack.HeadphonesName)]
+    public void EachToolStandsOnTheRackWithItsNameInThePromptAndGoesBackThereWhenDropped(string name)
+    {
+        var tool = Tool(name);
+        var item = tool.GetComponent<HoldableItem>()!;
+        Assert.Equal($"Pick up {name}", item.InteractionPrompt);
+        Assert.True(tool.Transform.IsChildOf(host.World.Scenes.FindByName(ToolRack.RackName)!.Transform));
+        var home = (tool.Transform.Position, tool.Transform.Rotation);
+        Assert.True(Vector3.Distance(ForecourtLayout.KioskPosition, home.Position) < 5f, "by the kiosk");
+
+        // Found by the player's interaction ray when looked at from the walk in front of the rack.
+        Face(home.Position, new Vector3(0f, 0f, -1f), 1.1f);
+        var ray = player.GetComponent<PlayerInteractionRaycaster>()!;
+        ray.RefreshTargetNow();
+        Assert.Same(item, ray.CurrentInteractable);
+        Assert.True(ray.TryInteract());
+        Assert.Same(item, holder.HeldItem);
+        host.Step(20);
+        holder.DropHeldItem();
+        host.Step(2);
+        Assert.True(Vector3.Distance(home.Position, tool.Transform.Position) < 1e-4f);
+        Assert.True(Mathx.Angle(home.Rotation, tool.Transform.Rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void HeadphonesPutOnTheWaitingDriverComeBackToTheRackWhenThatCarHasLeft()
+    {
+        var headphones = (HeadphonesItem)Tool(ToolRack.HeadphonesName);
+        var home = headphones.Transform.Position;
+        var car = station.ActiveVehicle!;
+        Assert.True(host.StepUntil(() => car.State == CustomerVehicleState.Waiting, 1200, 1f / 30f));
+        holder.TryPickup(headphones.GetComponent<HoldableItem>());
+
+        var driver = car.GetComponentInChildren<AnimationController>()!;
+        var head = driver.Skeleton!.GetBone(HumanBone.Head)!;
+        Face(head.Position, car.Transform.Right, 1.4f); // from the road side
+        Assert.True(holder.UseHeldItem());
+        Assert.Same(head.Find(DriverFigure.HeadphonesAnchorName), headphones.Transform.Parent);
+        Assert.Equal(DriverMotions.Headphones, driver.CurrentState());
+
+        car.RejectAndLeave();
+        Assert.True(host.StepUntil(() => car.IsFinished, 3000, 1f / 30f));
+        Assert.False(headphones.isApplied);
+        Assert.True(Vector3.Distance(home, headphones.Transform.Position) < 1e-4f);
+    }
+}
