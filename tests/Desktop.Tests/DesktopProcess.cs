@@ -34,8 +34,8 @@ internal static class DesktopProcess
 
     public static Result RunInWindowWithAds(params string[] args) => Run(useWindow: true, removeDisplay: false, args);
 
-    /// <summary>Runs in a window and hands each line of standard error to <paramref name="onError"/> as it comes.</summary>
-    public static Result RunInWindow(Action<string> onError, params string[] args) => Run(useWindow: true, removeDisplay: false, args, onError);
+    /// <summary>Runs in a window (without ads) and hands each line of standard error to <paramref name="onError"/> as it comes.</summary>
+    public static Result RunInWindow(Action<string> onError, params string[] args) => Run(useWindow: true, removeDisplay: false, ["--no-ads", .. args], onError);
 
     private static Result Run(bool useWindow, bool removeDisplay, string[] args, Action<string>? onError = null)
     {
