@@ -252,7 +252,23 @@ internal sealed unsafe class GpuCache : IDisposable
             for (var i = 0; i < colors.Count; i++) c[i] = Rl.Color(colors[i]);
         }
         Raylib.UploadMesh(ref gpu, false);
+        FreeCpuCopy(ref gpu);
         return gpu;
+    }
+
+    /// <summary>Once the GPU has a mesh, Raylib's own copy of its arrays is not needed (unloading frees nothing twice).</summary>
+    internal static void FreeCpuCopy(ref Raylib_cs.Mesh m)
+    {
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        Raylib.MemFree(m.Colors);
+        Raylib.MemFree(m.Indices);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
+        m.Indices = null;
     }
 
     public void Dispose()

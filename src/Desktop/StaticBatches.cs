@@ -259,17 +259,7 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
             indices.CopyTo(gpu.IndicesAs<ushort>());
             gpu.TexCoordsAs<Vector2>().Clear();
             Raylib.UploadMesh(ref gpu, false);
-            // The GPU has the data now; Raylib would keep the CPU arrays until unloading.
-            Raylib.MemFree(gpu.Vertices);
-            Raylib.MemFree(gpu.Normals);
-            Raylib.MemFree(gpu.TexCoords);
-            Raylib.MemFree(gpu.Colors);
-            Raylib.MemFree(gpu.Indices);
-            gpu.Vertices = null;
-            gpu.Normals = null;
-            gpu.TexCoords = null;
-            gpu.Colors = null;
-            gpu.Indices = null;
+            GpuCache.FreeCpuCopy(ref gpu);
             meshes[gpu.VaoId] = gpu;
             return gpu.VaoId;
         }

@@ -64,6 +64,13 @@ internal sealed unsafe class TextRenderer : IDisposable
         font = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Drawing and measuring use the atlas and the glyph boxes; each glyph's own picture is
+        // only for drawing text into images, which we never do, so its memory goes back now.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image.Data = null;
+        }
         return true;
     }
 
