@@ -252,11 +252,15 @@ internal sealed unsafe class GpuCache : IDisposable
             for (var i = 0; i < colors.Count; i++) c[i] = Rl.Color(colors[i]);
         }
         Raylib.UploadMesh(ref gpu, false);
-        FreeCpuCopy(ref gpu);
         return gpu;
     }
 
-    /// <summary>Once the GPU has a mesh, Raylib's own copy of its arrays is not needed (unloading frees nothing twice).</summary>
+    /// <summary>
+    /// Once the GPU has a mesh, Raylib's own copy of its arrays is not needed (unloading frees
+    /// nothing twice). Worth it for large meshes only: giving back many small blocks changes how
+    /// the C heap grows and shrinks under the rasteriser's own allocations, which costs page
+    /// faults every frame.
+    /// </summary>
     internal static void FreeCpuCopy(ref Raylib_cs.Mesh m)
     {
         Raylib.MemFree(m.Vertices);
