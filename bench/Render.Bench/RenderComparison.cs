@@ -7,7 +7,9 @@ namespace Forecourt.RenderBench;
 /// <summary>
 /// One scene through our renderer and through the bare loop, in alternating blocks of frames
 /// (which side goes first alternates too), after both have warmed up until the JIT settled.
-/// The bare loop takes the scene as it is at the start of each of its blocks.
+/// The warm-up runs on a world of its own; the measured world then starts afresh and runs a
+/// fixed number of frames first, so every run measures the scene in the same state however long
+/// the JIT took. The bare loop takes the scene as it is at the start of each of its blocks.
 /// </summary>
 internal static class RenderComparison
 {
@@ -31,13 +33,20 @@ internal static class RenderComparison
             (Target is { } t ? $", target <= {t}x -> {(Met ? "met" : "MISSED")}" : DrawBytesPerFrame < 1 ? "" : " -> drawing allocates");
     }
 
+    // Ten seconds of the scene before measuring: the first car is at the pump in the gameplay scene.
+    private const int LeadInFrames = 600;
+
     public static Result Run(string label, string scene, Action<World> register, int blocks, int frames)
     {
-        using var run = new BenchWorld(scene, register);
         using var bare = new BareFrame();
-        JitWarmup.Run(run.Frame, 600);
-        bare.Snapshot(run.World);
-        JitWarmup.Run(bare.DrawFrame, 300);
+        using (var warm = new BenchWorld(scene, register))
+        {
+            JitWarmup.Run(warm.Frame, 600);
+            bare.Snapshot(warm.World);
+            JitWarmup.Run(bare.DrawFrame, 300);
+        }
+        using var run = new BenchWorld(scene, register);
+        for (var i = 0; i < LeadInFrames; i++) run.Frame();
 
         var ours = new double[frames];
         var theirs = new double[frames];
