@@ -20,13 +20,13 @@ internal static class RenderComparison
         [BenchScenes.ParkedLabel] = 0.7,
     };
 
-    public sealed record Result(string Label, int Meshes, int Draws, int Batches, double OursMs, double BareMs, double Ratio,
+    public sealed record Result(string Label, int Meshes, int Draws, int Batches, int Merged, int Culled, double OursMs, double BareMs, double Ratio,
         double MinRatio, double MaxRatio, double BytesPerFrame, double DrawBytesPerFrame, int Blocks, int Frames, double? Target)
     {
         public bool Met => (Target is null || Ratio <= Target) && DrawBytesPerFrame < 1;
 
         public override string ToString() =>
-            $"{Label}: {Meshes} mesh renderers; we drew {Draws} draws ({Batches} merged batches); {Blocks} x {Frames} frames each side at 1280x720\n" +
+            $"{Label}: {Meshes} mesh renderers; we drew {Draws} draws ({Batches} merged batches holding {Merged} parts, {Culled} out of view); {Blocks} x {Frames} frames each side at 1280x720\n" +
             $"  our renderer : median {OursMs:F3} ms/frame; allocated per frame: {DrawBytesPerFrame:F1} bytes drawing, {BytesPerFrame:F1} bytes in all\n" +
             $"  bare Raylib  : median {BareMs:F3} ms/frame\n" +
             $"  ratio        : median {Ratio:F3}x over the blocks (from {MinRatio:F3} to {MaxRatio:F3})" +
@@ -68,7 +68,7 @@ internal static class RenderComparison
         }
         drawBytes = run.DrawBytes - drawBytes;
         var renderer = run.Backend.Scene;
-        return new Result(label, run.World.Rendering.MeshRenderers.Count, renderer.DrawCalls, renderer.Batches,
+        return new Result(label, run.World.Rendering.MeshRenderers.Count, renderer.DrawCalls, renderer.Batches, renderer.MergedParts, renderer.Culled,
             Median(oursMedians), Median(bareMedians), Median(ratios), ratios.Min(), ratios.Max(),
             (double)bytes / (blocks * frames), (double)drawBytes / (blocks * frames), blocks, frames, Targets.TryGetValue(label, out var target) ? target : null);
     }

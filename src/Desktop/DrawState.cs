@@ -16,15 +16,12 @@ internal sealed class DrawState
     private bool blend;
     private bool depthWrite;
 
-    public int ProgramSwitches { get; private set; }
-
     /// <summary>Starts from a known state: no program, texture slot 0, culling, blending and depth writes on.</summary>
     public void Begin()
     {
         program = null;
         texture = uint.MaxValue;
         vao = uint.MaxValue;
-        ProgramSwitches = 0;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
@@ -36,7 +33,6 @@ internal sealed class DrawState
     {
         if (program == p) return;
         program = p;
-        ProgramSwitches++;
         Rlgl.EnableShader(p.Shader.Id);
     }
 
