@@ -59,7 +59,7 @@ public static class IconPictures
             // A superellipse: higher powers square the blob off.
             var power = 2f + squareness * 6f;
             var r = MathF.Pow(MathF.Pow(dx, power) + MathF.Pow(dy, power), 1f / power);
-            var a = Mathx.SmoothStep01(Mathx.Clamp01((1f - r) / 0.6f));
+            var a = Mathx.SmoothStep01(Mathx.Clamp01((1f - r) / 0.45f));
             return new Color(0f, 0f, 0f, a);
         });
         t.Name = name;

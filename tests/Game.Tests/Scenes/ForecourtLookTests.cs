@@ -136,6 +136,33 @@ public class ForecourtLookTests
     }
 
     [Fact]
+    public void EveryCarAndWalkerHasABlobFromTheMiddleLevelAndTheLooseProps()
+    {
+        var host = new HeadlessHost();
+        host.World.App.QualityLevel = 2;
+        host.LoadScene(GamePlayScene.Build, GamePlayScene.Name);
+        host.Step();
+        var blobs = new List<BlobShadow>();
+        host.World.Scenes.FindAll(blobs, includeInactive: true);
+        var station = host.World.Scenes.FindFirst<CustomerServiceStation>()!;
+        foreach (var car in station.customerVehicles!)
+        {
+            var blob = Assert.Single(blobs, b => b.target == car!.Transform);
+            Assert.Equal(BlobShadowTier.Main, blob.tier);
+            Assert.Equal(car!.SceneObject.ActiveSelf, blob.Shown); // the waiting cars are hidden, and so are their blobs
+        }
+        var walkers = new List<LoopPointWalker>();
+        host.World.Scenes.FindAll(walkers);
+        Assert.All(walkers, w => Assert.True(Assert.Single(blobs, b => b.target == w.Transform).Shown));
+        foreach (var prop in new[] { "TrafficCone", "WoodenCrate" })
+        {
+            var blob = Assert.Single(blobs, b => b.target?.Name == prop);
+            Assert.True(blob.findGround);
+            Assert.False(blob.Shown); // props' blobs are for the highest level
+        }
+    }
+
+    [Fact]
     public void TheFontHasEveryCharacterTheScreensAndSignsPrintAndNoTwoDigitsAlike()
     {
         var printed = "0123456789.,$/% :-" + string.Concat(Enum.GetNames<FuelType>()).ToUpperInvariant() + "SALE LITRES FORECOURT SHOP OPEN 24H";
