@@ -30,7 +30,17 @@ internal sealed class GameSetup
             GameScenes.Register(world);
             DemoScene.Register(world);
         },
-        AddOptions = p => p.Add("--auto-fuel", null, "automatic fueling at the station, whatever the saved game mode",
-            (_, _) => TorvexGame.Scenes.Gameplay.ServiceFittings.ForceAutomaticFuel = true),
+        AddOptions = p =>
+        {
+            p.Add("--auto-fuel", null, "automatic fueling at the station, whatever the saved game mode",
+                (_, _) => TorvexGame.Scenes.Gameplay.ServiceFittings.ForceAutomaticFuel = true);
+            p.Add(ServicesOption, "FILE", "settings of the local ad, analytics and remote-config services (overrides config/services.json)",
+                (o, v) => o.Extra[ServicesOption] = v);
+        },
+        // The services read their settings now, so a bad file is reported before the window opens.
+        Configure = (world, options) =>
+            Forecourt.Sdk.SdkServices.Install(world, Forecourt.Sdk.SdkServices.CreateLive(world, options.Extra.GetValueOrDefault(ServicesOption))),
     };
+
+    public const string ServicesOption = "--services";
 }

@@ -28,7 +28,10 @@ internal static class DesktopProcess
 
     public static Result RunInWindow(params string[] args) => Run(useWindow: true, removeDisplay: false, args);
 
-    private static Result Run(bool useWindow, bool removeDisplay, string[] args)
+    /// <summary>Runs in a window and hands each line of standard error to <paramref name="onError"/> as it comes.</summary>
+    public static Result RunInWindow(Action<string> onError, params string[] args) => Run(useWindow: true, removeDisplay: false, args, onError);
+
+    private static Result Run(bool useWindow, bool removeDisplay, string[] args, Action<string>? onError = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (useWindow && !HasDisplay)
@@ -47,7 +50,17 @@ internal static class DesktopProcess
 
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        var stderr = Task.Run(() =>
+        {
+            var all = new System.Text.StringBuilder();
+            string? line;
+            while ((line = p.StandardError.ReadLine()) is not null)
+            {
+                all.AppendLine(line);
+                onError?.Invoke(line);
+            }
+            return all.ToString();
+        });
         if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
         {
             p.Kill(entireProcessTree: true);

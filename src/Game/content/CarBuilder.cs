@@ -51,6 +51,33 @@ public static class CarBuilder
         body.Center = new Vector3(0f, (0.15f + top) * 0.5f, 0f);
         body.Size = new Vector3(d.Width, top - 0.15f, d.Length);
 
+        BuildBodywork(t, shape, d, paint);
+
+        var tank = Shapes.Box(FuelTankName, t, new Vector3(-d.Width * 0.5f - 0.015f, d.FlapHeight, -d.Length * 0.5f + 0.9f),
+            new Vector3(0.03f, 0.22f, 0.22f), StationPalette.FuelFlap);
+        tank.AddComponent<BoxCollider>();
+        var fuelTank = tank.AddComponent<VehicleFuelTank>();
+        fuelTank.capacityLiters = d.TankCapacity;
+        vehicle.fuelTank = fuelTank;
+
+        var seat = new SceneObject(SeatName, t);
+        seat.Transform.LocalPosition = new Vector3(-d.Width * 0.22f, SeatHeight(d), d.SeatZ);
+        return vehicle;
+    }
+
+    /// <summary>
+    /// The same car to look at only, as the garage shows it: the bodywork and the inside without
+    /// the customer, the colliders, the tank or the seat.
+    /// </summary>
+    public static SceneObject Display(string name, CarShape shape, Color paint, Transform? parent = null)
+    {
+        var root = new SceneObject(name, parent);
+        BuildBodywork(root.Transform, shape, For(shape), paint);
+        return root;
+    }
+
+    private static void BuildBodywork(Transform t, CarShape shape, Dims d, Color paint)
+    {
         // The body first: it is the part that shows the car's paint.
         var bevel = MathF.Min(0.12f, d.BodyHeight * 0.25f);
         Shapes.Solid("Body", t, CarMeshes.Body(d.Width, d.Length, d.BodyHeight, bevel, 0.035f, d.NoseInset, 0.18f), new Vector3(0f, d.Base, 0f), paint);
@@ -64,17 +91,6 @@ public static class CarBuilder
         BuildInterior(t, d);
         BuildWheels(t, d);
         BuildLights(t, d);
-
-        var tank = Shapes.Box(FuelTankName, t, new Vector3(-d.Width * 0.5f - 0.015f, d.FlapHeight, -d.Length * 0.5f + 0.9f),
-            new Vector3(0.03f, 0.22f, 0.22f), StationPalette.FuelFlap);
-        tank.AddComponent<BoxCollider>();
-        var fuelTank = tank.AddComponent<VehicleFuelTank>();
-        fuelTank.capacityLiters = d.TankCapacity;
-        vehicle.fuelTank = fuelTank;
-
-        var seat = new SceneObject(SeatName, t);
-        seat.Transform.LocalPosition = new Vector3(-d.Width * 0.22f, SeatHeight(d), d.SeatZ);
-        return vehicle;
     }
 
     /// <summary>The driver's hips sit this high: low enough for the head to clear the roof, high enough for the shoulders to show above the doors.</summary>
