@@ -90,6 +90,25 @@ public sealed class BlobShadow : Component, ILateUpdatable
     }
 
     /// <summary>
+    /// A blob fixed under a thing that is shown on its own (the garage's cars on their stand):
+    /// a child of <paramref name="parent"/> lying at its origin, at every quality level.
+    /// </summary>
+    public static SceneObject Fixed(Transform parent, Vector2 size, float opacity, bool longBlob)
+    {
+        var o = new SceneObject("BlobShadow", parent);
+        o.Transform.LocalPosition = new Vector3(0f, Lift * 0.5f, 0f);
+        o.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
+        o.Transform.LocalScale = new Vector3(size.X, size.Y, 1f);
+        var material = new Material(StationPalette.Shadow.WithAlpha(opacity), Material.Transparent)
+        {
+            Name = "BlobShadow",
+            Texture = longBlob ? IconPictures.LongBlob : IconPictures.RoundBlob,
+        };
+        MeshRenderer.AddTo(o, PrimitiveShape.Quad, material).CastShadows = false;
+        return o;
+    }
+
+    /// <summary>
     /// A blob under <paramref name="target"/>, on its own object under <paramref name="parent"/>
     /// (not under the target, so a target's own parts and highlight are left as they are).
     /// </summary>

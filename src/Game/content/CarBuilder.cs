@@ -67,12 +67,14 @@ public static class CarBuilder
 
     /// <summary>
     /// The same car to look at only, as the garage shows it: the bodywork and the inside without
-    /// the customer, the colliders, the tank or the seat.
+    /// the customer, the colliders, the tank or the seat, with a soft shadow on whatever it stands on.
     /// </summary>
     public static SceneObject Display(string name, CarShape shape, Color paint, Transform? parent = null)
     {
         var root = new SceneObject(name, parent);
-        BuildBodywork(root.Transform, shape, For(shape), paint);
+        var d = For(shape);
+        BuildBodywork(root.Transform, shape, d, paint);
+        BlobShadow.Fixed(root.Transform, new Vector2(d.Width + 0.6f, d.Length + 0.8f), 0.65f, longBlob: true);
         return root;
     }
 

@@ -61,7 +61,11 @@ public sealed class NozzleFillPose : Component, ILateUpdatable
     /// The model's pose in the flap of <paramref name="tank"/>: the spout goes into the car
     /// through the flap (across the flap's thin side, towards the car's middle) and down.
     /// </summary>
-    public bool FillPose(VehicleFuelTank tank, out Vector3 position, out Quaternion rotation)
+    public bool FillPose(VehicleFuelTank tank, out Vector3 position, out Quaternion rotation) =>
+        FillPose(tank, spoutTilt, insertionDepth, out position, out rotation);
+
+    /// <summary>The same pose for any nozzle model: spout tilted down by <paramref name="tilt"/> degrees, its origin <paramref name="depth"/> out of the flap.</summary>
+    public static bool FillPose(VehicleFuelTank tank, float tilt, float depth, out Vector3 position, out Quaternion rotation)
     {
         var t = tank.Transform;
         var flap = t.Position;
@@ -73,10 +77,10 @@ public sealed class NozzleFillPose : Component, ILateUpdatable
         rotation = Quaternion.Identity;
         if (inward.LengthSquared() < 1e-6f) return false;
         inward = Vector3.Normalize(inward);
-        var (sin, cos) = MathF.SinCos(spoutTilt * Mathx.Deg2Rad);
+        var (sin, cos) = MathF.SinCos(tilt * Mathx.Deg2Rad);
         var spout = inward * cos - Vector3.UnitY * sin;
         rotation = Mathx.LookRotation(spout);
-        position = flap - spout * insertionDepth;
+        position = flap - spout * depth;
         return true;
     }
 }

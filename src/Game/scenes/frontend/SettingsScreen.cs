@@ -38,6 +38,7 @@ public static class SettingsScreen
 
         FrontendUi.NewButton(panel, "Close", "CLOSE", new Vector2(0f, -360f), new Vector2(360f, 90f), FrontendUi.Accent, close, clickSound: false);
         handler.Validate();
+        MenuMotion.PopIn(MenuMotion.Whole(panel));
         return canvas;
     }
 

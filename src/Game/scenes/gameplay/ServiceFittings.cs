@@ -78,13 +78,7 @@ public static class ServiceFittings
         o.Transform.LocalEulerAngles = new Vector3(75f, 0f, 0f);
         // The visible parts hang under one model, which sits in the car's flap while fuel flows.
         var model = new SceneObject("NozzleModel", o.Transform).Transform;
-        Shapes.Box("Grip", model, new Vector3(0f, 0f, -0.02f), new Vector3(0.06f, 0.08f, 0.2f), StationPalette.Hose);
-        Shapes.Box("Guard", model, new Vector3(0f, -0.07f, -0.02f), new Vector3(0.05f, 0.02f, 0.2f), StationPalette.Hose);
-        Shapes.Box("Lever", model, new Vector3(0f, -0.05f, 0f), new Vector3(0.035f, 0.03f, 0.13f), StationPalette.PumpAccent);
-        Shapes.Box("Body", model, new Vector3(0f, 0.01f, 0.1f), new Vector3(0.08f, 0.11f, 0.09f), StationPalette.NozzleGreen);
-        Shapes.Part("Spout", model, PrimitiveShape.Cylinder, new Vector3(0f, -0.01f, 0.2f), new Vector3(0.03f, 0.07f, 0.03f), StationPalette.Hub, new Vector3(95f, 0f, 0f));
-        var hoseEnd = new SceneObject("HoseEnd", model);
-        hoseEnd.Transform.LocalPosition = new Vector3(0f, 0f, -0.13f);
+        var hoseEnd = NozzleModel.Build(model);
 
         // A trigger a little larger than the nozzle, so it is easy to target and never in the way.
         var box = o.AddComponent<BoxCollider>();
@@ -116,7 +110,7 @@ public static class ServiceFittings
         line.StartColor = line.EndColor = StationPalette.Hose;
         var hoseLine = hose.AddComponent<NozzleHose>();
         hoseLine.pumpEnd = hoseStart.Transform;
-        hoseLine.nozzleEnd = hoseEnd.Transform;
+        hoseLine.nozzleEnd = hoseEnd;
         hoseLine.hoseLength = 2.6f;
         // In play the hose holds the nozzle back: walk off with it and it is pulled out of the hand.
         hoseLine.limitReach = true;
