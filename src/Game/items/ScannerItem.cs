@@ -38,10 +38,10 @@ public sealed class ScannerItem : ReadingTool<ScanProfile>
     public Text? resultAgeText;
     public bool wasHeld;
 
-    // The labels are made once per reading shown, not every frame the overlay draws.
-    private string? labelledName;
+    // Each label is made once per name or age read, not on every scan or overlay frame.
+    private readonly Dictionary<string, string> nameLabels = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, string> ageLabels = new();
     private string nameLabel = "";
-    private int labelledAge = int.MinValue;
     private string ageLabel = "";
 
     public ScannerItem() : base("Scan", defaultRange: 5f, defaultResultSeconds: 3f, Box) { }
@@ -127,16 +127,10 @@ public sealed class ScannerItem : ReadingTool<ScanProfile>
 
     private void UpdateLabels()
     {
-        if (!ReferenceEquals(labelledName, latestProfile.Name))
-        {
-            labelledName = latestProfile.Name;
-            nameLabel = "Name: " + labelledName;
-        }
-        if (labelledAge != latestProfile.Age)
-        {
-            labelledAge = latestProfile.Age;
-            ageLabel = $"Age: {labelledAge}";
-        }
+        var name = latestProfile.Name;
+        if (!nameLabels.TryGetValue(name, out nameLabel!)) nameLabels[name] = nameLabel = "Name: " + name;
+        var age = latestProfile.Age;
+        if (!ageLabels.TryGetValue(age, out ageLabel!)) ageLabels[age] = ageLabel = $"Age: {age}";
     }
 
     private protected override void FillResultLines(string[] lines)

@@ -32,7 +32,8 @@ public sealed class TemperatureGunItem : ReadingTool<TemperatureProfile>, IHolda
     public Color feverColor = new(1f, 0.18f, 0.08f, 1f);
     public Text? resultTemperatureText;
 
-    private float labelledCelsius = float.NaN;
+    // Each label is made once per reading, not on every scan or overlay frame.
+    private readonly Dictionary<float, string> temperatureLabels = new();
     private string temperatureLabel = "";
 
     public TemperatureGunItem() : base("Scan Temp", defaultRange: 4f, defaultResultSeconds: 2.5f, Box) { }
@@ -65,11 +66,8 @@ public sealed class TemperatureGunItem : ReadingTool<TemperatureProfile>, IHolda
         latestProfile = profile;
         latestStatus = profile.HasFever ? FeverStatus : NormalStatus;
         beamColor = profile.HasFever ? feverColor : normalColor;
-        if (labelledCelsius != profile.Celsius)
-        {
-            labelledCelsius = profile.Celsius;
-            temperatureLabel = string.Format(CultureInfo.InvariantCulture, "{0:0.0} C", labelledCelsius);
-        }
+        if (!temperatureLabels.TryGetValue(profile.Celsius, out temperatureLabel!))
+            temperatureLabels[profile.Celsius] = temperatureLabel = string.Format(CultureInfo.InvariantCulture, "{0:0.0} C", profile.Celsius);
         return true;
     }
 
