@@ -16,14 +16,17 @@ internal sealed class DesktopHost
     private readonly HostOptions options;
     private readonly GameSetup setup;
     private readonly InputScript? script;
+    private readonly LogFile? logFile;
     private long frame;
     private bool screenshotWritten;
+    private bool screenshotFailed;
 
-    public DesktopHost(HostOptions options, GameSetup setup, InputScript? script)
+    public DesktopHost(HostOptions options, GameSetup setup, InputScript? script, LogFile? logFile)
     {
         this.options = options;
         this.setup = setup;
         this.script = script;
+        this.logFile = logFile;
     }
 
     public int Run()
@@ -39,18 +42,14 @@ internal sealed class DesktopHost
             Seed = options.Seed,
         });
         world.Log.AddSink(new ConsoleLogSink());
+        if (logFile is not null) world.Log.AddSink(logFile);
         world.ScreenWidth = options.Width;
         world.ScreenHeight = options.Height;
         world.Input.TouchSupported = options.Touch;
         world.App.UrlOpener = OpenUrl;
         setup.RegisterScenes(world);
         setup.Configure?.Invoke(world, options);
-        var sceneName = options.Scene ?? setup.DefaultScene;
-        if (!world.Scenes.IsRegistered(sceneName))
-        {
-            Console.Error.WriteLine($"forecourt: unknown scene '{sceneName}'.");
-            return 2;
-        }
+        var sceneName = options.Scene ?? setup.DefaultScene; // known: checked with the command line
 
         // Without a display the window library crashes the process: say why and stop first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -91,15 +90,17 @@ internal sealed class DesktopHost
 
             while (!Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 UpdateScreenSize(world);
                 frame++;
                 world.Step(Raylib.GetFrameTime());
                 backend.Present();
+                // Host keys read the input the frame was given, so a scripted key works like a real one.
+                if (world.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen(world);
                 if (options.Frames > 0 && frame >= options.Frames) break;
                 if (world.App.QuitRequested) break;
             }
-            if (screenshotPath is not null && !screenshotWritten)
+            if (screenshotFailed) exit = 1;
+            else if (screenshotPath is not null && !screenshotWritten)
             {
                 world.Log.Error($"No screenshot: the window closed before frame {options.ScreenshotFrameOrDefault}.");
                 exit = 1;
@@ -107,7 +108,9 @@ internal sealed class DesktopHost
         }
         catch (Exception ex)
         {
-            world.Log.Error($"The host failed: {ex}");
+            // One line on the terminal; the stack goes to the log file.
+            world.Log.Error($"The host failed: {ex.GetType().Name}: {Printable.Message(ex)}");
+            logFile?.Detail(ex.ToString());
             exit = 1;
         }
         finally
@@ -139,6 +142,12 @@ internal sealed class DesktopHost
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         try { Raylib.InitWindow(options.Width, options.Height, Title); }
         finally { Environment.CurrentDirectory = previous; }
+    }
+
+    private static void ToggleFullscreen(World world)
+    {
+        Raylib.ToggleBorderlessWindowed();
+        world.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen on." : "Fullscreen off.");
     }
 
     private static void OpenAudio(World world)
@@ -181,7 +190,21 @@ internal sealed class DesktopHost
             world.Log.Error("Screenshot failed: the frame could not be read.");
             return;
         }
-        PngFile.Write(shot, path);
+        // Through a temp file and a rename: the path never holds half a picture.
+        var temp = PathChecks.TempNameOf(path);
+        try
+        {
+            PathChecks.ClearTempName(temp);
+            File.WriteAllBytes(temp, PngFile.Encode(shot));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Screenshot of frame {frame} could not be written to {path}: {Printable.Message(ex)}");
+            screenshotFailed = true;
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return;
+        }
         screenshotWritten = true;
         world.Log.Info($"Screenshot of frame {frame} written to {path}.");
     }

@@ -1,30 +1,186 @@
+using System.Text.Json;
 using Forecourt.Engine;
 
 namespace Forecourt.Desktop.Tests;
 
-/// <summary>The game as a player starts it: splash, main menu, Play, the loading screen, the forecourt.</summary>
+/// <summary>
+/// The game as a player plays it in the window: from the splash through the menu's screens to the
+/// forecourt on the keyboard (and the same choices found again after a restart), and the
+/// forecourt itself with mouse and keys or with touch alone.
+/// </summary>
 public class GameFlowTests
 {
-    // The menu's Play button, in window pixels from the top-left, at the default 1280 x 720.
-    private const int PlayX = 960, PlayY = 283;
+    // The keys of the first start. The pointer waits in a corner where no button is, so that it
+    // does not take the focus.
+    private static readonly string[] FirstRun =
+    [
+        "Enter",      // daily reward: claim day 1 (the focus starts on its card)
+        "Enter",      // Close, the one button left to press
+        "Enter",      // main menu: Play
+        "RightArrow", // garage: from Select to the next-vehicle arrow
+        "Enter",      // the blue hatchback, locked
+        "DownArrow",  // to Buy with cash
+        "Enter",      // bought: Select takes its place
+        "Enter",      // Select: the mode screen
+        "Enter",      // fuel by hand, level-based: the level screen
+        "RightArrow", // shift 2 (opened in the prefs file)
+        "Enter",      // the Loading panel; 3 s later the loading screen, 4 s after that the forecourt
+    ];
+
+    // The second start: the reward is already claimed, and the focus starts on the stored choices.
+    private static readonly string[] SecondRun =
+    [
+        "Enter",      // Close
+        "Enter",      // Play: the garage opens on the hatchback
+        "Enter",      // Select
+        "Enter",      // the stored mode
+        "Enter",      // the stored shift
+    ];
+
+    /// <summary>
+    /// The keys as a script: the first once the splash (about three seconds) is over, then one
+    /// every 0.6 s, far enough apart to stay separate presses on a slow, busy machine.
+    /// </summary>
+    private static string[] Script(string[] keys) =>
+        ["0 mouse at 4 716", .. keys.Select((k, i) => (4.5 + 0.6 * i).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " tap " + k)];
 
     [WindowFact]
-    public void TheGameStartsAtTheSplashAndPlayOpensTheForecourt()
+    public void TheRoadFromTheSplashToTheForecourtKeepsItsChoicesAcrossARestart()
     {
         using var dir = new TempDir();
-        var script = dir.File("play.txt");
-        // The splash takes about three seconds; Play then waits four seconds of real time.
-        File.WriteAllLines(script, [$"5 mouse at {PlayX} {PlayY}", "5.2 mouse down left", "5.3 mouse up left"]);
-        var shot = dir.File("forecourt.png");
-        var r = DesktopProcess.RunInWindow("--frames", "900", "--script", script, "--screenshot", shot, "--data-dir", dir.File("data"));
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        // Enough cash for the hatchback, and the second shift of the first mode open.
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            """{"version":1,"entries":{"Cash":{"t":"int","v":1000},"mode0UnlockedLevel":{"t":"int","v":2}}}""");
 
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
-        Assert.Contains("Running scene '_splash'", r.Stderr, StringComparison.Ordinal);
-        Assert.Contains("Loading Scene Name :> _GamePlayFinal", r.Stderr, StringComparison.Ordinal);
+        var first = Play(dir, data, "first", Script(FirstRun), 1400);
+        Assert.Contains("Running scene '_splash'", first, StringComparison.Ordinal);
+        Assert.Contains("Daily Reward Granted: 100", first, StringComparison.Ordinal);
+        Assert.Contains("Loading Scene Name :> _GamePlayFinal", first, StringComparison.Ordinal);
+        var prefs = Prefs(data);
+        Assert.Equal(1000 + 100 - 150, prefs["Cash"]);
+        Assert.Equal(1, prefs["UnlockedVehicle1"]);
+        Assert.Equal(1, prefs["SelectedVehicle"]);
+        Assert.Equal(0, prefs["selectedMode"]);
+        Assert.Equal(1, prefs["mode0selectedLvl"]);
+        Assert.Equal(1, prefs["ClaimedDays0"]);
+
+        var second = Play(dir, data, "second", Script(SecondRun), 1000);
+        Assert.DoesNotContain("Daily Reward Granted", second, StringComparison.Ordinal);
+        Assert.Contains("Loading Scene Name :> _GamePlayFinal", second, StringComparison.Ordinal);
+        var again = Prefs(data);
+        foreach (var key in new[] { "Cash", "UnlockedVehicle1", "SelectedVehicle", "selectedMode", "mode0selectedLvl", "ClaimedDays0" })
+            Assert.True(prefs[key] == again[key], $"{key} was {prefs[key]} and is {again[key]} after the second run");
+    }
+
+    /// <summary>Runs the window with the script and returns its log, checking that it ended on the forecourt without errors.</summary>
+    private static string Play(TempDir dir, string data, string name, string[] script, int frames)
+    {
+        var scriptFile = dir.File(name + ".txt");
+        File.WriteAllLines(scriptFile, script);
+        var shot = dir.File(name + ".png");
+        var r = DesktopProcess.RunInWindow("--frames", frames.ToString(), "--script", scriptFile, "--screenshot", shot, "--data-dir", data);
+        Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}\n{r.Stderr}");
         Assert.DoesNotContain("[ERROR]", r.Stderr, StringComparison.Ordinal);
-
         // The forecourt's daylight sky, left of the canopy; the menu and loading screens are dark there.
         var sky = PngFile.Read(shot).GetPixel(150, 250);
-        Assert.True(sky.B > 0.7f && sky.B > sky.R, $"the last frame is not the forecourt: {sky}");
+        Assert.True(sky.B > 0.7f && sky.B > sky.R, $"{name}: the last frame is not the forecourt: {sky}\n{r.Stderr}");
+        return r.Stderr;
+    }
+
+    /// <summary>The integer entries of the preferences file.</summary>
+    private static Dictionary<string, int> Prefs(string data)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        var result = new Dictionary<string, int>();
+        foreach (var e in doc.RootElement.GetProperty("entries").EnumerateObject())
+            if (e.Value.GetProperty("t").GetString() == "int") result[e.Name] = e.Value.GetProperty("v").GetInt32();
+        return result;
+    }
+
+    /// <summary>
+    /// The forecourt with mouse and keys: walk to the pump, aim at the nozzle (its prompt and glow
+    /// show), pick it up, aim at the van's flap and click to fill it; then pause with Escape,
+    /// Resume with a click, pause, Restart, pause and go Home. The seed picks the green van.
+    /// </summary>
+    [WindowFact]
+    public void WithMouseAndKeysAPlayerFillsACarThenPausesResumesRestartsAndGoesHome()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("serve.txt");
+        File.WriteAllLines(script,
+        [
+            "0.5 key down W", "3.1 key up W",      // onto the island, beside the pump
+            "3.4 mouse move 124 53",               // the nozzle under the crosshair
+            "8 tap E",
+            "9 mouse move -97 0",                  // the van's fuel flap
+            "9.5 mouse down left", "9.6 mouse up left",
+            "25 tap Escape",
+            "26 mouse at 640 307", "26.1 mouse down left", "26.2 mouse up left",   // Resume
+            "27 tap Escape",
+            "27.5 mouse at 640 400", "27.6 mouse down left", "27.7 mouse up left", // Restart
+            "30 tap Escape",
+            "30.5 mouse at 640 493", "30.6 mouse down left", "30.7 mouse up left", // Home
+        ]);
+        var shot = dir.File("prompt.png");
+        var r = DesktopProcess.RunInWindow("--scene", "_GamePlayFinal", "--seed", "5", "--frames", "2100", "--script", script,
+            "--screenshot", shot + "@300", "--data-dir", dir.File("data"));
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.DoesNotContain("[ERROR]", r.Stderr, StringComparison.Ordinal);
+        AssertInOrder(r.Stderr, "Customer 1 paid $", "Game paused.", "Game resumed.", "Game paused.", "Restarting '_GamePlayFinal'.",
+            "Game paused.", "Going home to '_main_menu'.");
+
+        var png = PngFile.Read(shot);
+        // "Pick up Nozzle": white letters on the dark panel under the crosshair.
+        Assert.True(Count(png, 540, 410, 200, 36, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) > 150, "no prompt under the crosshair");
+        // The nozzle under the crosshair glows yellow.
+        Assert.True(Count(png, 610, 300, 90, 120, c => c.R > 0.4f && c.G > 0.35f && c.B < 0.25f && c.R > 2f * c.B) > 80, "the nozzle is not highlighted");
+    }
+
+    /// <summary>Touch mode, with the mouse as the only finger: the joystick, swipes and the on-screen buttons serve a customer.</summary>
+    [WindowFact]
+    public void WithTouchOnlyAPlayerServesACustomer()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("touch.txt");
+        File.WriteAllLines(script,
+        [
+            "0.5 mouse at 173 547", "0.55 mouse down left", "0.6 mouse at 173 490", "3.2 mouse up left",  // the joystick forward
+            "3.5 mouse at 800 300", "3.55 mouse down left", "3.6 mouse at 1028 397", "3.7 mouse up left", // swipe onto the nozzle
+            "6 mouse at 973 420", "6.05 mouse down left", "6.15 mouse up left",                          // INTERACT
+            "7 mouse at 800 300", "7.05 mouse down left", "7.1 mouse at 622 300", "7.2 mouse up left",      // swipe onto the flap
+            "8 mouse at 973 560", "8.05 mouse down left", "8.15 mouse up left",                          // USE
+        ]);
+        var shot = dir.File("interact.png");
+        var r = DesktopProcess.RunInWindow("--scene", "_GamePlayFinal", "--touch", "--seed", "5", "--frames", "1500", "--script", script,
+            "--screenshot", shot + "@300", "--data-dir", dir.File("data"));
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.DoesNotContain("[ERROR]", r.Stderr, StringComparison.Ordinal);
+        Assert.Contains("Customer 1 paid $", r.Stderr, StringComparison.Ordinal);
+        var button = PngFile.Read(shot).GetPixel(973, 395); // the blue INTERACT disc, above its caption
+        Assert.True(button.B > 0.6f && button.B > button.R + 0.3f, $"no interact button: {button}");
+    }
+
+    private static void AssertInOrder(string log, params string[] lines)
+    {
+        var at = 0;
+        foreach (var line in lines)
+        {
+            var found = log.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"'{line}' missing after position {at} of the log:\n{log}");
+            at = found + line.Length;
+        }
+    }
+
+    private static int Count(Texture png, int x, int y, int width, int height, Func<Color, bool> match)
+    {
+        var n = 0;
+        for (var j = y; j < y + height; j++)
+            for (var i = x; i < x + width; i++)
+                if (match(png.GetPixel(i, j))) n++;
+        return n;
     }
 }

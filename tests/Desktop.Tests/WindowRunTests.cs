@@ -45,6 +45,22 @@ public class WindowRunTests
         Assert.True(touch.B < idle.B * 0.9f, $"idle {idle}, touched {touch}");
     }
 
+    [WindowFact]
+    public void AScriptedF11TogglesFullscreenLikeTheRealKey()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("f11.txt");
+        File.WriteAllLines(script, ["0.5 tap F11"]);
+        var shot = dir.File("full.png");
+        var r = DesktopProcess.RunInWindow("--scene", "Demo", "--width", "800", "--height", "600", "--frames", "90", "--script", script,
+            "--screenshot", shot, "--data-dir", dir.File("data"));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains("Fullscreen on.", r.Stderr, StringComparison.Ordinal);
+        var png = PngFile.Read(shot);
+        // The whole screen (1280 x 720 under the tests' Xvfb), no longer the 800 x 600 window.
+        Assert.True(png.Width > 800 && png.Height > 600, $"{png.Width} x {png.Height}");
+    }
+
     private static Color Shoot(TempDir dir, string name, params string[] extra)
     {
         var shot = dir.File(name);

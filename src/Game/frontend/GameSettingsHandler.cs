@@ -24,6 +24,16 @@ public sealed class GameSettingsHandler : Component
 
     private static GameSettingsHandler? instance;
 
+    // One delegate instance each, so unsubscribing removes exactly what was added.
+    private readonly Action<float> soundStored;
+    private readonly Action<float> musicStored;
+
+    public GameSettingsHandler()
+    {
+        soundStored = OnSoundVolumeStored;
+        musicStored = OnMusicVolumeStored;
+    }
+
     /// <summary>The first settings handler in the loaded scenes, kept once found.</summary>
     public static GameSettingsHandler? Instance => SceneInstance.Find(ref instance, includeInactive: true);
 
@@ -38,6 +48,24 @@ public sealed class GameSettingsHandler : Component
             if (graphicsSelectedObj is not null) Array.Copy(graphicsSelectedObj, marks, Math.Min(3, graphicsSelectedObj.Length));
             graphicsSelectedObj = marks;
         }
+    }
+
+    /// <summary>
+    /// Every stored volume, from the toggle, a slider or anywhere else, is shown at once: the
+    /// sliders move to it and the toggle's face follows the sound volume.
+    /// </summary>
+    protected override void OnEnabled()
+    {
+        PlayerPrefsHolder.SoundVolumeAction -= soundStored;
+        PlayerPrefsHolder.SoundVolumeAction += soundStored;
+        PlayerPrefsHolder.MusicVolumeAction -= musicStored;
+        PlayerPrefsHolder.MusicVolumeAction += musicStored;
+    }
+
+    protected override void OnDisabled()
+    {
+        PlayerPrefsHolder.SoundVolumeAction -= soundStored;
+        PlayerPrefsHolder.MusicVolumeAction -= musicStored;
     }
 
     protected override void OnStarted()
@@ -55,10 +83,9 @@ public sealed class GameSettingsHandler : Component
             musicVolumeSlider.MaxValue = MusicSliderMax;
             musicVolumeSlider.Value = PlayerPrefsHolder.MusicVolume;
         }
-        // The toggle shows the face that matches the stored volumes and stores nothing: pressing
-        // it here would reset the player's volumes every time the screen is built.
-        _soundToggleOn = PlayerPrefsHolder.MasterVolumeForStoredVolumes > 0f;
-        ShowSoundFaces(_soundToggleOn);
+        // The toggle shows the face that matches the stored sound volume and stores nothing:
+        // pressing it here would reset the player's volumes every time the screen is built.
+        ShowStoredSound(PlayerPrefsHolder.SoundVolume);
     }
 
     public void GameSoundToggle()
@@ -106,6 +133,21 @@ public sealed class GameSettingsHandler : Component
         if (systemMemoryMB <= LowMemoryLimitMB) return 0;
         var index = Array.IndexOf(QualityNames, quality);
         return index >= 0 ? index + 1 : 1;
+    }
+
+    private void OnSoundVolumeStored(float volume)
+    {
+        soundVolumeSlider?.SetValueWithoutNotify(volume);
+        ShowStoredSound(volume);
+    }
+
+    private void OnMusicVolumeStored(float volume) => musicVolumeSlider?.SetValueWithoutNotify(volume);
+
+    /// <summary>On while the stored sound volume is above zero, so the face never says on over a silent slider.</summary>
+    private void ShowStoredSound(float soundVolume)
+    {
+        _soundToggleOn = soundVolume > 0f;
+        ShowSoundFaces(_soundToggleOn);
     }
 
     private void ShowSoundFaces(bool on)

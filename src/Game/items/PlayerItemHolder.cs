@@ -49,8 +49,11 @@ public sealed class PlayerItemHolder : Component, IUpdatable
         // Drop wins when both go down in the same frame.
         var input = World.Input;
         if (dropKey.WasPressed(input)) DropHeldItem();
-        else if (useKey.WasPressed(input)) UseHeldItem();
+        else if (useKey.WasPressed(input) && !IsCursorClick(useKey)) UseHeldItem();
     }
+
+    /// <summary>A left click that frees or locks the cursor is not a Use: it would switch the nozzle's flow.</summary>
+    private bool IsCursorClick(InputKey key) => key.MouseButton == MouseButton.Left && player!.LeftClickTakenByCursor;
 
     public bool TryPickup(HoldableItem? item)
     {

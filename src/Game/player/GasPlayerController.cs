@@ -15,7 +15,11 @@ public sealed class GasPlayerController : Component, IUpdatable
     public const string CameraPivotName = "CameraPivot";
     public const string PlayerCameraName = "PlayerCamera";
     public const string JumpButtonName = "Jump Button";
-    public static readonly Vector3 PivotLocalPosition = new(0f, 0.728f, 0f);
+    /// <summary>The camera pivot's height above the capsule's centre: eye level of a 1.8 m capsule is about 1.63 m.</summary>
+    public const float PivotHeightAboveCentre = 0.728f;
+    private const float DefaultHeight = 1.8f;
+    /// <summary>Eye level above the feet with the default 1.8 m capsule.</summary>
+    public const float DefaultEyeHeight = DefaultHeight * 0.5f + PivotHeightAboveCentre;
 
     public Camera? playerCamera;
     public Transform? cameraPivot;
@@ -50,6 +54,7 @@ public sealed class GasPlayerController : Component, IUpdatable
 
     // One delegate instance, so removing the listener removes exactly what was added.
     private readonly Action jumpClickListener;
+    private long cursorLockedFrame = -1;
 
     public GasPlayerController() => jumpClickListener = QueueJumpFromUiButton;
 
@@ -59,6 +64,14 @@ public sealed class GasPlayerController : Component, IUpdatable
 
     /// <summary>Evaluated on every read, so switching <see cref="forceMobileInput"/> takes effect at once.</summary>
     public bool UseMobileInput => forceMobileInput || (autoUseMobileInputOnDevice && World.App.IsMobilePlatform);
+
+    /// <summary>
+    /// True when a left click this frame belongs to the cursor rather than the game: on desktop
+    /// input with the cursor lock on, a click while the cursor is free only locks it, and the
+    /// click that has just locked it does nothing else either.
+    /// </summary>
+    public bool LeftClickTakenByCursor =>
+        !UseMobileInput && lockCursorOnDesktop && (!World.Input.CursorLocked || cursorLockedFrame == World.Time.FrameCount);
 
     public override void Validate()
     {
@@ -78,6 +91,7 @@ public sealed class GasPlayerController : Component, IUpdatable
         EnsureCameraReferences();
         ResolveMobileControls();
         ApplyDefaultControllerShape();
+        PlaceCameraPivot();
     }
 
     protected override void OnEnabled() => RegisterJumpUiButton();
@@ -104,14 +118,21 @@ public sealed class GasPlayerController : Component, IUpdatable
 
     public void SetCursorLocked(bool locked)
     {
+        if (locked && !World.Input.CursorLocked) cursorLockedFrame = World.Time.FrameCount;
         World.Input.CursorLocked = locked;
         World.Input.CursorVisible = !locked;
     }
 
-    /// <summary>Click listener of the on-screen jump button; desktop input ignores it.</summary>
+    /// <summary>
+    /// Click listener of the on-screen jump button; desktop input ignores it. A button on the
+    /// same object as the touch jump button reports the same press again when the finger
+    /// lifts, and that press has already been taken, so its click queues nothing.
+    /// </summary>
     public void QueueJumpFromUiButton()
     {
-        if (UseMobileInput) jumpBufferTimer = jumpBufferTime;
+        if (!UseMobileInput) return;
+        if (jumpButton.Exists() && jumpUiButton.Exists() && jumpButton!.SceneObject == jumpUiButton!.SceneObject) return;
+        jumpBufferTimer = jumpBufferTime;
     }
 
     /// <summary>Whether a pointer is over the UI: negative ids mean the mouse, others a finger.</summary>
@@ -140,7 +161,7 @@ public sealed class GasPlayerController : Component, IUpdatable
             cameraObject.AddComponent<AudioListener>();
         }
         if (!cameraPivot.Exists()) cameraPivot = new SceneObject(CameraPivotName, Transform).Transform;
-        cameraPivot!.LocalPosition = PivotLocalPosition;
+        PlaceCameraPivot();
         var cam = playerCamera!.Transform;
         cam.SetParent(cameraPivot, keepWorldPose: false);
         cam.LocalPosition = Vector3.Zero;
@@ -159,11 +180,22 @@ public sealed class GasPlayerController : Component, IUpdatable
         RegisterJumpUiButton();
     }
 
+    /// <summary>
+    /// Eye level is measured from the capsule's centre, not its feet, so the view sits at head
+    /// height; without a capsule the default 1.8 m one is assumed.
+    /// </summary>
+    internal void PlaceCameraPivot()
+    {
+        if (!cameraPivot.Exists()) return;
+        var centre = characterController.Exists() ? characterController!.Center : new Vector3(0f, DefaultHeight * 0.5f, 0f);
+        cameraPivot!.LocalPosition = centre + new Vector3(0f, PivotHeightAboveCentre, 0f);
+    }
+
     internal void ApplyDefaultControllerShape()
     {
         var cc = characterController;
         if (!cc.Exists()) return;
-        if (cc!.Height <= 0.01f) cc.Height = 1.8f;
+        if (cc!.Height <= 0.01f) cc.Height = DefaultHeight;
         if (cc.Radius <= 0.01f) cc.Radius = 0.32f;
         cc.Center = new Vector3(0f, cc.Height * 0.5f, 0f);
         cc.StepOffset = Mathx.Clamp(cc.StepOffset, 0.2f, 0.45f);

@@ -9,19 +9,27 @@ namespace TorvexGame.Scenes;
 /// <summary>
 /// The gameplay scene: the forecourt under its canopy with the pump, the road with the cars'
 /// spawn, parking and exit points, the pool of customer cars, the station, the cue clips,
-/// the player and the tool rack by the kiosk.
+/// the player, the tool rack by the kiosk and the pause menu.
 /// </summary>
 public static class GamePlayScene
 {
     public const string Name = "_GamePlayFinal";
 
-    /// <summary>Where the player starts: under the canopy by the island, the pump on the right and the bay ahead.</summary>
-    public static readonly Vector3 PlayerStart = new(5f, 0.02f, 3.6f);
-    public const float PlayerStartYaw = 236f;
+    /// <summary>
+    /// Where the player starts: under the canopy, north-east of the island, looking down the bay
+    /// with the car ahead and to the left, the pump's nozzle side ahead and the token counter on
+    /// the right.
+    /// </summary>
+    public static readonly Vector3 PlayerStart = new(4.2f, 0.02f, 3.6f);
+    public const float PlayerStartYaw = 243f;
+    public const float PlayerStartPitch = 8f;
 
     public static void Build(Scene scene)
     {
         _ = scene; // objects go to the scene being built
+        AdLayerPrefabs.Ensure(); // a game started here still gets its ads and analytics
+        AdLayerPrefabs.SmallBannerWidget(null, show: true, hide: false); // the banner strip is up while playing
+        new SceneObject("GameplayAnalytics").AddComponent<GameplayAnalyticsReporter>();
         BuildSky();
         ForecourtLayout.Build();
         var (spawn, parking, exit) = BuildRoute();
@@ -30,13 +38,15 @@ public static class GamePlayScene
         var station = new SceneObject("CustomerServiceStation").AddComponent<CustomerServiceStation>();
         station.AssignVehicles(cars);
         station.AssignPoints(spawn, parking, exit);
+        ShiftProgress.Attach(station);
 
         StationAudio.Build();
         SoundManagerPrefab.Create();
 
-        PlayerRig.Build(PlayerStart, PlayerStartYaw);
+        PlayerRig.Build(PlayerStart, PlayerStartYaw, PlayerStartPitch);
         ServiceFittings.Build(station);
         ToolRack.Build();
+        PauseMenu.Build();
     }
 
     private static void BuildSky()
@@ -56,7 +66,7 @@ public static class GamePlayScene
         light.Intensity = 1.1f;
     }
 
-    /// <summary>Spawn and exit face along the road so the cars start and end their drive straight.</summary>
+    /// <summary>Spawn, parking and exit lie on the lane and face along it, so the cars drive straight through.</summary>
     private static (Transform Spawn, Transform Parking, Transform Exit) BuildRoute()
     {
         var route = new SceneObject("Route").Transform;
@@ -66,7 +76,7 @@ public static class GamePlayScene
             p.SetPositionAndRotation(at, Mathx.LookRotation(facing));
             return p;
         }
-        var spawn = Point("SpawnPoint", ForecourtLayout.SpawnPosition, ForecourtLayout.ParkingPosition - ForecourtLayout.SpawnPosition);
+        var spawn = Point("SpawnPoint", ForecourtLayout.SpawnPosition, Vector3.UnitX);
         var parking = Point("ParkingPoint", ForecourtLayout.ParkingPosition, Vector3.UnitX);
         var exit = Point("ExitPoint", ForecourtLayout.ExitPosition, Vector3.UnitX);
         return (spawn, parking, exit);

@@ -179,6 +179,7 @@ public sealed class CustomerServiceStation : Component, IUpdatable
         {
             lastResult = UnpaidText;
         }
+        World.Log.Info(success ? $"Customer {vehicle.CustomerNumber} paid {lastResult}." : $"Customer {vehicle.CustomerNumber} left unpaid.");
         if (exitRoadLiftGate.Exists()) exitRoadLiftGate!.OpenTemporarily();
         nextCustomerTimer = nextCustomerDelay;
     }

@@ -97,6 +97,62 @@ public class GameSettingsHandlerTests : IDisposable
     }
 
     [Fact]
+    public void TheSlidersFollowTheToggleAndAnyOtherStoredVolume()
+    {
+        PlayerPrefsHolder.SoundVolume = 0.8f;
+        PlayerPrefsHolder.MusicVolume = 0.3f;
+        var h = Start();
+        h.GameSoundToggle(); // off
+        Assert.Equal((0f, 0f), (h.soundVolumeSlider!.Value, h.musicVolumeSlider!.Value));
+        h.GameSoundToggle(); // on again, at the default volumes
+        Assert.Equal((1f, 0.5f), (h.soundVolumeSlider.Value, h.musicVolumeSlider.Value));
+        PlayerPrefsHolder.MusicVolume = 0.2f; // stored from elsewhere
+        Assert.Equal(0.2f, h.musicVolumeSlider.Value);
+        Assert.Equal((1f, 0.2f), (PlayerPrefsHolder.SoundVolume, PlayerPrefsHolder.MusicVolume)); // showing stores nothing
+    }
+
+    [Theory]
+    [InlineData(0f, 0.3f, false)] // music alone: the sound slider is at 0, so the face says off
+    [InlineData(0.4f, 0f, true)]
+    [InlineData(0f, 0f, false)]
+    public void AfterARestartTheToggleMatchesTheStoredSoundVolume(float sound, float music, bool on)
+    {
+        PlayerPrefsHolder.SoundVolume = sound;
+        PlayerPrefsHolder.MusicVolume = music;
+        var h = Start();
+        Assert.Equal(sound, h.soundVolumeSlider!.Value);
+        Assert.Equal(on, h.SoundToggleOn);
+        Assert.Equal(on, h.soundOnBtn!.ActiveSelf);
+        Assert.Equal(!on, h.soundOffBtn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void DraggingTheSoundSliderToZeroTurnsTheFaceOffAndUpAgainOn()
+    {
+        var h = Start();
+        h.soundVolumeSlider!.Value = 0f;
+        h.SetGameSoundVolume(h.soundVolumeSlider);
+        Assert.False(h.SoundToggleOn);
+        Assert.True(h.soundOffBtn!.ActiveSelf);
+        h.GameSoundToggle(); // the next press turns it on, as the face promises
+        Assert.True(h.soundOnBtn!.ActiveSelf);
+        h.soundVolumeSlider.Value = 0.3f;
+        h.SetGameSoundVolume(h.soundVolumeSlider);
+        Assert.True(h.SoundToggleOn);
+        Assert.Equal(0.3f, PlayerPrefsHolder.SoundVolume);
+    }
+
+    [Fact]
+    public void AHiddenOrGoneScreenNoLongerListensToTheStore()
+    {
+        var h = Start();
+        h.Enabled = false;
+        PlayerPrefsHolder.SoundVolume = 0f;
+        Assert.Equal(1f, h.soundVolumeSlider!.Value);
+        Assert.True(h.SoundToggleOn);
+    }
+
+    [Fact]
     public void SlidersStoreTheirValueAndAMissingSliderDoesNothing()
     {
         var h = Start();

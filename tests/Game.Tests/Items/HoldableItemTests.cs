@@ -125,7 +125,7 @@ public class HoldableItemTests
         {
             ray = r.Player.SceneObject.AddComponent<PlayerInteractionRaycaster>();
             ray.interactableMask = LayerMask.All & ~(1 << ItemRig.PlayerLayer);
-            item = ItemRig.Item("Nozzle", new Vector3(0f, GasPlayerController.PivotLocalPosition.Y, 1.5f));
+            item = ItemRig.Item("Nozzle", new Vector3(0f, GasPlayerController.DefaultEyeHeight, 1.5f));
         });
         rig.Look(0f, 0f);
         rig.Host.Step();

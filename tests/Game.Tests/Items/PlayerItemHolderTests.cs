@@ -111,6 +111,38 @@ public class PlayerItemHolderTests
     }
 
     [Fact]
+    public void TheClickThatLocksTheCursorAgainIsNotAUse()
+    {
+        HoldableItem item = null!;
+        var rig = new ItemRig(_ => item = ItemRig.Item("Horn", new Vector3(0f, 0.1f, 1f)));
+        var used = 0;
+        item.onUsed.Add(() => used++);
+        rig.Holder.TryPickup(item);
+
+        rig.Host.Tap(KeyCode.Escape);
+        rig.Host.Step();
+        Assert.False(rig.Host.Input.CursorLocked);
+        rig.Host.Tap(MouseButton.Left);
+        rig.Host.Step();
+        Assert.True(rig.Host.Input.CursorLocked);
+        Assert.Equal(0, used);
+        rig.Host.Step(); // the button is let go
+        rig.Host.Tap(MouseButton.Left);
+        rig.Host.Step();
+        Assert.Equal(1, used); // the next click is a Use again
+
+        // A cursor locked from code in the frame of the click (a Resume button) counts the same.
+        rig.Host.Tap(KeyCode.Escape);
+        rig.Host.Step();
+        rig.Host.OnInput = _ => rig.Player.SetCursorLocked(true);
+        rig.Host.Tap(MouseButton.Left);
+        rig.Host.Step();
+        rig.Host.OnInput = null;
+        Assert.Equal(1, used);
+        Assert.True(item.IsHeld);
+    }
+
+    [Fact]
     public void KeysDoNothingWithHotkeysOffOrWithoutAPlayerAndTheBindingsCanBeChanged()
     {
         HoldableItem item = null!;

@@ -13,13 +13,31 @@ public class GasPlayerControllerTests
         var rig = new PlayerRig(configure: p => { }, settle: false);
         var pivot = rig.Player.Transform.Find(GasPlayerController.CameraPivotName);
         Assert.NotNull(pivot);
-        Assert.Equal(new Vector3(0f, 0.728f, 0f), pivot!.LocalPosition);
+        Assert.Equal(0.9f + 0.728f, pivot!.LocalPosition.Y, 4); // measured from the capsule's centre: eye level, not thigh level
         var camera = rig.Player.PlayerCamera!;
         Assert.Same(pivot, camera.Transform.Parent);
         Assert.Equal(GasPlayerController.PlayerCameraName, camera.Name);
         Assert.NotNull(camera.GetComponent<AudioListener>());
         Assert.Equal(Vector3.Zero, camera.Transform.LocalPosition);
         Assert.Equal(new Vector3(0f, 0.9f, 0f), rig.Controller.Center);
+    }
+
+    [Theory]
+    [InlineData(1.8f, 1.628f)]
+    [InlineData(2.2f, 1.828f)]
+    [InlineData(0f, 1.628f)] // the default capsule
+    public void TheEyeIsAtTheCapsuleCentrePlusThePivotHeight(float capsuleHeight, float eye)
+    {
+        var host = new HeadlessHost();
+        GasPlayerController player = null!;
+        host.LoadScene(_ =>
+        {
+            var o = new SceneObject("P");
+            o.AddComponent<CharacterController>().Height = capsuleHeight;
+            player = o.AddComponent<GasPlayerController>();
+        });
+        host.Step();
+        Assert.Equal(eye, player.PlayerCamera!.Transform.Position.Y - player.Transform.Position.Y, 3);
     }
 
     [Theory]
@@ -233,6 +251,37 @@ public class GasPlayerControllerTests
         Assert.True(button.pressedThisFrame);
         Assert.Equal(1, rig.CountJumps(90));
         Assert.False(button.pressedThisFrame);
+    }
+
+    [Fact]
+    public void ATouchJumpButtonThatIsAlsoAUiButtonJumpsOncePerPressHoweverLongItIsHeld()
+    {
+        Button ui = null!;
+        var rig = new PlayerRig(configure: p => p.forceMobileInput = true, extras: () =>
+        {
+            var canvas = SceneObject.CreateUi("Canvas");
+            canvas.AddComponent<Canvas>().ReferenceResolution = new Vector2(1280f, 720f);
+            var jump = SceneObject.CreateUi(GasPlayerController.JumpButtonName, canvas.Transform);
+            jump.RectTransform!.SizeDelta = new Vector2(200f, 200f);
+            jump.AddComponent<Image>();
+            ui = jump.AddComponent<Button>();
+            jump.AddComponent<MobileButton>();
+        });
+        Assert.Same(ui, rig.Player.jumpUiButton);
+        var clicks = 0;
+        ui.OnClick.AddListener(() => clicks++);
+        var centre = new Vector2(640f, 360f);
+        rig.Host.AddTouch(0, centre, TouchPhase.Began);
+        var jumps = rig.CountJumps(1);
+        for (var i = 0; i < 30; i++) // held about half a second
+        {
+            rig.Host.AddTouch(0, centre, TouchPhase.Stationary);
+            jumps += rig.CountJumps(1);
+        }
+        rig.Host.AddTouch(0, centre, TouchPhase.Ended);
+        jumps += rig.CountJumps(90);
+        Assert.Equal(1, clicks); // the lift is a click of the UI button...
+        Assert.Equal(1, jumps); // ...but the press was already a jump
     }
 
     [Fact]

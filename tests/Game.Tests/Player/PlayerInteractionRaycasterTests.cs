@@ -26,7 +26,7 @@ public class PlayerInteractionRaycasterTests
     private PlayerRig rig = null!;
     private PlayerInteractionRaycaster ray = null!;
 
-    private static readonly float EyeHeight = GasPlayerController.PivotLocalPosition.Y;
+    private static readonly float EyeHeight = GasPlayerController.DefaultEyeHeight;
 
     private void Build(Action extras)
     {

@@ -4,8 +4,12 @@ using TorvexGame.Audio;
 using TorvexGame.Content;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
+using TorvexGame.Interaction;
+using TorvexGame.Items;
 using TorvexGame.Player;
 using TorvexGame.Scenes;
+using TorvexGame.Scenes.Gameplay;
+using TorvexGame.UI;
 
 namespace Forecourt.Game.Tests.Scenes;
 
@@ -114,6 +118,126 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal(1f, controls.canvasGroup.Alpha);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void FromTheStartTheParkedCarTheNozzleAndTheTokensAreAllInViewAndNothingHidesThem(int width, int height)
+    {
+        host.World.ScreenWidth = width;
+        host.World.ScreenHeight = height;
+        var car = station.ActiveVehicle ?? throw new InvalidOperationException("no customer");
+        host.Step();
+        Assert.True(host.StepUntil(() => car.State == CustomerVehicleState.Waiting, 600, 1f / 30f));
+        Assert.Equal(GamePlayScene.PlayerStart, player.Transform.Position with { Y = GamePlayScene.PlayerStart.Y }, new NearVector(0.01f));
+
+        var camera = player.PlayerCamera!;
+        var eye = camera.Transform.Position;
+        var nozzle = host.World.Scenes.FindByName(ServiceFittings.NozzleName)!;
+        var targets = new List<(string Name, Vector3 Point, Transform Owner)>
+        {
+            ("nozzle", nozzle.Transform.Position, nozzle.Transform),
+            ("fuel flap", car.FuelTank!.Transform.Position, car.Transform),
+            ("car front", car.Transform.TransformPoint(new Vector3(0f, 1f, 1.6f)), car.Transform),
+            ("car middle", car.Transform.TransformPoint(new Vector3(0f, 1f, 0f)), car.Transform),
+        };
+        foreach (var name in new[] { ServiceFittings.AcceptTokenName, ServiceFittings.RejectTokenName })
+        {
+            var token = host.World.Scenes.FindByName(name)!.Transform;
+            targets.Add((name, token.Position, token));
+        }
+        foreach (var (name, point, owner) in targets)
+        {
+            var view = camera.WorldToViewportPoint(point);
+            Assert.True(view.Z > 0f && view.X is > 0.03f and < 0.97f && view.Y is > 0.03f and < 0.97f, $"{name} is out of view at {width}x{height}: {view}");
+            // The first thing on the line of sight is the target itself: no counter, pump or pillar in between.
+            var to = point - eye;
+            Assert.True(host.World.Physics.Raycast(eye, Vector3.Normalize(to), out var hit, to.Length() + 0.5f, ~(1 << PlayerRig.PlayerLayer), QueryTriggers.Collide), name);
+            Assert.True(hit.Collider!.Transform.IsChildOf(owner), $"{name} is hidden by {hit.Collider.Name}");
+        }
+    }
+
+    [Fact]
+    public void ACarArrivesAndLeavesInAboutFourSecondsEach()
+    {
+        const float dt = 1f / 30f;
+        host.Step();
+        var car = station.ActiveVehicle!;
+        var arriving = 0f;
+        while (car.State == CustomerVehicleState.Arriving) { host.Step(1, dt); arriving += dt; }
+        Assert.InRange(arriving, 3.7f, 4.3f);
+        car.RejectAndLeave();
+        var leaving = 0f;
+        while (car.State == CustomerVehicleState.Leaving) { host.Step(1, dt); leaving += dt; }
+        Assert.InRange(leaving, 3.7f, 4.3f);
+        Assert.False(car.SceneObject.ActiveSelf);
+        // Both ends of the drive lie behind the side walls, where the car appears and goes.
+        foreach (var end in new[] { station.spawnPoint!.Position, station.exitPoint!.Position })
+            Assert.True(MathF.Abs(end.X) > ForecourtLayout.PlayableMax.X + 2f, $"{end}");
+    }
+
+    [Theory]
+    [InlineData(0f, -3f, 180f)]  // toward the road: the fence
+    [InlineData(-8f, 0f, 270f)]  // down the lane: the way in
+    [InlineData(8f, 0f, 90f)]    // down the lane: the way out
+    [InlineData(-8f, 5f, 270f)]  // the west wall
+    [InlineData(9f, 6f, 45f)]    // the north-east corner
+    public void WalkingAndJumpingForTwentyFiveSecondsNeverLeavesTheLot(float x, float z, float yaw)
+    {
+        host.Step();
+        player.Transform.SetPositionAndRotation(new Vector3(x, 0.02f, z), Mathx.Euler(0f, yaw, 0f));
+        host.Hold(KeyCode.W);
+        host.Hold(KeyCode.LeftShift);
+        for (var t = 0; t < 50; t++)
+        {
+            host.Tap(KeyCode.Space);
+            host.StepSeconds(0.5f);
+        }
+        host.ReleaseAll();
+        host.StepSeconds(1.5f); // down from the last jump
+        var at = player.Transform.Position;
+        Assert.InRange(at.X, ForecourtLayout.PlayableMin.X, ForecourtLayout.PlayableMax.X);
+        Assert.InRange(at.Z, ForecourtLayout.PlayableMin.Z, ForecourtLayout.PlayableMax.Z);
+        Assert.InRange(at.Y, -0.01f, 0.5f);
+    }
+
+    [Fact]
+    public void SomeoneWhoFallsOffTheWorldIsPutBackAtTheStart()
+    {
+        host.Step();
+        var start = player.Transform.Position;
+        player.Transform.Position = new Vector3(90f, 0.5f, 0f); // past the edge of the ground
+        host.StepSeconds(3f);
+        Assert.Equal(start, player.Transform.Position, new NearVector(0.3f));
+        Assert.Equal(GamePlayScene.PlayerStartYaw, player.Transform.EulerAngles.Y, 1);
+        Assert.Contains(host.LogSink.Entries, e => e.Message.Contains("put back at the start", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EveryItemTokenAndTheNozzleCarryAHiddenGlowShellAndTheHudHasThePromptTheInteractButtonAndThePauseMenu()
+    {
+        var items = new List<HoldableItem>();
+        host.World.Scenes.FindAll(items, includeInactive: true);
+        // The nozzle, the two tokens, the cone and the crate, and the tools on the rack.
+        Assert.Subset(items.Select(i => i.itemName).ToHashSet(), new HashSet<string> { "Nozzle", "Accept", "Reject", "Cone", "Crate", ToolRack.HeadphonesName });
+        foreach (var item in items)
+        {
+            var highlight = item.GetComponent<InteractableHighlight>();
+            Assert.True(highlight is not null, $"{item.itemName} has no highlight");
+            Assert.NotEmpty(highlight!.highlightVisuals!);
+            Assert.All(highlight.highlightVisuals!, v => Assert.False(v!.ActiveSelf));
+            var own = new List<MeshRenderer>();
+            item.SceneObject.GetComponentsInChildren(own, includeInactive: true);
+            Assert.Equal(own.Count, highlight.highlightVisuals!.Length * 2); // one shell over each part
+        }
+        Assert.NotNull(host.World.Scenes.FindFirst<InteractionPromptUI>()!.crosshairGroup);
+        Assert.Same(host.World.Scenes.FindFirst<PlayerInteractionRaycaster>(), host.World.Scenes.FindFirst<PlayerInteractionHighlighter>()!.raycaster);
+        var button = host.World.Scenes.FindFirst<MobileInteractButton>()!;
+        Assert.Equal(PlayerRig.AdLabelName, button.rewardedAdLabel!.Name);
+        var pause = host.World.Scenes.FindFirst<PauseMenuController>()!;
+        Assert.NotNull(pause.pauseButton);
+        Assert.False(pause.pausePanel!.ActiveSelf);
+    }
+
     [Fact]
     public void WalkingToTheKioskClimbsTheKerbAndStopsAtTheWall()
     {
@@ -131,11 +255,19 @@ public sealed class GamePlaySceneTests : IDisposable
     [Fact]
     public void SteadyFramesOfDrivingWaitingAndWalkingAllocateNothing()
     {
+        // Toward the shop, out of the cars' way, and on against its front.
+        player.Transform.Rotation = Quaternion.Identity;
         host.Hold(KeyCode.W);
         host.Step(120);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(600); // the car drives in and parks, the player walks, the drivers idle
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(CustomerVehicleState.Waiting, station.ActiveVehicle!.State);
+    }
+
+    private sealed class NearVector(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
     }
 }

@@ -22,9 +22,10 @@ public class SixCustomersServedScriptedRunTests
     private const float Dt = 1f / 30f;
     private const float DegreesPerPixel = InputState.MouseAxisPerPixel * 2.2f; // the controller's default sensitivity
 
-    private static readonly Vector3 PumpSpot = new(-1.3f, 0f, 1.95f);
-    private static readonly Vector3[] ToPump = [new(4.8f, 0f, 3.4f), new(-1.3f, 0f, 3.4f), PumpSpot];
-    private static readonly Vector3[] ToCounter = [new(-1.3f, 0f, 3.4f), new(4.8f, 0f, 3.4f), new(4.8f, 0f, 1.5f), new(3.75f, 0f, 1.5f)];
+    // On the island beside the pump's nozzle side, within reach of the parked car's flap.
+    private static readonly Vector3 PumpSpot = new(0.1f, 0f, 2.1f);
+    private static readonly Vector3[] ToPump = [new(1.6f, 0f, 3.3f), PumpSpot];
+    private static readonly Vector3[] ToCounter = [new(0.2f, 0f, 3.3f)];
 
     private readonly HeadlessHost host = new(new WorldOptions { Seed = 77 });
     private CustomerServiceStation station = null!;

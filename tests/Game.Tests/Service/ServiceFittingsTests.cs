@@ -119,8 +119,10 @@ public sealed class ServiceFittingsTests : IDisposable
         Load();
         host.StepSeconds(1f);
         var holder = Find<PlayerItemHolder>();
-        foreach (var name in new[] { "Cone", "Crate" })
+        // Each thrown a different way across the open apron, not onto the island or the other.
+        foreach (var (name, yaw) in new[] { ("Cone", 0f), ("Crate", 70f) })
         {
+            holder.Player!.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
             var item = All<HoldableItem>().Single(i => i.itemName == name);
             var body = item.GetComponent<Rigidbody>()!;
             Assert.False(body.IsKinematic);

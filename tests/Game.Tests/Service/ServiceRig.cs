@@ -74,7 +74,7 @@ internal sealed class ServiceRig
             var carObject = new SceneObject("Car");
             Car = carObject.AddComponent<CustomerVehicle>();
             var tankObject = new SceneObject("Tank", carObject.Transform);
-            tankObject.Transform.LocalPosition = new Vector3(0f, GasPlayerController.PivotLocalPosition.Y, -0.5f);
+            tankObject.Transform.LocalPosition = new Vector3(0f, GasPlayerController.DefaultEyeHeight, -0.5f);
             tankObject.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
             Tank = tankObject.AddComponent<VehicleFuelTank>();
 

@@ -6,19 +6,42 @@ using TorvexGame.Fuel;
 namespace TorvexGame.Scenes.Gameplay;
 
 /// <summary>
-/// The static forecourt: ground, road, concrete apron, the canopy over the pump island, the
-/// kiosk with its raised walk, walls, planters and crates. The road runs along X south of the
-/// apron (−Z); cars come in from the west, stop at the pump and leave to the east.
+/// The static forecourt: ground, the service lane, concrete apron, the canopy over the pump
+/// island, the kiosk with its raised walk, the walls and fence round the lot, planters and
+/// crates. The lane runs along X through the lot: cars come in through the west gateway,
+/// stop at the pump and leave through the east one, past the lift gate. Outside the south
+/// fence runs the public road.
 /// </summary>
 public static class ForecourtLayout
 {
-    public const float RoadZ = -9f;
-    public static readonly Vector3 SpawnPosition = new(-32f, 0f, RoadZ);
-    public static readonly Vector3 ParkingPosition = new(0f, 0f, 0f);
-    public static readonly Vector3 ExitPosition = new(32f, 0f, RoadZ);
-    public static readonly Vector3 PumpPosition = new(0f, 0f, 2.3f);
-    /// <summary>The kiosk's origin: its front wall stands 2.4 m towards the road from here, behind a raised walk.</summary>
+    /// <summary>The lane the cars drive along, through both gateways.</summary>
+    public const float LaneZ = 0f;
+    public const float LaneHalfWidth = 2.3f;
+    public const float RoadZ = -11f;
+
+    /// <summary>The playable lot: walls west, east and north (with the kiosk), a fence to the south.</summary>
+    public static readonly Vector3 PlayableMin = new(-11.5f, 0f, -6f);
+    public static readonly Vector3 PlayableMax = new(11.5f, 0f, 9.6f);
+    public const float WallHeight = 2.4f;
+    public const float FenceHeight = 2.1f;
+
+    // Fourteen metres each way: at the cars' 3.5 m/s a car is at the pump four seconds after it
+    // appears and out of sight four seconds after it leaves. Both ends lie behind the side walls.
+    public static readonly Vector3 SpawnPosition = new(-14f, 0f, LaneZ);
+    public static readonly Vector3 ParkingPosition = new(0f, 0f, LaneZ);
+    public static readonly Vector3 ExitPosition = new(14f, 0f, LaneZ);
+
+    /// <summary>The pump stands on the island beside the car's fuel flap, its nozzle side facing east, toward the player's start.</summary>
+    public static readonly Vector3 PumpPosition = new(-1.3f, 0f, 2.3f);
+    public const float PumpYaw = -90f;
+    public static readonly Vector3 IslandCentre = new(-0.5f, 0f, 2.3f);
+
+    /// <summary>The kiosk's origin: its front wall stands 2.4 m towards the road from here (at <see cref="KioskFrontZ"/>), behind a raised walk.</summary>
     public static readonly Vector3 KioskPosition = new(0f, 0f, 12f);
+    public const float KioskFrontZ = 9.6f;
+
+    /// <summary>Where the invisible gateway blockers stand: people cannot leave the lot, cars drive through.</summary>
+    public const int GatewayBlockerLayer = 9;
 
     /// <summary>Builds everything static; returns the pump.</summary>
     public static GasPump Build()
@@ -27,7 +50,8 @@ public static class ForecourtLayout
         BuildGroundAndRoad(root);
         BuildCanopy(root);
         BuildKiosk(root);
-        BuildWallsAndProps(root);
+        BuildBoundary(root);
+        BuildProps(root);
         return BuildPump(root);
     }
 
@@ -41,11 +65,20 @@ public static class ForecourtLayout
         Shapes.Box("Road", root, new Vector3(0f, 0.01f, RoadZ), new Vector3(140f, 0.02f, 8f), StationPalette.Asphalt);
         for (var x = -68f; x <= 68f; x += 5f)
             Shapes.Box("RoadDash", root, new Vector3(x, 0.022f, RoadZ), new Vector3(2.2f, 0.005f, 0.16f), StationPalette.RoadLine);
-        Shapes.Box("RoadEdge", root, new Vector3(0f, 0.022f, RoadZ - 3.7f), new Vector3(140f, 0.005f, 0.12f), StationPalette.RoadLine);
-        Shapes.Box("Apron", root, new Vector3(0f, 0.012f, 2f), new Vector3(48f, 0.02f, 14f), StationPalette.Concrete);
-        // Bay markings either side of the pump island.
-        foreach (var x in new[] { -3.4f, 3.4f })
-            Shapes.Box("BayLine", root, new Vector3(x, 0.024f, 0.2f), new Vector3(0.12f, 0.005f, 3.2f), StationPalette.RoadLine);
+        Shapes.Box("RoadEdge", root, new Vector3(0f, 0.022f, RoadZ + 3.7f), new Vector3(140f, 0.005f, 0.12f), StationPalette.RoadLine);
+        var lotCentreZ = (PlayableMin.Z + PlayableMax.Z) * 0.5f;
+        var lotDepth = PlayableMax.Z - PlayableMin.Z;
+        Shapes.Box("Apron", root, new Vector3(0f, 0.012f, lotCentreZ), new Vector3(PlayableMax.X - PlayableMin.X, 0.02f, lotDepth), StationPalette.Concrete);
+        // The lane runs on through both gateways, so the cars come from and go to somewhere.
+        Shapes.Box("Lane", root, new Vector3(0f, 0.016f, LaneZ), new Vector3(80f, 0.02f, LaneHalfWidth * 2f), StationPalette.Asphalt);
+        foreach (var side in new[] { -1f, 1f })
+            Shapes.Box("LaneEdge", root, new Vector3(0f, 0.027f, LaneZ + side * (LaneHalfWidth - 0.12f)), new Vector3(80f, 0.005f, 0.1f), StationPalette.RoadLine);
+        // Arrows on the lane: in from the west, out to the east.
+        foreach (var x in new[] { -8f, 6f })
+        {
+            Shapes.Box("LaneArrow", root, new Vector3(x, 0.028f, LaneZ), new Vector3(1.6f, 0.005f, 0.18f), StationPalette.RoadLine);
+            Shapes.Part("LaneArrowHead", root, PrimitiveShape.Cube, new Vector3(x + 0.85f, 0.028f, LaneZ), new Vector3(0.5f, 0.005f, 0.5f), StationPalette.RoadLine, new Vector3(0f, 45f, 0f));
+        }
     }
 
     private static void BuildCanopy(Transform root)
@@ -69,7 +102,7 @@ public static class ForecourtLayout
             lamp.Transform.LocalPosition = new Vector3(x, 4.6f, 0f);
         }
         foreach (var x in new[] { -5.6f, 5.6f })
-            foreach (var z in new[] { -3f, 3.2f })
+            foreach (var z in new[] { -3.6f, 3.2f }) // the south row stands clear of the lane
             {
                 Shapes.SolidBox("Pillar", canopy, new Vector3(x, 2.45f, z), new Vector3(0.42f, 4.9f, 0.42f), StationPalette.Pillar);
                 Shapes.SolidBox("PillarGuard", canopy, new Vector3(x, 0.15f, z), new Vector3(0.8f, 0.3f, 0.8f), StationPalette.CanopyBand);
@@ -79,11 +112,12 @@ public static class ForecourtLayout
     private static GasPump BuildPump(Transform root)
     {
         // The island is a kerb-high step the player can walk onto.
-        Shapes.SolidBox("PumpIsland", root, PumpPosition + new Vector3(0f, 0.075f, 0f), new Vector3(6f, 0.15f, 1.3f), StationPalette.Kerb);
+        Shapes.SolidBox("PumpIsland", root, IslandCentre + new Vector3(0f, 0.075f, 0f), new Vector3(6f, 0.15f, 1.3f), StationPalette.Kerb);
         var pumpObject = new SceneObject("GasPump", root);
-        pumpObject.Transform.LocalPosition = PumpPosition + new Vector3(0f, 0.15f, 0f);
+        pumpObject.Transform.SetPositionAndRotation(PumpPosition + new Vector3(0f, 0.15f, 0f), Mathx.Euler(0f, PumpYaw, 0f));
         var pump = pumpObject.AddComponent<GasPump>();
         var t = pumpObject.Transform;
+        // In the pump's own frame the nozzle side is -Z; the pump is turned so that side faces east.
         Shapes.SolidBox("Cabinet", t, new Vector3(0f, 0.95f, 0f), new Vector3(1.1f, 1.9f, 0.6f), StationPalette.PumpBody);
         Shapes.Box("TopBand", t, new Vector3(0f, 1.82f, 0f), new Vector3(1.14f, 0.22f, 0.64f), StationPalette.PumpAccent);
         Shapes.Box("BaseBand", t, new Vector3(0f, 0.08f, 0f), new Vector3(1.16f, 0.16f, 0.66f), StationPalette.PumpAccent);
@@ -114,30 +148,75 @@ public static class ForecourtLayout
         Shapes.SolidBox("Counter", kiosk, new Vector3(-1f, 0.5f, 0.5f), new Vector3(3f, 1f, 0.7f), StationPalette.KioskDoor);
     }
 
-    private static void BuildWallsAndProps(Transform root)
+    /// <summary>
+    /// Walls west, east and north and a fence along the road keep the player on the lot; the
+    /// lane's gateways are closed to people by blockers on their own layer, which the cars,
+    /// moved by their own code, drive through.
+    /// </summary>
+    private static void BuildBoundary(Transform root)
+    {
+        var min = PlayableMin;
+        var max = PlayableMax;
+        var gateLow = LaneZ - LaneHalfWidth - 0.2f;
+        var gateHigh = LaneZ + LaneHalfWidth + 0.2f;
+        foreach (var x in new[] { min.X, max.X })
+        {
+            var side = x < 0f ? "West" : "East";
+            Wall(root, side + "WallSouth", new Vector3(x, 0f, (min.Z + gateLow) * 0.5f), new Vector3(0.3f, WallHeight, gateLow - min.Z));
+            Wall(root, side + "WallNorth", new Vector3(x, 0f, (gateHigh + max.Z) * 0.5f), new Vector3(0.3f, WallHeight, max.Z - gateHigh));
+            foreach (var z in new[] { gateLow, gateHigh })
+                Shapes.SolidBox("GatewayPost", root, new Vector3(x, 1.5f, z), new Vector3(0.45f, 3f, 0.45f), StationPalette.CanopyBand);
+            Shapes.Box("GatewaySign", root, new Vector3(x, 3.25f, LaneZ), new Vector3(0.2f, 0.5f, gateHigh - gateLow + 0.45f), StationPalette.CanopyBand);
+            Shapes.Box("GatewaySignFace", root, new Vector3(x, 3.25f, LaneZ), new Vector3(0.24f, 0.22f, 2.4f), x < 0f ? StationPalette.PaintGreen : StationPalette.CanopyRoof);
+            var blocker = new SceneObject(side + "GatewayBlocker", root) { Layer = GatewayBlockerLayer };
+            blocker.Transform.Position = new Vector3(x, FenceHeight * 0.5f, LaneZ);
+            blocker.AddComponent<BoxCollider>().Size = new Vector3(0.3f, FenceHeight + 1.5f, gateHigh - gateLow);
+        }
+        // North: the kiosk's shop front fills the middle; walls close the corners.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var inner = 6f;
+            var outer = side < 0f ? -min.X : max.X;
+            Wall(root, "BackWall", new Vector3(side * (inner + outer) * 0.5f, 0f, max.Z), new Vector3(outer - inner, WallHeight, 0.3f));
+        }
+        // South: a brick plinth with railings, see-through to the road and too high to climb.
+        var length = max.X - min.X;
+        Shapes.SolidBox("FencePlinth", root, new Vector3(0f, 0.25f, min.Z), new Vector3(length, 0.5f, 0.3f), StationPalette.Brick);
+        Shapes.Box("FenceRail", root, new Vector3(0f, FenceHeight - 0.05f, min.Z), new Vector3(length, 0.08f, 0.08f), StationPalette.Pillar);
+        Shapes.Box("FenceRail", root, new Vector3(0f, 1.25f, min.Z), new Vector3(length, 0.06f, 0.06f), StationPalette.Pillar);
+        for (var x = min.X + 1.25f; x < max.X; x += 1.25f)
+            Shapes.Box("FencePost", root, new Vector3(x, (FenceHeight + 0.5f) * 0.5f, min.Z), new Vector3(0.07f, FenceHeight - 0.5f, 0.07f), StationPalette.Pillar);
+        var fence = new SceneObject("FenceCollider", root);
+        fence.Transform.Position = new Vector3(0f, FenceHeight * 0.5f, min.Z);
+        fence.AddComponent<BoxCollider>().Size = new Vector3(length, FenceHeight, 0.3f);
+    }
+
+    private static void Wall(Transform root, string name, Vector3 foot, Vector3 size)
+    {
+        Shapes.SolidBox(name, root, foot + new Vector3(0f, size.Y * 0.5f, 0f), size, StationPalette.Brick);
+        Shapes.Box(name + "Coping", root, foot + new Vector3(0f, size.Y + 0.04f, 0f), size + new Vector3(0.1f, 0.08f - size.Y, 0.1f), StationPalette.Kerb);
+    }
+
+    private static void BuildProps(Transform root)
     {
         foreach (var side in new[] { -1f, 1f })
         {
-            Shapes.SolidBox("BackWall", root, new Vector3(side * 16f, 0.5f, 9.6f), new Vector3(16f, 1f, 0.3f), StationPalette.Brick);
-            Shapes.SolidBox("SideWall", root, new Vector3(side * 24f, 0.5f, 3.3f), new Vector3(0.3f, 1f, 12.9f), StationPalette.Brick);
             Shapes.SolidBox("Planter", root, new Vector3(side * 7.6f, 0.25f, 8.2f), new Vector3(1.2f, 0.5f, 1.2f), StationPalette.Brick);
             Shapes.Part("Shrub", root, PrimitiveShape.Sphere, new Vector3(side * 7.6f, 0.75f, 8.2f), new Vector3(1.1f, 0.8f, 1.1f), StationPalette.Planter);
         }
-        // Crates stacked by the kiosk: one low enough to step on, one to jump onto.
-        Shapes.SolidBox("Crate", root, new Vector3(9.5f, 0.2f, 7.6f), new Vector3(0.8f, 0.4f, 0.8f), StationPalette.KioskDoor);
-        Shapes.SolidBox("Crate", root, new Vector3(10.4f, 0.4f, 7.6f), new Vector3(0.8f, 0.8f, 0.8f), StationPalette.KioskDoor);
-        Shapes.SolidBox("Crate", root, new Vector3(10.4f, 1.2f, 7.6f), new Vector3(0.8f, 0.8f, 0.8f), StationPalette.KioskDoor);
+        // Crates stacked by the kiosk: one low enough to step on, one to jump onto. They stand
+        // well clear of the walls, so nobody climbs out over them.
+        Shapes.SolidBox("Crate", root, new Vector3(-8.6f, 0.2f, 5.2f), new Vector3(0.8f, 0.4f, 0.8f), StationPalette.KioskDoor);
+        Shapes.SolidBox("Crate", root, new Vector3(-7.7f, 0.4f, 5.2f), new Vector3(0.8f, 0.8f, 0.8f), StationPalette.KioskDoor);
+        Shapes.SolidBox("Crate", root, new Vector3(-7.7f, 1.2f, 5.2f), new Vector3(0.8f, 0.8f, 0.8f), StationPalette.KioskDoor);
         // The price pylon by the entrance, seen from the road and from under the canopy.
         var pylon = new SceneObject("PricePylon", root).Transform;
-        pylon.LocalPosition = new Vector3(-12f, 0f, -6.2f);
+        pylon.LocalPosition = new Vector3(-9.5f, 0f, -4.6f);
         Shapes.SolidBox("Base", pylon, new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.6f, 0.6f), StationPalette.Kerb);
         Shapes.SolidBox("Post", pylon, new Vector3(0f, 2.6f, 0f), new Vector3(0.3f, 4.2f, 0.3f), StationPalette.Pillar);
         Shapes.Box("Board", pylon, new Vector3(0f, 5.2f, 0f), new Vector3(2.4f, 1.8f, 0.3f), StationPalette.CanopyBand);
         Shapes.Box("Band", pylon, new Vector3(0f, 5.75f, 0f), new Vector3(2.44f, 0.3f, 0.32f), StationPalette.CanopyRoof);
         foreach (var y in new[] { 5.1f, 4.6f })
             Shapes.Box("Price", pylon, new Vector3(0f, y, 0f), new Vector3(1.8f, 0.36f, 0.34f), StationPalette.PumpScreen);
-        // Kerb stones along the road edge of the apron, with openings where the cars cross.
-        foreach (var x in new[] { -22f, 0f, 22f })
-            Shapes.SolidBox("Kerb", root, new Vector3(x, 0.07f, -5.1f), new Vector3(x == 0f ? 8f : 3.6f, 0.14f, 0.3f), StationPalette.Kerb);
     }
 }

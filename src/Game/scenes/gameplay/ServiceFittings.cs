@@ -24,8 +24,13 @@ public static class ServiceFittings
     public const string UseButtonName = "Use Button";
     public const string DropButtonName = "Drop Button";
 
-    /// <summary>The counter with the two tokens, at the east end of the pump island.</summary>
-    public static readonly Vector3 CounterPosition = new(3.75f, 0f, 2.3f);
+    /// <summary>
+    /// The counter with the two tokens, north of the pump island: in view from the player's
+    /// start, beside the pump rather than between the player and the car.
+    /// </summary>
+    public static readonly Vector3 CounterPosition = new(0.2f, 0f, 4.2f);
+    /// <summary>Turned so the two tokens stand side by side as seen from the start, neither behind the other.</summary>
+    public const float CounterYaw = -81f;
 
     /// <summary>The saved game mode that means automatic fueling (mode 0 is fueling by hand).</summary>
     public const int AutomaticFuelMode = 1;
@@ -91,7 +96,8 @@ public static class ServiceFittings
 
         var nozzle = o.AddComponent<FuelNozzle>();
         nozzle.AssignPump(pump);
-        nozzle.tankMask = LayerMask.All & ~(1 << PlayerRig.PlayerLayer);
+        nozzle.tankMask = LayerMask.All & ~(1 << PlayerRig.PlayerLayer | 1 << ForecourtLayout.GatewayBlockerLayer);
+        HighlightShell.Add(o);
         // The car's fuel flap is a thin scaled box: in its space this is 18 cm out from the flap,
         // pointing back into it.
         nozzle.automaticNozzleOffset = new Vector3(-6f, 0.3f, 0f);
@@ -138,8 +144,9 @@ public static class ServiceFittings
                 i % 2 == 0 ? StationPalette.CanopyBand : StationPalette.Pillar);
         }
         var lift = gate.AddComponent<ExitRoadLiftGate>();
-        // The default two seconds would drop the arm before the car reaches it.
-        lift.closeDelay = 9f;
+        // Up from the moment the car starts to leave until its tail is past the arm: it reaches
+        // the arm three seconds after leaving the pump; the default two would drop it on the car.
+        lift.closeDelay = 3.5f;
         return lift;
     }
 
@@ -162,9 +169,9 @@ public static class ServiceFittings
         Walker(routes, "Walker_Kiosk", StationPalette.ShirtOrange, StationPalette.Skin, 1.3f,
             new Vector3(-6f, 0.16f, 8.7f), new Vector3(6f, 0.16f, 8.7f), new Vector3(0.5f, 0.02f, 6.4f));
         Walker(routes, "Walker_West", StationPalette.ShirtTeal, StationPalette.SkinDark, 1.6f,
-            new Vector3(-11f, 0.02f, 3.5f), new Vector3(-17f, 0.02f, 7f), new Vector3(-9.5f, 0.02f, 7.5f));
+            new Vector3(-9.8f, 0.02f, 3.4f), new Vector3(-10.4f, 0.02f, 8.3f), new Vector3(-6.2f, 0.02f, 7.2f));
         Walker(routes, "Walker_East", StationPalette.ShirtPurple, StationPalette.Skin, 1.2f,
-            new Vector3(12f, 0.02f, 6.5f), new Vector3(18f, 0.02f, 2.5f), new Vector3(13f, 0.02f, 1.5f));
+            new Vector3(9.6f, 0.02f, 6.8f), new Vector3(10.2f, 0.02f, 3.3f), new Vector3(7.2f, 0.02f, 3.6f));
     }
 
     private static void Walker(Transform routes, string name, Color shirt, Color skin, float speed, Vector3 start, Vector3 middle, Vector3 end)
@@ -195,7 +202,7 @@ public static class ServiceFittings
     private static void BuildCounter(Transform root, CustomerServiceStation station)
     {
         var counter = new SceneObject("ServiceCounter", root).Transform;
-        counter.Position = CounterPosition;
+        counter.SetPositionAndRotation(CounterPosition, Mathx.Euler(0f, CounterYaw, 0f));
         Shapes.SolidBox("CounterTop", counter, new Vector3(0f, 0.68f, 0f), new Vector3(0.9f, 0.06f, 0.6f), StationPalette.KioskDoor);
         Shapes.SolidBox("CounterBase", counter, new Vector3(0f, 0.33f, 0f), new Vector3(0.7f, 0.66f, 0.45f), StationPalette.PumpBody);
         Token(counter, AcceptTokenName, "Accept", AutoFuelDecisionItem.Decision.Accept, new Vector3(-0.2f, 0.77f, 0f), Color.FromBytes(60, 180, 80), station);
@@ -217,6 +224,7 @@ public static class ServiceFittings
         item.itemName = label;
         item.heldLocalPosition = new Vector3(0f, 0.02f, 0f);
         o.AddComponent<AutoFuelDecisionItem>().Configure(station, decision);
+        HighlightShell.Add(o);
     }
 
     /// <summary>Loose things with rigid bodies: they can be picked up, thrown and left to fall.</summary>
@@ -228,11 +236,13 @@ public static class ServiceFittings
         Shapes.Part("Lower", cone, PrimitiveShape.Cylinder, new Vector3(0f, 0.13f, 0f), new Vector3(0.25f, 0.09f, 0.25f), orange);
         Shapes.Part("Band", cone, PrimitiveShape.Cylinder, new Vector3(0f, 0.26f, 0f), new Vector3(0.19f, 0.04f, 0.19f), Color.White);
         Shapes.Part("Upper", cone, PrimitiveShape.Cylinder, new Vector3(0f, 0.38f, 0f), new Vector3(0.13f, 0.08f, 0.13f), orange);
+        HighlightShell.Add(cone.SceneObject);
 
         var crate = Prop(root, "WoodenCrate", "Crate", new Vector3(8.2f, 0.05f, 4.6f), new Vector3(0.45f, 0.45f, 0.45f), 3f);
         Shapes.Box("Box", crate, new Vector3(0f, 0.225f, 0f), new Vector3(0.45f, 0.45f, 0.45f), Color.FromBytes(168, 120, 70));
         Shapes.Box("Slat", crate, new Vector3(0f, 0.225f, -0.228f), new Vector3(0.47f, 0.08f, 0.01f), StationPalette.KioskDoor);
         Shapes.Box("Slat", crate, new Vector3(0f, 0.225f, 0.228f), new Vector3(0.47f, 0.08f, 0.01f), StationPalette.KioskDoor);
+        HighlightShell.Add(crate.SceneObject);
     }
 
     private static Transform Prop(Transform root, string name, string itemName, Vector3 at, Vector3 size, float mass)

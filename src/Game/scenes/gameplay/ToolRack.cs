@@ -157,6 +157,7 @@ public static class ToolRack
             new Vector3(-0.05f, 0.02f, 0.05f), new Vector3(0f, 20f, 0f));
         ToolModels.Headphones(o.Transform);
         ToolModels.Sparkle(o.Transform);
+        HighlightShell.Add(o);
         var headphones = o.AddComponent<HeadphonesItem>();
         headphones.passengerMask = ToolMask;
         headphones.passengerHeadAnchorName = DriverFigure.HeadphonesAnchorName;
