@@ -8,8 +8,8 @@ namespace TorvexGame.Scenes.Gameplay;
 /// <summary>
 /// The tools and toys, on a bench and a pegboard against the kiosk's front wall, west of the
 /// shop window, on the raised walk: the guns hang on the pegboard, the rest stand on the bench.
-/// Each stands at its home pose, is picked up like any item (its name in the pickup prompt) and
-/// comes back there when dropped. The scanner and the temperature gun show their readings on
+/// Each stands at its home pose, glows when aimed at, is picked up like any item (its name in
+/// the pickup prompt) and comes back there when dropped. The scanner and the temperature gun show their readings on
 /// panels of their own canvas.
 /// </summary>
 public static class ToolRack
@@ -66,6 +66,9 @@ public static class ToolRack
         BuildHeadphones(rack, new Vector3(0.3f, top + 0.055f, 0f));
         BuildPunchHand(rack, new Vector3(0.8f, top + 0.065f, -0.02f));
         BuildBat(rack, new Vector3(1.25f, top + 0.03f, 0.1f));
+
+        // Each glows when aimed at, like every other thing the player can pick up.
+        foreach (var name in ToolNames) HighlightShell.Add(rack.Find(name)!.SceneObject);
     }
 
     private static void BuildFurniture(Transform rack)
@@ -157,7 +160,6 @@ public static class ToolRack
             new Vector3(-0.05f, 0.02f, 0.05f), new Vector3(0f, 20f, 0f));
         ToolModels.Headphones(o.Transform);
         ToolModels.Sparkle(o.Transform);
-        HighlightShell.Add(o);
         var headphones = o.AddComponent<HeadphonesItem>();
         headphones.passengerMask = ToolMask;
         headphones.passengerHeadAnchorName = DriverFigure.HeadphonesAnchorName;
