@@ -139,6 +139,7 @@ public sealed class PunchAndBatTests : IDisposable
     [InlineData("empty air")]
     [InlineData("no character")]
     [InlineData("blank state")]
+    [InlineData("no spawn point")]
     public void ASwingThatMeetsNoCharacterPuffsOneEffectAtTheBatThatGoesAfterItsLifetime(string situation)
     {
         BatHitItem bat = null!;
@@ -148,7 +149,8 @@ public sealed class PunchAndBatTests : IDisposable
             bat = r.Tool<BatHitItem>("Bat", Vector3.Zero);
             tip = new SceneObject("Tip", bat.Transform).Transform;
             tip.LocalPosition = new Vector3(0f, 0.7f, 0f);
-            bat.hitEffectSpawnPoint = tip;
+            if (situation == "no spawn point") tip = bat.Transform; // the bat itself
+            else bat.hitEffectSpawnPoint = tip;
             bat.nonPassengerHitEffectPrefab = ObjectTemplate.FromBuilder("Puff", p => new SceneObject("Puff", p));
             if (situation == "no character")
             {

@@ -285,6 +285,28 @@ public sealed class ScannerItemTests : IDisposable
     }
 
     [Fact]
+    public void APanelWithoutLabelsStillShowsAndHidesAndTheOverlayStaysOff()
+    {
+        ScannerItem scanner = null!;
+        CanvasGroup group = null!;
+        var rig = new ToolRig(r =>
+        {
+            scanner = Scanner(r, withPanel: false, out _);
+            group = SceneObject.CreateUi("BarePanel").AddComponent<CanvasGroup>();
+            scanner.resultCanvasGroup = group;
+            ToolRig.Person("Person", 2f);
+        });
+        rig.Pick(scanner);
+        rig.Holder.UseHeldItem();
+        rig.Host.Step();
+        Assert.Equal(1f, group.Alpha);
+        Assert.Empty(rig.Host.Recorder.OverlayTexts);
+        rig.Host.StepSeconds(3.1f);
+        Assert.Equal(0f, group.Alpha);
+        Assert.DoesNotContain(rig.Host.LogSink.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void SettingsBelowTheirMinimaAreRaised()
     {
         var scanner = new ScannerItem { scanRange = 0f, beamVisibleSeconds = 0f, beamWidth = 0f, resultVisibleSeconds = 0f };

@@ -254,6 +254,35 @@ public sealed class SprayGunTests : IDisposable
         Assert.All(gun.flameLines, l => Assert.NotNull(l!.Material));
     }
 
+    [Fact]
+    public void TheFlameEffectStopsAndClearsWithTheStreaksAndAGunWithoutAHoldableItemIsNeverUsed()
+    {
+        FlameGunItem gun = null!, loose = null!;
+        ParticleEffect flame = null!;
+        var rig = new ToolRig(r =>
+        {
+            gun = r.Tool<FlameGunItem>("FlameGun", Vector3.Zero);
+            flame = new SceneObject("Flame", gun.Transform).AddComponent<ParticleEffect>();
+            flame.EmissionRate = 50f;
+            flame.PlayOnCreated = false;
+            gun.flameEffect = flame;
+            loose = new SceneObject("LooseGun").AddComponent<FlameGunItem>();
+        });
+        flame.Play();
+        rig.Host.Step(10);
+        Assert.True(flame.AliveCount > 0);
+        rig.Pick(gun);
+        rig.Holder.UseHeldItem();
+        rig.Host.StepSeconds(0.8f);
+        Assert.False(flame.IsPlaying);
+        Assert.Equal(0, flame.AliveCount);
+
+        Assert.Null(loose.holdableItem);
+        Assert.False(loose.CanUse(rig.Holder));
+        rig.Host.Step(3); // its drop watch has nothing to watch
+        Assert.DoesNotContain(rig.Host.LogSink.Entries, e => e.Level >= LogLevel.Error);
+    }
+
     [Theory]
     [InlineData("two points", 0f, 0f, 3f)]
     [InlineData("too close", 0f, 0f, 0.02f)]

@@ -103,6 +103,17 @@ public sealed class StunGunItemTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAMuzzleTheArcStartsAtTheGunItself()
+    {
+        StunGunItem gun = null!;
+        var rig = new ToolRig(r => gun = r.Tool<StunGunItem>("StunGun", Vector3.Zero));
+        rig.Pick(gun);
+        rig.Holder.UseHeldItem();
+        Assert.Equal(gun.Transform.Position, gun.electricLine!.GetPosition(0));
+        Assert.Same(gun.Transform, gun.electricLine.Transform.Parent);
+    }
+
+    [Fact]
     public void TwoPointsMakeAStraightArc()
     {
         StunGunItem gun = null!;
