@@ -36,6 +36,10 @@ internal sealed class GameSetup
                 (_, _) => TorvexGame.Scenes.Gameplay.ServiceFittings.ForceAutomaticFuel = true);
             p.Add(ServicesOption, "FILE", "settings of the local ad, analytics and remote-config services (overrides config/services.json)",
                 (o, v) => o.Extra[ServicesOption] = v);
+            p.Add("--no-ads", null, "play without ads: no ad network starts and every ad request is refused (analytics still run)",
+                (_, _) => AdLayerPrefabs.AdsBlocked = true);
+            p.Add("--ad-debug-logs", null, "the ad and analytics layers write their debug lines to the log",
+                (_, _) => EnableDisableDebugsLogs.EnableDebugLogs = true);
         },
         // The services read their settings now, so a bad file is reported before the window opens.
         Configure = (world, options) =>

@@ -26,10 +26,16 @@ internal static class DesktopProcess
     /// <summary>Runs without a window system in reach (option errors, help, the missing-display message).</summary>
     public static Result RunHeadless(params string[] args) => Run(useWindow: false, removeDisplay: true, args);
 
-    public static Result RunInWindow(params string[] args) => Run(useWindow: true, removeDisplay: false, args);
+    /// <summary>
+    /// A window run with ads switched off (<c>--no-ads</c>), so no ad card takes the pointer from a
+    /// scripted click; analytics still run. Runs about the ads themselves use <see cref="RunInWindowWithAds"/>.
+    /// </summary>
+    public static Result RunInWindow(params string[] args) => Run(useWindow: true, removeDisplay: false, ["--no-ads", .. args]);
 
-    /// <summary>Runs in a window and hands each line of standard error to <paramref name="onError"/> as it comes.</summary>
-    public static Result RunInWindow(Action<string> onError, params string[] args) => Run(useWindow: true, removeDisplay: false, args, onError);
+    public static Result RunInWindowWithAds(params string[] args) => Run(useWindow: true, removeDisplay: false, args);
+
+    /// <summary>Runs in a window (without ads) and hands each line of standard error to <paramref name="onError"/> as it comes.</summary>
+    public static Result RunInWindow(Action<string> onError, params string[] args) => Run(useWindow: true, removeDisplay: false, ["--no-ads", .. args], onError);
 
     private static Result Run(bool useWindow, bool removeDisplay, string[] args, Action<string>? onError = null)
     {
