@@ -5,7 +5,9 @@ namespace TorvexGame.Content;
 
 /// <summary>
 /// A person walking round the forecourt: a standing <see cref="CharacterFigure"/> under the
-/// object that moves, with a looping walk whose stride matches the walking speed.
+/// object that moves, with a looping walk whose stride matches the walking speed, the drivers'
+/// reactions to the tools (back to walking when they are over), and a walk with a nod to the
+/// beat for headphones. A trigger capsule round the body lets the tools' rays find it.
 /// </summary>
 public static class WalkerFigure
 {
@@ -21,10 +23,16 @@ public static class WalkerFigure
         var figure = new SceneObject("Figure", mover);
         figure.Transform.LocalScale = new Vector3(Scale);
         CharacterFigure.Build(figure, look, seated: false);
+        var body = mover.SceneObject.AddComponent<CapsuleCollider>();
+        body.IsTrigger = true;
+        body.Radius = 0.3f;
+        body.Height = 1.75f;
+        body.Center = new Vector3(0f, 0.88f, 0f);
+
         var animator = figure.AddComponent<AnimationController>();
         var cycles = MathF.Max(walkingSpeed, 0.1f) / (2f * StepLength); // whole leg swings a second
         var w = 2f * MathF.PI * cycles;
-        animator.AddState(0, Walk, (pose, t) =>
+        void Stride(AnimationPose pose, float t)
         {
             var (s, c) = MathF.SinCos(t * w);
             pose.Rotate(HumanBone.LeftLeg, new Vector3(-24f * s, 0f, 0f));
@@ -36,6 +44,13 @@ public static class WalkerFigure
             pose.Rotate(HumanBone.RightArm, new Vector3(-20f * s, 0f, 0f));
             pose.Rotate(HumanBone.Chest, new Vector3(0f, 5f * s, 0f));
             pose.MoveRoot(new Vector3(0f, MathF.Abs(c) * 0.03f, 0f));
+        }
+        animator.AddState(0, Walk, Stride, loop: true);
+        DriverMotions.AddReactions(animator, Walk);
+        animator.AddState(0, DriverMotions.Headphones, (pose, t) =>
+        {
+            Stride(pose, t);
+            pose.Rotate(HumanBone.Head, new Vector3(12f * MathF.Abs(MathF.Sin(t * MathF.PI * 4f)), 0f, 0f));
         }, loop: true);
         animator.SetDefaultState(0, Walk);
         return animator;

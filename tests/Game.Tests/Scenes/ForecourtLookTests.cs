@@ -3,6 +3,7 @@ using Forecourt.Engine;
 using TorvexGame.Content;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
+using TorvexGame.Items;
 using TorvexGame.Scenes;
 using TorvexGame.Scenes.Gameplay;
 
@@ -86,6 +87,17 @@ public class ForecourtLookTests
             }
             Assert.InRange(soles.Min(), -0.03f, 0.03f); // one foot is always down
             Assert.True(swing.Max() - swing.Min() > 20f, $"{w.Name}'s legs hardly move");
+
+            // The tools' rays find the walker, who reacts as a driver does and walks on afterwards.
+            var eye = w.Position + new Vector3(0f, 1.2f, 0f) - w.Forward * 2f;
+            Assert.True(host.World.Physics.Raycast(eye, w.Forward, out var hit, 4f, LayerMask.All, QueryTriggers.Collide));
+            Assert.Same(figure, ItemKindCompanion.FindAnimator(hit.Collider));
+            foreach (var state in new[] { DriverMotions.Pain, DriverMotions.Drunk, DriverMotions.PunchKickUp, DriverMotions.Headphones })
+                Assert.True(figure.HasState(state), $"{w.Name} cannot play {state}");
+            Assert.NotNull(figure.Transform.FindDeep(CharacterFigure.HeadphonesAnchorName));
+            figure.Play(DriverMotions.Pain);
+            host.StepSeconds(DriverMotions.PainLength + 0.1f);
+            Assert.Equal(WalkerFigure.Walk, figure.CurrentState());
         }
     }
 
