@@ -1,5 +1,5 @@
 using Forecourt.Engine;
-using TorvexGame.UI;
+using System.Globalization;
 
 /// <summary>
 /// A small readout at the top of the screen with the frame rate and the frame time (the mean
@@ -21,7 +21,9 @@ public sealed class FrameRateReadout : IOverlayDrawer
     private float windowTime;
     private int windowFrames;
     private float windowLongest;
-    private string line = "";
+    // The figures' texts, each made the first time it is shown and kept, so a steady readout makes no strings.
+    private string?[]? rates;
+    private string?[]? milliseconds;
 
     private FrameRateReadout(World world) => this.world = world;
 
@@ -33,7 +35,9 @@ public sealed class FrameRateReadout : IOverlayDrawer
     public float LongestMilliseconds { get; private set; }
 
     /// <summary>What the readout says, e.g. "60 FPS  16.7 ms  max 18.2 ms"; empty until the first window is over.</summary>
-    public string Line => line;
+    public string Line => windowsDone == 0 ? "" : string.Concat(RateText(), "  ", MillisecondsText(MeanMilliseconds), "  max ", MillisecondsText(LongestMilliseconds));
+
+    private int windowsDone;
 
     public int OverlayOrder => 1000;
 
@@ -48,14 +52,26 @@ public sealed class FrameRateReadout : IOverlayDrawer
     public void DrawOverlay(IOverlayPainter painter)
     {
         Count(world.Time.UnscaledDelta);
-        if (world.Prefs.GetInt(GameConstants.ShowFps, 0) != 1 || line.Length == 0) return;
-        var size = painter.MeasureText(line, TextSize);
-        var x = (painter.ScreenWidth - size.X) * 0.5f;
-        painter.DrawRect(x - Pad, 0f, size.X + 2f * Pad, size.Y + Pad, Back);
-        painter.DrawText(line, x, Pad * 0.5f, TextSize, Ink);
+        if (world.Prefs.GetInt(GameConstants.ShowFps, 0) != 1 || windowsDone == 0) return;
+        var rate = RateText();
+        var mean = MillisecondsText(MeanMilliseconds);
+        var longest = MillisecondsText(LongestMilliseconds);
+        var gap = painter.MeasureText("  ", TextSize).X;
+        var maxLead = painter.MeasureText("max ", TextSize).X;
+        float w0 = painter.MeasureText(rate, TextSize).X, w1 = painter.MeasureText(mean, TextSize).X, w2 = painter.MeasureText(longest, TextSize).X;
+        var width = w0 + gap + w1 + gap + maxLead + w2;
+        var x = (painter.ScreenWidth - width) * 0.5f;
+        painter.DrawRect(x - Pad, 0f, width + 2f * Pad, TextSize + Pad * 1.5f, Back);
+        var y = Pad * 0.5f;
+        painter.DrawText(rate, x, y, TextSize, Ink);
+        x += w0 + gap;
+        painter.DrawText(mean, x, y, TextSize, Ink);
+        x += w1 + gap;
+        painter.DrawText("max ", x, y, TextSize, Ink);
+        painter.DrawText(longest, x + maxLead, y, TextSize, Ink);
     }
 
-    /// <summary>Adds one frame of <paramref name="seconds"/>; at the end of each window the figures and the line are made anew.</summary>
+    /// <summary>Adds one frame of <paramref name="seconds"/>; at the end of each window the figures are taken anew.</summary>
     internal void Count(float seconds)
     {
         if (seconds <= 0f) return;
@@ -69,15 +85,22 @@ public sealed class FrameRateReadout : IOverlayDrawer
         windowTime = 0f;
         windowFrames = 0;
         windowLongest = 0f;
+        windowsDone++;
+    }
 
-        var l = HudText.Line();
-        l.Add((int)MathF.Round(FramesPerSecond));
-        l.Add(" FPS  ");
-        l.Add(MeanMilliseconds, "0.0");
-        l.Add(" ms  max ");
-        l.Add(LongestMilliseconds, "0.0");
-        l.Add(" ms");
-        // The line pool keeps the strings, so a steady frame rate makes no new ones.
-        line = HudText.Pooled(l.Chars);
+    /// <summary>"60 FPS", for rates up to 9999.</summary>
+    private string RateText()
+    {
+        var fps = Math.Clamp((int)MathF.Round(FramesPerSecond), 0, 9999);
+        rates ??= new string?[10000];
+        return rates[fps] ??= fps.ToString(CultureInfo.CurrentCulture) + " FPS";
+    }
+
+    /// <summary>"16.7 ms", to a tenth, up to 9999.9 ms.</summary>
+    private string MillisecondsText(float ms)
+    {
+        var tenths = Math.Clamp((int)MathF.Round(ms * 10f), 0, 99999);
+        milliseconds ??= new string?[100000];
+        return milliseconds[tenths] ??= (tenths / 10f).ToString("0.0", CultureInfo.CurrentCulture) + " ms";
     }
 }

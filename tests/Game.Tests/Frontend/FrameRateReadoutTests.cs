@@ -10,7 +10,16 @@ public class FrameRateReadoutTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private string? Shown => f.Host.Recorder.OverlayTexts.FirstOrDefault(t => t.Contains("FPS", StringComparison.Ordinal));
+    /// <summary>The readout's pieces as drawn this frame (rate, mean, "max ", longest), or null when it is not drawn.</summary>
+    private string? Shown
+    {
+        get
+        {
+            var texts = f.Host.Recorder.OverlayTexts;
+            var at = texts.ToList().FindIndex(t => t.EndsWith(" FPS", StringComparison.Ordinal));
+            return at < 0 ? null : string.Join("|", texts.Skip(at).Take(4));
+        }
+    }
 
     [Fact]
     public void EachHalfSecondItShowsTheRateTheMeanFrameAndTheLongestOne()
@@ -19,7 +28,7 @@ public class FrameRateReadoutTests : IDisposable
         PlayerPrefsHolder.ShowFps = true;
         f.Host.Step(30, 1f / 60f);
         Assert.Equal("60 FPS  16.7 ms  max 16.7 ms", readout.Line);
-        Assert.Equal(readout.Line, Shown);
+        Assert.Equal("60 FPS|16.7 ms|max |16.7 ms", Shown);
 
         // A hitch of 100 ms among quick frames: the rate drops, the longest frame tells.
         f.Host.Step(1, 0.1f);
@@ -27,6 +36,13 @@ public class FrameRateReadoutTests : IDisposable
         Assert.Equal(50f, readout.FramesPerSecond, 1);
         Assert.Equal(100f, readout.LongestMilliseconds, 1);
         Assert.Equal("50 FPS  20.0 ms  max 100.0 ms", readout.Line);
+
+        // Shown at a steady rate, the readout makes nothing new: each figure's text is kept.
+        f.Host.Step(60, 1f / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(60, 1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(Shown);
     }
 
     [Fact]
