@@ -18,6 +18,12 @@ internal sealed class GameSetup
     /// <summary>Runs on the new world before the first scene loads.</summary>
     public Action<World, HostOptions>? Configure { get; init; }
 
+    /// <summary>
+    /// Runs before any window opens; an exit code means the run is over (a headless command ran
+    /// or failed), null carries on to the window.
+    /// </summary>
+    public Func<HostOptions, int?>? RunWithoutWindow { get; init; }
+
     /// <summary>Window focus changes (true: gained), after the host has freed the cursor and released the keys.</summary>
     public Action<World, bool>? FocusChanged { get; init; }
 
@@ -30,7 +36,29 @@ internal sealed class GameSetup
             GameScenes.Register(world);
             DemoScene.Register(world);
         },
-        AddOptions = p => p.Add("--auto-fuel", null, "automatic fueling at the station, whatever the saved game mode",
-            (_, _) => TorvexGame.Scenes.Gameplay.ServiceFittings.ForceAutomaticFuel = true),
+        AddOptions = p =>
+        {
+            p.Add("--auto-fuel", null, "automatic fueling at the station, whatever the saved game mode",
+                (_, _) => TorvexGame.Scenes.Gameplay.ServiceFittings.ForceAutomaticFuel = true);
+            p.Add("--bot", null, "the shift bot works the station (serves every customer, orders fuel when it runs low)",
+                (_, _) => TorvexGame.Scenes.Gameplay.ShiftFittings.WithBot = true);
+            p.Add("--pump-stock", "LITRES", "start the shift with LITRES in the pump instead of a full one",
+                (_, v) => TorvexGame.Scenes.Gameplay.FuelDeliveryFittings.StartingStock = SimulateCommand.ParseLitres(v!));
+            p.Add(SimulateCommand.Option, "HOURS", "play HOURS of game time without a window with the shift bot; print and save a report",
+                (o, v) => o.Extra[SimulateCommand.Option] = SimulateCommand.ParseHours(v!).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        },
+        RunWithoutWindow = RunHeadless,
     };
+
+    private static int? RunHeadless(HostOptions options)
+    {
+        if (!options.Extra.TryGetValue(SimulateCommand.Option, out var hours)) return null;
+        if (options.ScriptPath is not null || options.ScreenshotPath is not null || options.Frames > 0)
+        {
+            Console.Error.WriteLine($"forecourt: {SimulateCommand.Option} runs without a window; --script, --screenshot and --frames do not apply.");
+            return Program.UsageError;
+        }
+        return SimulateCommand.Run(options, double.Parse(hours!, System.Globalization.CultureInfo.InvariantCulture),
+            TorvexGame.Scenes.Gameplay.ServiceFittings.ForceAutomaticFuel);
+    }
 }

@@ -23,6 +23,7 @@ internal static class Program
             Console.Out.Write(parser.Usage());
             return 0;
         }
+        if (setup.RunWithoutWindow?.Invoke(options) is { } headlessExit) return headlessExit;
 
         InputScript? script = null;
         if (options.ScriptPath is not null)

@@ -43,6 +43,7 @@ public static class GamePlayScene
         PlayerRig.Build(PlayerStart, PlayerStartYaw, PlayerStartPitch);
         ServiceFittings.Build(station);
         FuelDeliveryFittings.Build(station);
+        ShiftFittings.Build(station);
         ToolRack.Build();
         PauseMenu.Build();
     }

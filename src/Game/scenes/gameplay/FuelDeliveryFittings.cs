@@ -24,6 +24,12 @@ public static class FuelDeliveryFittings
     public static readonly Vector3 TankerSpawn = new(-19f, 0f, ForecourtLayout.LaneZ);
     public static readonly Vector3 TankerExit = new(19f, 0f, ForecourtLayout.LaneZ);
 
+    /// <summary>
+    /// Litres in the pump when the shift starts, instead of its full stock (a delivery still fills
+    /// it to the full stock); the desktop's --pump-stock option sets it before the scene is built.
+    /// </summary>
+    public static float? StartingStock { get; set; }
+
     private static readonly Color PanelColor = new(0.05f, 0.06f, 0.08f, 0.62f);
 
     public static FuelDelivery Build(CustomerServiceStation station)
@@ -36,7 +42,11 @@ public static class FuelDeliveryFittings
         delivery.station = station;
         delivery.pump = pump;
         delivery.exitGate = station.exitRoadLiftGate;
-        if (pump is not null) delivery.fillToLiters = MathF.Max(pump.litersAvailable, 1f);
+        if (pump is not null)
+        {
+            delivery.fillToLiters = MathF.Max(pump.litersAvailable, 1f);
+            if (StartingStock is { } start) pump.litersAvailable = Math.Clamp(start, 0f, delivery.fillToLiters);
+        }
 
         var route = root.Transform;
         delivery.tankerSpawn = Point(route, "TankerSpawn", TankerSpawn);
