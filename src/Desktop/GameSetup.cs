@@ -46,9 +46,16 @@ internal sealed class GameSetup
                 (_, v) => TorvexGame.Scenes.Gameplay.FuelDeliveryFittings.StartingStock = SimulateCommand.ParseLitres(v!));
             p.Add(SimulateCommand.Option, "HOURS", "play HOURS of game time without a window with the shift bot; print and save a report",
                 (o, v) => o.Extra[SimulateCommand.Option] = SimulateCommand.ParseHours(v!).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            p.Add(ServicesOption, "FILE", "settings of the local ad, analytics and remote-config services (overrides config/services.json)",
+                (o, v) => o.Extra[ServicesOption] = v);
         },
+        // The services read their settings now, so a bad file is reported before the window opens.
+        Configure = (world, options) =>
+            Forecourt.Sdk.SdkServices.Install(world, Forecourt.Sdk.SdkServices.CreateLive(world, options.Extra.GetValueOrDefault(ServicesOption))),
         RunWithoutWindow = RunHeadless,
     };
+
+    public const string ServicesOption = "--services";
 
     private static int? RunHeadless(HostOptions options)
     {

@@ -1,31 +1,102 @@
+using System.Text.Json;
 using Forecourt.Engine;
 
 namespace Forecourt.Desktop.Tests;
 
-/// <summary>The game as a player starts it: splash, main menu, Play, the loading screen, the forecourt.</summary>
+/// <summary>
+/// The game as a player plays it in the window: from the splash through the menu's screens to the
+/// forecourt on the keyboard (and the same choices found again after a restart), and the
+/// forecourt itself with mouse and keys or with touch alone.
+/// </summary>
 public class GameFlowTests
 {
-    // The menu's Play button, in window pixels from the top-left, at the default 1280 x 720.
-    private const int PlayX = 960, PlayY = 283;
+    // The keys of the first start. The pointer waits in a corner where no button is, so that it
+    // does not take the focus.
+    private static readonly string[] FirstRun =
+    [
+        "Enter",      // daily reward: claim day 1 (the focus starts on its card)
+        "Enter",      // Close, the one button left to press
+        "Enter",      // main menu: Play
+        "RightArrow", // garage: from Select to the next-vehicle arrow
+        "Enter",      // the blue hatchback, locked
+        "DownArrow",  // to Buy with cash
+        "Enter",      // bought: Select takes its place
+        "Enter",      // Select: the mode screen
+        "Enter",      // fuel by hand, level-based: the level screen
+        "RightArrow", // shift 2 (opened in the prefs file)
+        "Enter",      // the Loading panel; 3 s later the loading screen, 4 s after that the forecourt
+    ];
+
+    // The second start: the reward is already claimed, and the focus starts on the stored choices.
+    private static readonly string[] SecondRun =
+    [
+        "Enter",      // Close
+        "Enter",      // Play: the garage opens on the hatchback
+        "Enter",      // Select
+        "Enter",      // the stored mode
+        "Enter",      // the stored shift
+    ];
+
+    /// <summary>
+    /// The keys as a script: the first once the splash (about three seconds) is over, then one
+    /// every 0.6 s, far enough apart to stay separate presses on a slow, busy machine.
+    /// </summary>
+    private static string[] Script(string[] keys) =>
+        ["0 mouse at 4 716", .. keys.Select((k, i) => (4.5 + 0.6 * i).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " tap " + k)];
 
     [WindowFact]
-    public void TheGameStartsAtTheSplashAndPlayOpensTheForecourt()
+    public void TheRoadFromTheSplashToTheForecourtKeepsItsChoicesAcrossARestart()
     {
         using var dir = new TempDir();
-        var script = dir.File("play.txt");
-        // The splash takes about three seconds; Play then waits four seconds of real time.
-        File.WriteAllLines(script, [$"5 mouse at {PlayX} {PlayY}", "5.2 mouse down left", "5.3 mouse up left"]);
-        var shot = dir.File("forecourt.png");
-        var r = DesktopProcess.RunInWindow("--frames", "900", "--script", script, "--screenshot", shot, "--data-dir", dir.File("data"));
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        // Enough cash for the hatchback, and the second shift of the first mode open.
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            """{"version":1,"entries":{"Cash":{"t":"int","v":1000},"mode0UnlockedLevel":{"t":"int","v":2}}}""");
 
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
-        Assert.Contains("Running scene '_splash'", r.Stderr, StringComparison.Ordinal);
-        Assert.Contains("Loading Scene Name :> _GamePlayFinal", r.Stderr, StringComparison.Ordinal);
+        var first = Play(dir, data, "first", Script(FirstRun), 1400);
+        Assert.Contains("Running scene '_splash'", first, StringComparison.Ordinal);
+        Assert.Contains("Daily Reward Granted: 100", first, StringComparison.Ordinal);
+        Assert.Contains("Loading Scene Name :> _GamePlayFinal", first, StringComparison.Ordinal);
+        var prefs = Prefs(data);
+        Assert.Equal(1000 + 100 - 150, prefs["Cash"]);
+        Assert.Equal(1, prefs["UnlockedVehicle1"]);
+        Assert.Equal(1, prefs["SelectedVehicle"]);
+        Assert.Equal(0, prefs["selectedMode"]);
+        Assert.Equal(1, prefs["mode0selectedLvl"]);
+        Assert.Equal(1, prefs["ClaimedDays0"]);
+
+        var second = Play(dir, data, "second", Script(SecondRun), 1000);
+        Assert.DoesNotContain("Daily Reward Granted", second, StringComparison.Ordinal);
+        Assert.Contains("Loading Scene Name :> _GamePlayFinal", second, StringComparison.Ordinal);
+        var again = Prefs(data);
+        foreach (var key in new[] { "Cash", "UnlockedVehicle1", "SelectedVehicle", "selectedMode", "mode0selectedLvl", "ClaimedDays0" })
+            Assert.True(prefs[key] == again[key], $"{key} was {prefs[key]} and is {again[key]} after the second run");
+    }
+
+    /// <summary>Runs the window with the script and returns its log, checking that it ended on the forecourt without errors.</summary>
+    private static string Play(TempDir dir, string data, string name, string[] script, int frames)
+    {
+        var scriptFile = dir.File(name + ".txt");
+        File.WriteAllLines(scriptFile, script);
+        var shot = dir.File(name + ".png");
+        var r = DesktopProcess.RunInWindow("--frames", frames.ToString(), "--script", scriptFile, "--screenshot", shot, "--data-dir", data);
+        Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}\n{r.Stderr}");
         Assert.DoesNotContain("[ERROR]", r.Stderr, StringComparison.Ordinal);
-
         // The forecourt's daylight sky, left of the canopy; the menu and loading screens are dark there.
         var sky = PngFile.Read(shot).GetPixel(150, 250);
-        Assert.True(sky.B > 0.7f && sky.B > sky.R, $"the last frame is not the forecourt: {sky}");
+        Assert.True(sky.B > 0.7f && sky.B > sky.R, $"{name}: the last frame is not the forecourt: {sky}\n{r.Stderr}");
+        return r.Stderr;
+    }
+
+    /// <summary>The integer entries of the preferences file.</summary>
+    private static Dictionary<string, int> Prefs(string data)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        var result = new Dictionary<string, int>();
+        foreach (var e in doc.RootElement.GetProperty("entries").EnumerateObject())
+            if (e.Value.GetProperty("t").GetString() == "int") result[e.Name] = e.Value.GetProperty("v").GetInt32();
+        return result;
     }
 
     /// <summary>

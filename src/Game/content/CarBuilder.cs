@@ -39,14 +39,7 @@ public static class CarBuilder
         body.Center = new Vector3(0f, (0.15f + top) * 0.5f, 0f);
         body.Size = new Vector3(d.Width, top - 0.15f, d.Length);
 
-        var bodyY = d.Base + d.BodyHeight * 0.5f;
-        Shapes.Box("Body", t, new Vector3(0f, bodyY, 0f), new Vector3(d.Width, d.BodyHeight, d.Length), paint);
-        Shapes.Box("Bumper", t, new Vector3(0f, d.Base + 0.08f, d.Length * 0.5f), new Vector3(d.Width * 0.96f, 0.16f, 0.12f), StationPalette.Tyre);
-        Shapes.Box("RearBumper", t, new Vector3(0f, d.Base + 0.08f, -d.Length * 0.5f), new Vector3(d.Width * 0.96f, 0.16f, 0.12f), StationPalette.Tyre);
-        BuildCabin(t, shape, d, paint);
-        if (shape == CarShape.Pickup) BuildBed(t, d, paint);
-        BuildWheels(t, d);
-        BuildLights(t, d);
+        BuildBodywork(t, shape, d, paint);
 
         var tank = Shapes.Box(FuelTankName, t, new Vector3(-d.Width * 0.5f - 0.015f, d.Base + d.BodyHeight * 0.7f, -d.Length * 0.5f + 0.9f),
             new Vector3(0.03f, 0.22f, 0.22f), StationPalette.FuelFlap);
@@ -58,6 +51,29 @@ public static class CarBuilder
         var seat = new SceneObject(SeatName, t);
         seat.Transform.LocalPosition = new Vector3(-d.Width * 0.22f, d.Base + d.BodyHeight * 0.35f, d.CabinZ + d.CabinLength * 0.18f);
         return vehicle;
+    }
+
+    /// <summary>
+    /// The same car to look at only, as the garage shows it: the bodywork without the customer,
+    /// the colliders, the tank or the seat.
+    /// </summary>
+    public static SceneObject Display(string name, CarShape shape, Color paint, Transform? parent = null)
+    {
+        var root = new SceneObject(name, parent);
+        BuildBodywork(root.Transform, shape, For(shape), paint);
+        return root;
+    }
+
+    private static void BuildBodywork(Transform t, CarShape shape, Dims d, Color paint)
+    {
+        var bodyY = d.Base + d.BodyHeight * 0.5f;
+        Shapes.Box("Body", t, new Vector3(0f, bodyY, 0f), new Vector3(d.Width, d.BodyHeight, d.Length), paint);
+        Shapes.Box("Bumper", t, new Vector3(0f, d.Base + 0.08f, d.Length * 0.5f), new Vector3(d.Width * 0.96f, 0.16f, 0.12f), StationPalette.Tyre);
+        Shapes.Box("RearBumper", t, new Vector3(0f, d.Base + 0.08f, -d.Length * 0.5f), new Vector3(d.Width * 0.96f, 0.16f, 0.12f), StationPalette.Tyre);
+        BuildCabin(t, shape, d, paint);
+        if (shape == CarShape.Pickup) BuildBed(t, d, paint);
+        BuildWheels(t, d);
+        BuildLights(t, d);
     }
 
     private static void BuildCabin(Transform t, CarShape shape, Dims d, Color paint)

@@ -1,49 +1,66 @@
-using System.Numerics;
 using Forecourt.Engine;
 
 /// <summary>
-/// The main menu: Play (through the loading screen to the gameplay scene), settings and quit,
-/// with the note popup on top.
+/// The main menu: the panel manager and its panels (main menu, settings, exit prompt, garage,
+/// modes, levels, cash shop, daily reward, loading), the garage's 3D stand, the balances, the
+/// loading screen and the note popup. Play leads through the garage, the mode screen and, for
+/// the level-based mode, the level screen to the Loading panel and on to the forecourt.
 /// </summary>
 public static class MainMenuScene
 {
     public const string Name = GameConstants.MenuScene;
     public const int BuildIndex = 1;
 
+    public const string ManagerObjectName = "MainMenuManager";
+
     public static void Build(Scene scene)
     {
         PersistentManagers.Ensure();
         SoundManagerPrefab.Create();
+        // The menu is worked with a free pointer, whatever the scene before it did with the cursor.
+        var input = World.Current.Input;
+        input.CursorLocked = false;
+        input.CursorVisible = true;
 
-        var canvas = FrontendUi.NewCanvas("MenuCanvas", 0);
-        var root = canvas.Transform;
-        FrontendUi.Fill(FrontendUi.Stretched(root, "Backdrop"), FrontendUi.Backdrop, catchesPointer: true);
-        FrontendUi.Label(root, "Title", "FORECOURT", 120, new Vector2(0f, 400f), new Vector2(1600f, 150f), FrontendUi.Accent, bold: true);
-        FrontendUi.Label(root, "Subtitle", "MAIN MENU", 36, new Vector2(0f, 310f), new Vector2(1600f, 50f), FrontendUi.SubtleText);
+        var backdrop = MenuBackdrop.Build();
+        var (garageObject, vehicles) = GarageStage.Build(backdrop);
 
-        var frame = FrontendUi.Panel(root, "Picture", new Vector2(-400f, -40f), new Vector2(808f, 458f));
-        FrontendUi.Fill(FrontendUi.Stretched(frame.Transform, "Image"), Color.White).Sprite = LoadingPictures.Sprites()[1];
-        // The animated welcome board sits on the picture at half size.
-        var showcase = Forecourt.Game.Scenes.UiAnimatorShowcase.Build(frame.Transform);
-        showcase.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        // The screens' controllers live on objects that stay active, so that each one starts
+        // with the scene whichever panel is showing.
+        var managerObject = new SceneObject(ManagerObjectName);
+        var manager = managerObject.AddComponent<MainMenuManagerScript>();
+        var keys = managerObject.AddComponent<MenuKeyboardFocus>();
+        keys.manager = manager;
+        keys.focusFrame = MenuPanels.FocusFrame(managerObject.Transform);
 
-        var settings = SettingsScreen.Build(sortOrder: 5);
-        var loading = LoadingScreen.Build(sortOrder: 10);
-        var popup = NotePopupPrefab.Build(sortOrder: 20);
+        var garage = new SceneObject("GameVehicleSelection").AddComponent<GameVehicleSelection>();
+        garage.garage = garageObject;
+        garage.vehicles = vehicles;
+        garage.vehiclePrices = GarageStage.Vehicles.Select(v => v.Price).ToArray();
+        garage.vehicleNames = GarageStage.Vehicles.Select(v => v.Name).ToArray();
+        var modes = new SceneObject("ModeSelection").AddComponent<ModeSelection>();
+        var shop = new SceneObject("ShopHandler").AddComponent<ShopHandler>();
+        var daily = new SceneObject("TavDailyRewardSystem").AddComponent<TavDailyRewardSystem>();
 
-        var menu = FrontendUi.Panel(root, "MainMenuPanel", new Vector2(480f, -40f), new Vector2(600f, 560f)).Transform;
-        FrontendUi.NewButton(menu, "Play", "PLAY", new Vector2(0f, 150f), new Vector2(480f, 130f), FrontendUi.Go, () => Play(loading, popup), fontSize: 60);
-        FrontendUi.NewButton(menu, "Settings", "SETTINGS", new Vector2(0f, -20f), new Vector2(480f, 110f), FrontendUi.Muted, () => settings.SetVisible(true));
-        FrontendUi.NewButton(menu, "Quit", "QUIT", new Vector2(0f, -170f), new Vector2(480f, 110f), FrontendUi.Danger, () => canvas.World.App.Quit());
-    }
+        var settings = SettingsScreen.Build(MenuPanels.PanelSortOrder, manager.SettingSCloas);
+        keys.SetEscapeButton(PanelName.Setting, settings.SceneObject.Transform.FindDeep("Close")!.SceneObject.GetComponent<Button>()!);
 
-    private static void Play(LoadingScript loading, NotePopupAlert popup)
-    {
-        if (!loading.World.Scenes.IsRegistered(GameConstants.GamePlayScene))
-        {
-            popup.AlertNote(" THE FORECOURT IS NOT OPEN YET!");
-            return;
-        }
-        (LoadingScript.Instance ?? loading).LoadScene(GameConstants.GamePlayScene, false, false);
+        // In PanelName order, so that a panel's position is its screen number (2 to 9 have interstitial switches).
+        manager.uiPanels =
+        [
+            MenuHomePanel.Build(manager, garage, daily, keys),
+            ModeScreen.Build(modes, manager, keys),
+            new UiPanelAdapter { name = "SettingsPanel", uiCanvas = settings, panelName = PanelName.Setting },
+            ExitPrompt.Build(manager, keys),
+            GetReadyPanel.Build(),
+            GarageScreen.Build(garage, manager, keys),
+            DailyRewardScreen.Build(daily, keys),
+            LevelScreen.Build(manager, keys),
+            CashShopScreen.Build(shop, manager, keys),
+        ];
+
+        CurrencyBar.Build(manager);
+        LoadingScreen.Build(MenuPanels.LoadingScreenSortOrder);
+        NotePopupPrefab.Build(MenuPanels.PopupSortOrder);
     }
 }

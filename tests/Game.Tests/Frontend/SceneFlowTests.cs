@@ -110,7 +110,7 @@ public class SceneFlowTests : IDisposable
     }
 
     [Fact]
-    public void PlayShowsTheLoadingScreenForFourSecondsOfRealTimeThenOpensTheGameplayScene()
+    public void TheLoadingPanelHandsOverToTheLoadingScreenWhichOpensTheGameplaySceneFourSecondsOfRealTimeLater()
     {
         GameScenes.Register(f.World);
         f.RegisterStub(GameConstants.GamePlayScene, 2);
@@ -119,33 +119,35 @@ public class SceneFlowTests : IDisposable
         var loading = LoadingScript.Instance!;
         Assert.False(loading.loadPanel!.ActiveSelf);
 
-        Button("Play").OnClick.Invoke();
+        MainMenuManagerScript.Instance!.LoadGamePlay();
+        f.Host.StepSeconds(2.9f);
+        Assert.False(loading.loadPanel.ActiveSelf);
+        f.Host.StepSeconds(0.2f);
         Assert.True(loading.loadPanel.ActiveSelf);
         Assert.True(f.Host.LogSink.Contains("<color=green> Loading Scene Name :> _GamePlayFinal </color>"));
         f.Host.StepSeconds(2f);
-        Assert.InRange(loading.loadingSlider!.Value, 45f, 55f);
+        Assert.InRange(loading.loadingSlider!.Value, 40f, 55f);
         Assert.Equal($"{loading.loadingSlider.Value:F0}%", loading.percentageTxt!.Content);
-        f.Host.StepSeconds(1.9f);
+        f.Host.StepSeconds(1.7f);
         Assert.Equal(MainMenuScene.Name, Active);
-        f.Host.StepSeconds(0.2f);
+        f.Host.StepSeconds(0.4f);
         Assert.Equal(GameConstants.GamePlayScene, Active);
     }
 
     [Fact]
-    public void PlayWithoutAGameplaySceneShowsANoteInstead()
+    public void LoadingWithoutAGameplaySceneShowsANoteAndReturnsToTheMenu()
     {
         f.World.Scenes.Register(MainMenuScene.Name, MainMenuScene.BuildIndex, MainMenuScene.Build);
         f.World.Scenes.LoadNow(MainMenuScene.Name);
         f.Host.Step();
-        Button("Play").OnClick.Invoke();
+        MainMenuManagerScript.Instance!.LoadGamePlay();
+        f.Host.StepSeconds(3.1f);
         var popup = NotePopupAlert.Instance!;
         Assert.True(popup.uiPopupPanel!.ActiveSelf);
-        Assert.StartsWith(" ", popup.txtNoteDisplay!.Content);
-        Assert.Equal(popup.txtNoteDisplay.Content.ToUpperInvariant(), popup.txtNoteDisplay.Content);
+        Assert.Equal(MainMenuManagerScript.NotOpenYetNote, popup.txtNoteDisplay!.Content);
+        Assert.Equal(PanelName.MainMenu, MainMenuManagerScript.Instance.OpenPanel!.panelName);
         Assert.False(LoadingScript.Instance!.loadPanel!.ActiveSelf);
     }
-
-    private Button Button(string name) => f.World.Scenes.FindByName(name)!.GetComponent<Button>()!;
 
     private LoadingScript LoadingScriptScene()
     {

@@ -78,22 +78,40 @@ public static class FrontendUi
         return text;
     }
 
-    /// <summary>A button with a caption. The click runs <paramref name="onClick"/> and then the click sound.</summary>
-    public static Button NewButton(Transform parent, string name, string caption, Vector2 position, Vector2 size, Color color, Action onClick, int fontSize = 40)
+    /// <summary>
+    /// A button with a caption. The click runs <paramref name="onClick"/>, reports the press to
+    /// analytics and then plays the click, unless <paramref name="clickSound"/> is off because
+    /// the action plays it itself. Pointing at it lights it up.
+    /// </summary>
+    public static Button NewButton(Transform parent, string name, string caption, Vector2 position, Vector2 size, Color color, Action onClick,
+        int fontSize = 40, bool clickSound = true)
+    {
+        var button = NewButton(parent, name, caption, position, size, color, fontSize);
+        button.OnClick.AddListener(() =>
+        {
+            onClick();
+            MenuButtonFeedback.Pressed(name, clickSound);
+        });
+        return button;
+    }
+
+    /// <summary>A button without listeners, for screens that set its action themselves.</summary>
+    public static Button NewButton(Transform parent, string name, string caption, Vector2 position, Vector2 size, Color color, int fontSize = 40)
     {
         var o = Node(parent, name, position, size);
         var image = Fill(o, color, catchesPointer: true);
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.PressedColor = new Color(0.75f, 0.75f, 0.75f);
-        Label(o.Transform, "Caption", caption, fontSize, Vector2.Zero, size, TextColor, TextAnchor.MiddleCenter, bold: true);
-        button.OnClick.AddListener(() =>
-        {
-            onClick();
-            SoundManager.PlayBtnClick();
-        });
+        button.NormalColor = ButtonNormalTint;
+        button.HighlightedColor = Color.White;
+        button.PressedColor = new Color(0.62f, 0.62f, 0.62f);
+        button.DisabledColor = new Color(0.5f, 0.5f, 0.5f, 0.75f);
+        Label(o.Transform, "Caption", caption, fontSize, Vector2.Zero, size - new Vector2(16f, 0f), TextColor, TextAnchor.MiddleCenter, bold: true);
         return button;
     }
+
+    /// <summary>Buttons rest a little darker than their colour, so that pointing at one shows plainly.</summary>
+    public static readonly Color ButtonNormalTint = new(0.84f, 0.84f, 0.84f);
 
     /// <summary>A horizontal slider: a dark track, a coloured fill and, when asked, a handle the pointer drags.</summary>
     public static Slider NewSlider(Transform parent, string name, Vector2 position, Vector2 size, Color fillColor, bool handle)

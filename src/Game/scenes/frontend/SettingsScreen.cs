@@ -6,12 +6,10 @@ public static class SettingsScreen
 {
     private static readonly string[] Qualities = ["Low", "Med", "High"];
 
-    /// <summary>Builds the screen hidden on its own canvas; its canvas group shows it.</summary>
-    public static CanvasGroup Build(int sortOrder)
+    /// <summary>Builds the screen on its own canvas, the main menu's Setting panel; Close runs <paramref name="close"/>.</summary>
+    public static Canvas Build(int sortOrder, Action close)
     {
         var canvas = FrontendUi.NewCanvas("SettingsCanvas", sortOrder);
-        var group = canvas.SceneObject.AddComponent<CanvasGroup>();
-        group.SetVisible(false);
         var root = canvas.Transform;
         FrontendUi.Fill(FrontendUi.Stretched(root, "Dim"), new Color(0f, 0f, 0f, 0.65f), catchesPointer: true);
         var panel = FrontendUi.Panel(root, "SettingsPanel", Vector2.Zero, new Vector2(1080f, 800f)).Transform;
@@ -40,9 +38,9 @@ public static class SettingsScreen
             handler.graphicsSelectedObj[i] = mark;
         }
 
-        FrontendUi.NewButton(panel, "Close", "CLOSE", new Vector2(0f, -310f), new Vector2(360f, 90f), FrontendUi.Accent, () => group.SetVisible(false));
+        FrontendUi.NewButton(panel, "Close", "CLOSE", new Vector2(0f, -310f), new Vector2(360f, 90f), FrontendUi.Accent, close, clickSound: false);
         handler.Validate();
-        return group;
+        return canvas;
     }
 
     private static Slider VolumeRow(Transform panel, string name, string caption, float y, Action<Slider?> onChange)

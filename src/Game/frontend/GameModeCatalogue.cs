@@ -1,0 +1,35 @@
+/// <summary>
+/// The game's modes and the shifts (levels) of the level-based one: what the mode and level
+/// screens offer and what the forecourt reads back. A mode's position is its mode index; mode 1
+/// is automatic fueling.
+/// </summary>
+public static class GameModeCatalogue
+{
+    public sealed record Mode(string Title, string Description, string Feature, PurchaseType Route,
+        DigitalCurrencyType Currency, int Price, bool IsLevelBased);
+
+    /// <summary>A shift of the level-based mode: how patient its customers are, and how many paid services open the next shift.</summary>
+    public sealed record Shift(string Title, string Subtitle, float PatienceSeconds, int PaidToOpenNext);
+
+    public const int ManualMode = 0;
+    public const int AutomaticMode = 1;
+
+    public static readonly Mode[] Modes =
+    [
+        new("FUEL BY HAND", "PICK UP THE NOZZLE, AIM AT THE FUEL FLAP AND FILL EACH ORDER YOURSELF.", "3 SHIFTS",
+            PurchaseType.Free, DigitalCurrencyType.Cash, 0, IsLevelBased: true),
+        new("AUTOMATIC PUMP", "ACCEPT OR REJECT EACH CUSTOMER; THE NOZZLE FILLS THE CAR BY ITSELF.", "ENDLESS DAY",
+            PurchaseType.InGameDigitalCurrency, DigitalCurrencyType.Cash, 250, IsLevelBased: false),
+    ];
+
+    public static readonly Shift[] Shifts =
+    [
+        new("SHIFT 1", "QUIET MORNING", 45f, 3),
+        new("SHIFT 2", "LUNCH RUSH", 35f, 4),
+        new("SHIFT 3", "NIGHT SHIFT", 25f, 0),
+    ];
+
+    public static Mode? ModeAt(int index) => index >= 0 && index < Modes.Length ? Modes[index] : null;
+
+    public static Shift? ShiftAt(int index) => index >= 0 && index < Shifts.Length ? Shifts[index] : null;
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Forecourt.Engine;
+
+/// <summary>
+/// The menu on a keyboard: one button of the open panel has the focus, shown by a frame around
+/// it. Tab and Shift+Tab go through the panel's buttons in order, the arrow keys to the nearest
+/// button that way, Enter presses the focused button and Escape presses the panel's way back
+/// (on the main menu, its Quit). Pointing at a button with the mouse moves the focus there.
+/// </summary>
+public sealed class MenuKeyboardFocus : Component, ILateUpdatable
+{
+    public MainMenuManagerScript? manager;
+
+    /// <summary>A frame (not catching the pointer) put around the focused button.</summary>
+    public RectTransform? focusFrame;
+
+    /// <summary>How far the frame reaches beyond the button, in canvas units.</summary>
+    public float frameMargin = 10f;
+
+    private readonly Dictionary<PanelName, Button> escapeButtons = new();
+    private readonly Dictionary<PanelName, Func<Button?>> startButtons = new();
+    private readonly List<Button> buttons = new();
+    private UiPanelAdapter? panel;
+    private Button? focused;
+    private Button? hovered;
+
+    /// <summary>The button that has the focus, if the open panel has any.</summary>
+    public Button? Focused => focused;
+
+    /// <summary>Escape on <paramref name="panelName"/> presses <paramref name="button"/>.</summary>
+    public void SetEscapeButton(PanelName panelName, Button button) => escapeButtons[panelName] = button;
+
+    /// <summary>Where the focus starts on <paramref name="panelName"/> (the current choice, say); else on its first button.</summary>
+    public void SetStartButton(PanelName panelName, Func<Button?> button) => startButtons[panelName] = button;
+
+    public void LateUpdate()
+    {
+        var open = manager?.OpenPanel;
+        if (open != panel)
+        {
+            panel = open;
+            Focus(null);
+        }
+        CollectButtons();
+        FollowHover();
+        if (focused is null || !buttons.Contains(focused)) Focus(StartButton());
+
+        var input = World.Input;
+        if (input.GetKeyDown(KeyCode.Escape)) PressEscape();
+        else if (input.GetKeyDown(KeyCode.Enter)) Press(focused);
+        else if (input.GetKeyDown(KeyCode.Tab)) Step(input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) ? -1 : 1);
+        else if (input.GetKeyDown(KeyCode.RightArrow)) Move(new Vector2(1f, 0f));
+        else if (input.GetKeyDown(KeyCode.LeftArrow)) Move(new Vector2(-1f, 0f));
+        else if (input.GetKeyDown(KeyCode.UpArrow)) Move(new Vector2(0f, 1f));
+        else if (input.GetKeyDown(KeyCode.DownArrow)) Move(new Vector2(0f, -1f));
+    }
+
+    private Button? StartButton()
+    {
+        if (buttons.Count == 0) return null;
+        if (panel is not null && startButtons.TryGetValue(panel.panelName, out var pick) && pick() is { } start && buttons.Contains(start)) return start;
+        return buttons[0];
+    }
+
+    /// <summary>The buttons of the open panel that can be pressed now, in the panel's order.</summary>
+    private void CollectButtons()
+    {
+        buttons.Clear();
+        if (panel?.uiCanvas is not { } canvas || !canvas.IsActiveAndEnabled) return;
+        canvas.SceneObject.GetComponentsInChildren(buttons);
+        buttons.RemoveAll(static b => !b.IsActiveAndEnabled || !b.IsInteractable());
+    }
+
+    /// <summary>A button the pointer has just come onto takes the focus; resting on it afterwards does not pull the focus back.</summary>
+    private void FollowHover()
+    {
+        Button? now = null;
+        foreach (var b in buttons)
+            if (b.IsHovered) now = b;
+        if (now is not null && now != hovered) Focus(now);
+        hovered = now;
+    }
+
+    private void PressEscape()
+    {
+        if (panel is null || !escapeButtons.TryGetValue(panel.panelName, out var back)) return;
+        if (back.IsActiveAndEnabled && back.IsInteractable()) back.OnClick.Invoke();
+    }
+
+    private static void Press(Button? button)
+    {
+        if (button is not null && button.IsActiveAndEnabled && button.IsInteractable()) button.OnClick.Invoke();
+    }
+
+    private void Step(int by)
+    {
+        if (buttons.Count == 0) return;
+        var at = focused is null ? -1 : buttons.IndexOf(focused);
+        Focus(buttons[((at + by) % buttons.Count + buttons.Count) % buttons.Count]);
+    }
+
+    /// <summary>
+    /// To the nearest button that way: first among those within 45 degrees of the direction,
+    /// else among the rest; the sideways distance counts double.
+    /// </summary>
+    private void Move(Vector2 direction)
+    {
+        if (focused is null) return;
+        var from = Centre(focused);
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        var bestInCone = false;
+        foreach (var b in buttons)
+        {
+            if (b == focused) continue;
+            var d = Centre(b) - from;
+            var along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            var inCone = across <= along;
+            var score = along + 2f * across;
+            if (bestInCone && !inCone) continue;
+            if (inCone == bestInCone && score >= bestScore) continue;
+            best = b;
+            bestScore = score;
+            bestInCone = inCone;
+        }
+        if (best is not null) Focus(best);
+    }
+
+    private static Vector2 Centre(Button b) => b.SceneObject.RectTransform?.GetScreenRect().Center ?? Vector2.Zero;
+
+    private void Focus(Button? button)
+    {
+        focused = button;
+        if (focusFrame is null || focusFrame.SceneObject.IsDestroyed) return;
+        if (button is null)
+        {
+            focusFrame.SceneObject.SetActive(false);
+            focusFrame.SetParent(Transform, false);
+            return;
+        }
+        // A child of the button, drawn over it, so it follows the button wherever it goes.
+        focusFrame.SetParent(button.Transform, false);
+        focusFrame.SetAsLastSibling();
+        focusFrame.Stretch();
+        focusFrame.OffsetMin = new Vector2(-frameMargin, -frameMargin);
+        focusFrame.OffsetMax = new Vector2(frameMargin, frameMargin);
+        focusFrame.SceneObject.SetActive(true);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Numerics;
+using Forecourt.Engine;
+
+/// <summary>
+/// The mode panel: one card per mode of <see cref="GameModeCatalogue"/> (the chosen one framed,
+/// a locked one badged with its price or video), and under them the unlock button of a locked
+/// mode once it is picked.
+/// </summary>
+public static class ModeScreen
+{
+    private const float CardWidth = 660f, CardHeight = 520f;
+
+    public static UiPanelAdapter Build(ModeSelection modes, MainMenuManagerScript manager, MenuKeyboardFocus keys)
+    {
+        var (adapter, root) = MenuPanels.New("ModePanel", PanelName.ModeSelection, opaque: true);
+        MenuPanels.Title(root, "CHOOSE A MODE");
+        FrontendUi.Label(root, "Hint", "PICK A MODE TO PLAY IT; A LOCKED ONE SHOWS HOW TO UNLOCK IT.", 30, new Vector2(0f, 320f), new Vector2(1500f, 44f), FrontendUi.SubtleText);
+
+        var catalogue = GameModeCatalogue.Modes;
+        modes.modes.Clear();
+        modes.noOfModes = catalogue.Length;
+        var cards = new Button[catalogue.Length];
+        for (var i = 0; i < catalogue.Length; i++)
+        {
+            var x = (i - (catalogue.Length - 1) * 0.5f) * (CardWidth + 60f);
+            modes.modes.Add(Card(root, modes, manager, i, catalogue[i], new Vector2(x, 10f), out cards[i]));
+        }
+        keys.SetStartButton(PanelName.ModeSelection, () => cards.ElementAtOrDefault(PlayerPrefsHolder.SelectedMode));
+
+        modes.purchaseBtn = FrontendUi.NewButton(root, "UnlockWithCurrency", "PAY TO UNLOCK", new Vector2(0f, -360f), new Vector2(620f, 100f), FrontendUi.Accent);
+        modes.watchVideoBtn = FrontendUi.NewButton(root, "UnlockWithVideo", "WATCH A VIDEO TO UNLOCK", new Vector2(0f, -360f), new Vector2(620f, 100f), FrontendUi.Accent);
+        modes.purchaseBtn.SceneObject.SetActive(false);
+        modes.watchVideoBtn.SceneObject.SetActive(false);
+
+        keys.SetEscapeButton(PanelName.ModeSelection, MenuPanels.Back(root, "BACK", modes.BackToVehicleSelection));
+        return adapter;
+    }
+
+    private static ModeClass Card(Transform root, ModeSelection modes, MainMenuManagerScript manager, int index, GameModeCatalogue.Mode mode, Vector2 position,
+        out Button card)
+    {
+        var size = new Vector2(CardWidth, CardHeight);
+        card = FrontendUi.NewButton(root, "Mode" + index.ToString(CultureInfo.InvariantCulture), "", position, size, MenuPanels.CardColor,
+            () => manager.WithPanelInter(() => modes.SelectMode(index)), clickSound: false);
+        var t = card.Transform;
+        FrontendUi.Label(t, "Name", mode.Title, 52, new Vector2(0f, 190f), new Vector2(600f, 70f), FrontendUi.Accent, bold: true);
+        FrontendUi.Label(t, "Description", mode.Description, 32, new Vector2(0f, 60f), new Vector2(580f, 170f));
+        FrontendUi.Label(t, "Feature", mode.Feature, 36, new Vector2(0f, -50f), new Vector2(580f, 50f), FrontendUi.SubtleText, bold: true);
+
+        var entry = new ModeClass
+        {
+            purchaseType = mode.Route,
+            digitalCurancyType = mode.Currency,
+            amountOfDigitalCurrency = mode.Price,
+            noOfAds = mode.Route == PurchaseType.OnVideo ? 1 : 0,
+            isLvlBase = mode.IsLevelBased,
+            modeSelectedImg = MenuPanels.Outline(t, "Selected", FrontendUi.Go, 10f),
+            modeLockBadge = MenuPanels.Tag(t, "LockBadge", "LOCKED \u2022 " + RouteText(mode), new Vector2(0f, -180f), new Vector2(560f, 64f), FrontendUi.Danger, 32),
+            modeLockedImg = MenuPanels.Tag(t, "LockedPicked", "UNLOCK IT BELOW", new Vector2(0f, -122f), new Vector2(420f, 46f), FrontendUi.Accent, 28),
+        };
+        entry.modeSelectedImg.SetActive(false);
+        entry.modeLockedImg.SetActive(false);
+        entry.modeLockBadge.SetActive(false);
+        return entry;
+    }
+
+    /// <summary>How a mode is unlocked, as its badge says it.</summary>
+    public static string RouteText(GameModeCatalogue.Mode mode) => mode.Route switch
+    {
+        PurchaseType.OnVideo => "WATCH A VIDEO",
+        PurchaseType.InGameDigitalCurrency => mode.Price.ToString(CultureInfo.InvariantCulture) + " " + mode.Currency.ToString().ToUpperInvariant(),
+        _ => "",
+    };
+}

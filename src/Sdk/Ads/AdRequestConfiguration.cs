@@ -1,0 +1,7 @@
+namespace Forecourt.Sdk;
+
+/// <summary>Request settings for every AdMob load: the devices that get test ads.</summary>
+public sealed class AdRequestConfiguration
+{
+    public List<string> TestDeviceIds { get; set; } = new();
+}

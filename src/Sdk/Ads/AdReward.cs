@@ -1,0 +1,4 @@
+namespace Forecourt.Sdk;
+
+/// <summary>The reward an AdMob rewarded ad grants.</summary>
+public sealed record AdReward(string Type, double Amount);

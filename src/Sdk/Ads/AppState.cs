@@ -1,0 +1,8 @@
+namespace Forecourt.Sdk;
+
+/// <summary>Whether the app is in front.</summary>
+public enum AppState
+{
+    Foreground = 0,
+    Background = 1,
+}

@@ -1,0 +1,9 @@
+namespace Forecourt.Sdk;
+
+/// <summary>A scripted answer to one load.</summary>
+public enum LoadOutcome
+{
+    Fill = 0,
+    NoFill = 1,
+    NetworkError = 2,
+}

@@ -1,0 +1,4 @@
+namespace Forecourt.Sdk;
+
+/// <summary>The reward a MAX rewarded ad grants.</summary>
+public sealed record MaxReward(string Label, int Amount);

@@ -1,0 +1,4 @@
+namespace Forecourt.Sdk;
+
+/// <summary>What the MAX SDK reports when it has initialised.</summary>
+public sealed record MaxSdkConfiguration(bool IsSuccessfullyInitialized);

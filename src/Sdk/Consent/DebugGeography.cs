@@ -1,0 +1,9 @@
+namespace Forecourt.Sdk;
+
+/// <summary>The region the consent flow pretends the device is in, for testing.</summary>
+public enum DebugGeography
+{
+    Disabled = 0,
+    EEA = 1,
+    NotEEA = 2,
+}

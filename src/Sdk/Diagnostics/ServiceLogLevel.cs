@@ -1,0 +1,10 @@
+namespace Forecourt.Sdk;
+
+/// <summary>How much a stand-in writes to the log.</summary>
+public enum ServiceLogLevel
+{
+    Verbose = 0,
+    Info = 1,
+    Warning = 2,
+    Error = 3,
+}

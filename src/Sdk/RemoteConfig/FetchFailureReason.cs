@@ -1,0 +1,10 @@
+namespace Forecourt.Sdk;
+
+/// <summary>Why the last fetch failed.</summary>
+public enum FetchFailureReason
+{
+    /// <summary>No failure recorded.</summary>
+    Invalid = 0,
+    Throttled = 1,
+    Error = 2,
+}

@@ -1,0 +1,8 @@
+namespace Forecourt.Sdk;
+
+/// <summary>The information record: how the last fetch went and when.</summary>
+public sealed record RemoteConfigInfo(
+    LastFetchStatus LastFetchStatus,
+    FetchFailureReason LastFetchFailureReason,
+    DateTime ThrottledEndTime,
+    DateTime FetchTime);

@@ -1,0 +1,21 @@
+using System.Text.Json.Nodes;
+
+namespace Forecourt.Sdk;
+
+/// <summary>What the attribution stand-in reports after it is initialised.</summary>
+public sealed class AttributionSettings
+{
+    public int InitCode { get; set; }
+    public double InitDelaySeconds { get; set; } = 0.5;
+    public int AttributionCode { get; set; }
+    public double AttributionDelaySeconds { get; set; } = 2;
+
+    /// <summary>The attribution dictionary; null reports none.</summary>
+    public JsonObject? Attribution { get; set; } = new() { ["channel_name"] = "Organic" };
+
+    internal void Validate()
+    {
+        InitDelaySeconds = Math.Max(0, InitDelaySeconds);
+        AttributionDelaySeconds = Math.Max(0, AttributionDelaySeconds);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Forecourt.Sdk;
+
+/// <summary>How full-screen ad cards run.</summary>
+public sealed class PresentationSettings
+{
+    public AdViewer Viewer { get; set; } = AdViewer.Click;
+
+    /// <summary>Countdown of an interstitial card before its close button appears.</summary>
+    public double InterstitialSeconds { get; set; } = 5;
+
+    /// <summary>Countdown of a rewarded card until the reward is earned.</summary>
+    public double RewardedSeconds { get; set; } = 8;
+
+    /// <summary>Countdown of an app-open card.</summary>
+    public double AppOpenSeconds { get; set; } = 3;
+
+    internal void Validate()
+    {
+        InterstitialSeconds = Math.Clamp(InterstitialSeconds, 0, 600);
+        RewardedSeconds = Math.Clamp(RewardedSeconds, 0, 600);
+        AppOpenSeconds = Math.Clamp(AppOpenSeconds, 0, 600);
+    }
+}

@@ -1,0 +1,103 @@
+namespace Forecourt.Sdk.Tests;
+
+public class SettingsFileTests
+{
+    private static ServiceSettings Load(string? shipped, string? overridePath, List<string> messages) =>
+        ServiceSettingsLoader.Load(shipped, overridePath, messages.Add);
+
+    [Fact]
+    public void TheShippedFileLoadsWithoutAMessageAndCoversEveryService()
+    {
+        var messages = new List<string>();
+        var s = Load(ServiceSettingsLoader.ShippedPath, null, messages);
+
+        Assert.Empty(messages);
+        Assert.Equal(33, s.RemoteConfig.Values.Count);
+        Assert.Equal(0.9, s.AdMob.For(AdFormat.Interstitial).FillRate);
+        Assert.Equal("AppLovin", s.Max.For(AdFormat.Rewarded).NetworkName);
+        Assert.Equal(ConsentStatus.NotRequired, s.Consent.Status);
+        Assert.Equal("Organic", s.Attribution.Attribution!["channel_name"]!.GetValue<string>());
+        Assert.Equal(AdViewer.Click, s.Presentation.Viewer);
+    }
+
+    [Theory]
+    [InlineData("not json", "{ this is not json", "not valid JSON")]
+    [InlineData("an array", "[1, 2, 3]", "not a JSON object")]
+    [InlineData("a wrong type", """{ "adMob": { "formats": { "rewarded": { "fillRate": "lots" } } } }""", "wrong type")]
+    [InlineData("an unknown enum", """{ "consent": { "status": "perhaps" } }""", "wrong type")]
+    public void ABadOverrideGetsAMessageTheShippedSettingsAndStaysUntouched(string name, string content, string says)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("services.json");
+        File.WriteAllText(path, content);
+        var before = File.ReadAllBytes(path);
+        var stamp = File.GetLastWriteTimeUtc(path);
+        var messages = new List<string>();
+
+        var s = Load(ServiceSettingsLoader.ShippedPath, path, messages);
+
+        var message = Assert.Single(messages);
+        Assert.Contains(path, message);
+        Assert.Contains(says, message);
+        Assert.Contains("using the shipped settings", message);
+        Assert.Equal(0.9, s.AdMob.For(AdFormat.Interstitial).FillRate); // shipped, not built-in (1.0)
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(path));
+        Assert.Single(Directory.GetFiles(dir.Path)); // nothing moved aside or written next to it
+        _ = name;
+    }
+
+    [Fact]
+    public void AnOverrideChangesOnlyWhatItNamesAndReplacesTheRemoteValuesWhole()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("mine.json");
+        File.WriteAllText(path, """
+            {
+              "adMob": { "formats": { "Rewarded": { "fillRate": 0.25 } } },
+              "remoteConfig": { "values": { "IsAdsEnabled": false }, "address": "remote.json", "unknownKey": 1 },
+              "presentation": { "viewer": "watchToEnd" },
+              "somethingElse": true
+            }
+            """);
+        var messages = new List<string>();
+
+        var s = Load(ServiceSettingsLoader.ShippedPath, path, messages);
+
+        Assert.Empty(messages);
+        Assert.Equal(0.25, s.AdMob.For(AdFormat.Rewarded).FillRate);
+        Assert.Equal(2.0, s.AdMob.For(AdFormat.Rewarded).LoadLatencySeconds); // the rest of the format stays shipped
+        Assert.Equal(0.9, s.AdMob.For(AdFormat.Interstitial).FillRate);
+        Assert.Single(s.RemoteConfig.Values);
+        Assert.Equal(AdViewer.WatchToEnd, s.Presentation.Viewer);
+        Assert.Equal(dir.Path, s.BaseDirectory); // the relative address is the override's neighbour
+    }
+
+    [Fact]
+    public void ANamedFileThatDoesNotExistIsReported()
+    {
+        var messages = new List<string>();
+        var s = Load(ServiceSettingsLoader.ShippedPath, "/nonexistent/settings-of-mine.json", messages);
+
+        Assert.Contains("does not exist", Assert.Single(messages));
+        Assert.Equal(0.9, s.AdMob.For(AdFormat.Interstitial).FillRate);
+    }
+
+    [Fact]
+    public void OutOfRangeNumbersAreBroughtIntoRange()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("services.json");
+        File.WriteAllText(path, """
+            { "max": { "formats": { "interstitial": { "fillRate": 7, "loadLatencySeconds": -3, "displayFailRate": -1 } } },
+              "remoteConfig": { "timeoutSeconds": 0, "maxDocumentBytes": -5 } }
+            """);
+
+        var s = Load(null, path, new List<string>());
+
+        var f = s.Max.For(AdFormat.Interstitial);
+        Assert.Equal((1.0, 0.0, 0.0), (f.FillRate, f.LoadLatencySeconds, f.DisplayFailRate));
+        Assert.True(s.RemoteConfig.TimeoutSeconds > 0);
+        Assert.True(s.RemoteConfig.MaxDocumentBytes > 0);
+    }
+}
