@@ -50,8 +50,14 @@ internal sealed class GameSetup
                 (o, v) => o.Extra[ServicesOption] = v);
         },
         // The services read their settings now, so a bad file is reported before the window opens.
+        // With exact frames their latencies run on the frames and their rolls on the game's seed.
         Configure = (world, options) =>
-            Forecourt.Sdk.SdkServices.Install(world, Forecourt.Sdk.SdkServices.CreateLive(world, options.Extra.GetValueOrDefault(ServicesOption))),
+        {
+            var file = options.Extra.GetValueOrDefault(ServicesOption);
+            Forecourt.Sdk.SdkServices.Install(world, options.FramesAreExact
+                ? Forecourt.Sdk.SdkServices.CreateLiveOnFrames(world, options.Seed ?? 0, file)
+                : Forecourt.Sdk.SdkServices.CreateLive(world, file));
+        },
         RunWithoutWindow = RunHeadless,
     };
 

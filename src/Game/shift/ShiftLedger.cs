@@ -1,5 +1,7 @@
+using System.Globalization;
 using Forecourt.Engine;
 using TorvexGame.Customers;
+using TorvexGame.Fuel;
 
 namespace TorvexGame.Shift;
 
@@ -25,7 +27,13 @@ public sealed class ShiftLedger : Component, ILateUpdatable
     public IReadOnlyList<CustomerResult> Results => results;
     public int FinishedCustomers => paidCustomers + unpaidCustomers;
 
-    protected override void OnCreated() => ResolveReferences();
+    private GasPump? pump;
+
+    protected override void OnCreated()
+    {
+        ResolveReferences();
+        pump = World.Scenes.FindFirst<GasPump>(includeInactive: true);
+    }
 
     public void LateUpdate()
     {
@@ -42,7 +50,19 @@ public sealed class ShiftLedger : Component, ILateUpdatable
             takings += result.Reward;
         }
         else unpaidCustomers++;
+        World.Log.Info(string.Format(CultureInfo.InvariantCulture, "Customer {0} {1} for {2:0.00} L ordered, {3:0.000} L delivered, at {4:0.000} s.",
+            result.Number, result.Paid ? "paid $" + result.Reward.ToString("0.00", CultureInfo.InvariantCulture) : "left unpaid",
+            result.OrderedLiters, result.DeliveredLiters, result.GameSeconds));
         CustomerRecorded?.Invoke(result);
+    }
+
+    /// <summary>The shift's end in the log: what a replay of the same game must come to.</summary>
+    protected override void OnDestroyed()
+    {
+        // The scene may be ending around it: the station and pump are read as they were left.
+        if (station is null) return;
+        World.Log.Info(string.Format(CultureInfo.InvariantCulture, "Shift summary: {0} customers, {1} paid, {2} unpaid, cash ${3:0.00}, pump {4:0.000} L.",
+            station.servedCustomers, paidCustomers, unpaidCustomers, station.Cash, pump?.LitersAvailable ?? 0f));
     }
 
     internal void ResolveReferences()
