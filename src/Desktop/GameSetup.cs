@@ -53,6 +53,8 @@ internal sealed class GameSetup
         // With exact frames their latencies run on the frames and their rolls on the game's seed.
         Configure = (world, options) =>
         {
+            // Earnings journalled by a shift that was killed reach the bank before any scene reads it.
+            TorvexGame.Shift.ShiftBank.BankUnfinishedShift(world);
             var file = options.Extra.GetValueOrDefault(ServicesOption);
             Forecourt.Sdk.SdkServices.Install(world, options.FramesAreExact
                 ? Forecourt.Sdk.SdkServices.CreateLiveOnFrames(world, options.Seed ?? 0, file)

@@ -32,7 +32,39 @@ public sealed class PumpStockHud : Component, ILateUpdatable
     protected override void OnCreated()
     {
         ResolveReferences();
+        WarmLines();
         Refresh();
+    }
+
+    /// <summary>
+    /// The lines the panel can show (each whole litre of stock, each second of the tanker's
+    /// journey, each percent of its refill) are made once, so that frames of fueling make no strings.
+    /// </summary>
+    private void WarmLines()
+    {
+        if (!delivery.Exists()) return;
+        var d = delivery!;
+        for (var litres = 0; litres <= (int)MathF.Ceiling(d.fillToLiters); litres++) StockLine(litres).Warm();
+        for (var second = 0; second <= (int)MathF.Ceiling(d.travelSeconds); second++) TravelLine(second).Warm();
+        for (var percent = 0; percent <= 100; percent++) RefillLine(percent).Warm();
+    }
+
+    private const string StockLead = "Pump stock: ";
+    private const string TravelLead = "Tanker on its way: ";
+    private const string RefillLead = "Tanker filling the pump: ";
+
+    private static HudLine StockLine(float litres) => Line(StockLead, litres, " L");
+    private static HudLine TravelLine(float seconds) => Line(TravelLead, seconds, "s");
+    private static HudLine RefillLine(float percent) => Line(RefillLead, percent, "%");
+
+    /// <summary>A lead, a whole number and its unit.</summary>
+    private static HudLine Line(string lead, float value, string unit)
+    {
+        var line = HudText.Line();
+        line.Add(lead);
+        line.Add(value, "0");
+        line.Add(unit);
+        return line;
     }
 
     protected override void OnEnabled()
@@ -64,15 +96,8 @@ public sealed class PumpStockHud : Component, ILateUpdatable
         var level = d.StockLevel;
         var color = level switch { PumpStockLevel.Empty => EmptyColor, PumpStockLevel.Low => LowColor, _ => OkColor };
 
-        var stock = HudText.Line();
-        stock.Add("Pump stock: ");
-        if (pump.Exists() && pump!.unlimitedFuel) stock.Add("unlimited");
-        else
-        {
-            stock.Add(pump.Exists() ? pump!.LitersAvailable : 0f, "0");
-            stock.Add(" L");
-        }
-        stock.WriteTo(stockText);
+        if (pump.Exists() && pump!.unlimitedFuel) HudText.Set(stockText, StockLead + "unlimited");
+        else StockLine(pump.Exists() ? pump!.LitersAvailable : 0f).WriteTo(stockText);
 
         if (stockBar.Exists())
         {
@@ -110,10 +135,8 @@ public sealed class PumpStockHud : Component, ILateUpdatable
         switch (d.State)
         {
             case FuelDeliveryState.Travelling:
-                line.Add("Tanker on its way: ");
-                line.Add(MathF.Ceiling(d.SecondsToArrival), "0");
-                line.Add("s");
-                break;
+                TravelLine(MathF.Ceiling(d.SecondsToArrival)).WriteTo(warningText);
+                return;
             case FuelDeliveryState.WaitingForLane:
                 line.Add("Tanker at the entrance, waiting for the lane");
                 break;
@@ -121,10 +144,8 @@ public sealed class PumpStockHud : Component, ILateUpdatable
                 line.Add("Tanker driving in");
                 break;
             case FuelDeliveryState.Refilling:
-                line.Add("Tanker filling the pump: ");
-                line.Add(MathF.Round(d.RefillProgress * 100f), "0");
-                line.Add("%");
-                break;
+                RefillLine(MathF.Round(d.RefillProgress * 100f)).WriteTo(warningText);
+                return;
             case FuelDeliveryState.Leaving:
                 line.Add("Pump refilled");
                 break;
