@@ -20,6 +20,7 @@ internal sealed class DesktopHost
     private readonly HostOptions options;
     private readonly GameSetup setup;
     private readonly InputScript? script;
+    private readonly LogFile? logFile;
     private readonly bool exact;
     private InputRecorder? recorder;
     private double pacingDropped;
@@ -30,12 +31,14 @@ internal sealed class DesktopHost
     private (int, int) requestedWindow;
     private long frame;
     private bool screenshotWritten;
+    private bool screenshotFailed;
 
-    public DesktopHost(HostOptions options, GameSetup setup, InputScript? script)
+    public DesktopHost(HostOptions options, GameSetup setup, InputScript? script, LogFile? logFile)
     {
         this.options = options;
         this.setup = setup;
         this.script = script;
+        this.logFile = logFile;
         exact = script?.IsExact == true;
     }
 
@@ -56,6 +59,7 @@ internal sealed class DesktopHost
             Seed = seed,
         });
         world.Log.AddSink(new ConsoleLogSink());
+        if (logFile is not null) world.Log.AddSink(logFile);
         world.ScreenWidth = options.Width;
         world.ScreenHeight = options.Height;
         world.Input.TouchSupported = options.Touch;
@@ -63,12 +67,7 @@ internal sealed class DesktopHost
         setup.RegisterScenes(world);
         PinClock(world);
         setup.Configure?.Invoke(world, options);
-        var sceneName = options.Scene ?? setup.DefaultScene;
-        if (!world.Scenes.IsRegistered(sceneName))
-        {
-            Console.Error.WriteLine($"forecourt: unknown scene '{sceneName}'.");
-            return 2;
-        }
+        var sceneName = options.Scene ?? setup.DefaultScene; // known: checked with the command line
 
         // Without a display the window library crashes the process: say why and stop first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -129,7 +128,8 @@ internal sealed class DesktopHost
                 if (options.Frames > 0 && frame >= options.Frames) break;
                 if (world.App.QuitRequested) break;
             }
-            if (screenshotPath is not null && !screenshotWritten)
+            if (screenshotFailed) exit = 1;
+            else if (screenshotPath is not null && !screenshotWritten)
             {
                 world.Log.Error($"No screenshot: the window closed before frame {options.ScreenshotFrameOrDefault}.");
                 exit = 1;
@@ -137,7 +137,9 @@ internal sealed class DesktopHost
         }
         catch (Exception ex)
         {
-            world.Log.Error($"The host failed: {ex}");
+            // One line on the terminal; the stack goes to the log file.
+            world.Log.Error($"The host failed: {ex.GetType().Name}: {Printable.Message(ex)}");
+            logFile?.Detail(ex.ToString());
             exit = 1;
         }
         finally
@@ -329,7 +331,21 @@ internal sealed class DesktopHost
             world.Log.Error("Screenshot failed: the frame could not be read.");
             return;
         }
-        PngFile.Write(shot, path);
+        // Through a temp file and a rename: the path never holds half a picture.
+        var temp = PathChecks.TempNameOf(path);
+        try
+        {
+            PathChecks.ClearTempName(temp);
+            File.WriteAllBytes(temp, PngFile.Encode(shot));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Screenshot of frame {frame} could not be written to {path}: {Printable.Message(ex)}");
+            screenshotFailed = true;
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return;
+        }
         screenshotWritten = true;
         world.Log.Info($"Screenshot of frame {frame} written to {path}.");
     }

@@ -48,6 +48,10 @@ internal sealed class GameSetup
                 (o, v) => o.Extra[SimulateCommand.Option] = SimulateCommand.ParseHours(v!).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
             p.Add(ServicesOption, "FILE", "settings of the local ad, analytics and remote-config services (overrides config/services.json)",
                 (o, v) => o.Extra[ServicesOption] = v);
+            p.Add("--no-ads", null, "play without ads: no ad network starts and every ad request is refused (analytics still run)",
+                (_, _) => AdLayerPrefabs.AdsBlocked = true);
+            p.Add("--ad-debug-logs", null, "the ad and analytics layers write their debug lines to the log",
+                (_, _) => EnableDisableDebugsLogs.EnableDebugLogs = true);
         },
         // The services read their settings now, so a bad file is reported before the window opens.
         // With exact frames their latencies run on the frames and their rolls on the game's seed.

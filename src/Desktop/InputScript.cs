@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Forecourt.Engine;
 
 namespace Forecourt.Desktop;
@@ -9,12 +10,24 @@ namespace Forecourt.Desktop;
 /// "&lt;seconds&gt; key down W", "key up W", "tap E", "mouse move DX DY", "mouse at X Y",
 /// "mouse down left", "mouse up left". Times are seconds of real time since the start; lines
 /// starting with '#' are comments. Events are delivered on the first frame at or after their time.
+/// Only a regular file up to <see cref="MaxBytes"/> is read; keys go by name only, and numbers
+/// must be finite and in range, so nothing a script says can leave the game in a broken state.
 /// A script with "step SECONDS" lines is exact: frames last the scripted steps instead of the
 /// wall clock's, and the script alone is the input, with its "screen W H", "focus on|off" and
 /// "clock DATE" lines standing for the window, so it plays the same on any machine.
 /// </summary>
 internal sealed class InputScript
 {
+    /// <summary>
+    /// Room for a recording of a long game (about 1.5 KB a second while the mouse moves, so an
+    /// hour's play is some 6 MB), still far short of what would strain the memory.
+    /// </summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
+    /// <summary>Mouse moves and positions stay within this many pixels.</summary>
+    public const float MaxPixels = 100_000f;
+
+    private static readonly Dictionary<string, KeyCode> KeyNames = BuildKeyNames();
     private static readonly Dictionary<string, MouseButton> Buttons = new(StringComparer.OrdinalIgnoreCase)
     {
         ["left"] = MouseButton.Left,
@@ -70,7 +83,14 @@ internal sealed class InputScript
     /// <summary>Mouse position set by "mouse at", in window pixels from the top-left; null until one came.</summary>
     public Vector2? MouseAt { get; private set; }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllLines(path), Path.GetFileName(path));
+    /// <summary>Reads and parses a script file; anything wrong with it throws <see cref="FormatException"/> with a one-line reason.</summary>
+    public static InputScript Load(string path)
+    {
+        var read = FileRead.From(path, MaxBytes);
+        if (!read.Ok) throw new FormatException($"'{Printable.Of(path)}': {read.Problem}");
+        var text = new UTF8Encoding(false).GetString(read.Bytes);
+        return Parse(text.Split('\n'), Printable.Of(Path.GetFileName(path)));
+    }
 
     /// <summary>Parses the lines; a bad line throws <see cref="FormatException"/> naming the line and what is wrong.</summary>
     public static InputScript Parse(IEnumerable<string> lines, string source = "script")
@@ -83,7 +103,7 @@ internal sealed class InputScript
             var line = raw.Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             try { list.Add(ParseLine(line)); }
-            catch (FormatException ex) { throw new FormatException($"{source} line {n}: {ex.Message} (\"{line}\")"); }
+            catch (FormatException ex) { throw new FormatException($"{source} line {n}: {ex.Message} (\"{Printable.Of(line)}\")"); }
         }
         return new InputScript(list);
     }
@@ -92,8 +112,8 @@ internal sealed class InputScript
     {
         var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (w.Length < 3) throw new FormatException("expected '<time> <what> ...'");
-        if (!double.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || double.IsNaN(t))
-            throw new FormatException($"'{w[0]}' is not a time in seconds");
+        if (!double.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || !double.IsFinite(t))
+            throw new FormatException($"'{Printable.Of(w[0], 20)}' is not a time in seconds");
         var kind = w[1].ToLowerInvariant();
         switch (kind, w[2].ToLowerInvariant())
         {
@@ -113,16 +133,23 @@ internal sealed class InputScript
         }
     }
 
+    /// <summary>Key names only: a number or a list ("32", "A,B") is not a key.</summary>
     private static KeyCode Key(string name)
     {
-        if (name.Length == 1 && char.IsDigit(name[0])) name = "Alpha" + name;
-        return Enum.TryParse<KeyCode>(name, ignoreCase: true, out var k) && k != KeyCode.None && Enum.IsDefined(k)
-            ? k
-            : throw new FormatException($"unknown key '{name}'");
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) name = "Alpha" + name;
+        return KeyNames.TryGetValue(name, out var k) ? k : throw new FormatException($"unknown key '{Printable.Of(name, 20)}'");
+    }
+
+    private static Dictionary<string, KeyCode> BuildKeyNames()
+    {
+        var names = new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in Enum.GetNames<KeyCode>())
+            if (name != nameof(KeyCode.None)) names[name] = Enum.Parse<KeyCode>(name);
+        return names;
     }
 
     private static MouseButton Button(string name) =>
-        Buttons.TryGetValue(name, out var b) ? b : throw new FormatException($"unknown mouse button '{name}' (left, right or middle)");
+        Buttons.TryGetValue(name, out var b) ? b : throw new FormatException($"unknown mouse button '{Printable.Of(name, 20)}' (left, right or middle)");
 
     /// <summary>A frame length from a millisecond to the engine's longest frame.</summary>
     private static float StepSeconds(string text)
@@ -146,11 +173,13 @@ internal sealed class InputScript
     /// <summary>How clock lines write the local date and time: to the ten-millionth of a second, so it reads back exactly.</summary>
     public const string ClockFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff";
 
-    private static Vector2 Pair(string a, string b)
+    private static Vector2 Pair(string a, string b) => new(Pixels(a), Pixels(b));
+
+    private static float Pixels(string text)
     {
-        if (float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
-            float.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out var y)) return new Vector2(x, y);
-        throw new FormatException($"'{a} {b}' are not two numbers");
+        // NaN, the infinities and numbers beyond float (1e39) would spread through the camera for the rest of the run.
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && MathF.Abs(v) <= MaxPixels) return v;
+        throw new FormatException($"'{Printable.Of(text, 20)}' is not a number of pixels from -{MaxPixels} to {MaxPixels}");
     }
 
     /// <summary>

@@ -5,12 +5,14 @@ namespace Forecourt.Desktop;
 
 /// <summary>
 /// The command line as a table: each option has a name, an optional value name, a help line and
-/// what it sets. Values come as "--name value" or "--name=value". A game adds its own rows with
-/// <see cref="Add"/>, or takes options the table does not know through <see cref="Fallback"/>.
+/// what it sets. Values come as "--name value" or "--name=value"; an option of the table may be
+/// given once, and a value may not be blank. A game adds its own rows with <see cref="Add"/>, or
+/// takes options the table does not know through <see cref="Fallback"/>. Messages echo what the
+/// user typed through <see cref="Printable"/>.
 /// </summary>
 internal sealed class OptionParser
 {
-    private readonly List<OptionRow> specs = new();
+    private readonly List<OptionRow> rows = new();
 
     /// <summary>Offered every unknown option first (name without value, and the value after '=' if any); true when it took it.</summary>
     public Func<string, string?, HostOptions, bool>? Fallback { get; set; }
@@ -31,18 +33,19 @@ internal sealed class OptionParser
         Add("--help", null, "show this help", (o, _) => o.Help = true);
     }
 
-    public IReadOnlyList<OptionRow> Specs => specs;
+    public IReadOnlyList<OptionRow> Rows => rows;
 
     public void Add(string name, string? valueName, string help, Action<HostOptions, string?> apply)
     {
-        if (specs.Exists(s => s.Name == name)) throw new InvalidOperationException($"Option {name} is already defined.");
-        specs.Add(new OptionRow(name, valueName, help, apply));
+        if (rows.Exists(s => s.Name == name)) throw new InvalidOperationException($"Option {name} is already defined.");
+        rows.Add(new OptionRow(name, valueName, help, apply));
     }
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong and the result is null.</summary>
     public HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new HostOptions { Arguments = args.ToArray() };
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -50,7 +53,7 @@ internal sealed class OptionParser
             if (arg is "-h" or "-?") arg = "--help";
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
             {
-                error = $"Unexpected argument '{arg}'.";
+                error = $"Unexpected argument '{Printable.Of(arg)}'.";
                 return null;
             }
             var name = arg;
@@ -61,21 +64,27 @@ internal sealed class OptionParser
                 name = arg[..eq];
                 inline = arg[(eq + 1)..];
             }
-            var spec = specs.Find(s => s.Name == name);
-            if (spec is null)
+            var row = rows.Find(s => s.Name == name);
+            if (row is null)
             {
                 if (Fallback?.Invoke(name, inline, options) == true) continue;
-                error = $"Unknown option '{name}'.";
+                error = $"Unknown option '{Printable.Of(name)}'.";
+                return null;
+            }
+            if (!seen.Add(row.Name))
+            {
+                // Taking the first or the last silently would leave the user guessing which one ran.
+                error = $"Option {name} is given more than once; give it once.";
                 return null;
             }
             string? value = null;
-            if (spec.ValueName is not null)
+            if (row.ValueName is not null)
             {
                 if (inline is not null) value = inline;
                 else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
-                if (string.IsNullOrEmpty(value))
+                if (string.IsNullOrWhiteSpace(value))
                 {
-                    error = $"Option {name} needs a value: {name} {spec.ValueName}.";
+                    error = $"Option {name} needs a value: {name} {row.ValueName}.";
                     return null;
                 }
             }
@@ -84,7 +93,7 @@ internal sealed class OptionParser
                 error = $"Option {name} takes no value.";
                 return null;
             }
-            try { spec.Apply(options, value); }
+            try { row.Apply(options, value); }
             catch (FormatException ex)
             {
                 error = ex.Message;
@@ -100,8 +109,8 @@ internal sealed class OptionParser
         sb.AppendLine("Usage: Forecourt [options]");
         sb.AppendLine();
         sb.AppendLine("Options:");
-        var width = specs.Max(s => s.Name.Length + (s.ValueName is null ? 0 : s.ValueName.Length + 1));
-        foreach (var s in specs)
+        var width = rows.Max(s => s.Name.Length + (s.ValueName is null ? 0 : s.ValueName.Length + 1));
+        foreach (var s in rows)
         {
             var left = s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
             sb.Append("  ").Append(left.PadRight(width + 2)).AppendLine(s.Help);
@@ -115,6 +124,7 @@ internal sealed class OptionParser
         if (at < 0)
         {
             o.ScreenshotPath = v;
+            o.ScreenshotFrame = 0;
             return;
         }
         o.ScreenshotPath = v[..at];
@@ -123,7 +133,7 @@ internal sealed class OptionParser
     }
 
     private static int Int(string v, string what) =>
-        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{what} expects a whole number, not '{v}'.");
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{what} expects a whole number, not '{Printable.Of(v)}'.");
 
     private static int PositiveInt(string v, string what, int min, int max)
     {

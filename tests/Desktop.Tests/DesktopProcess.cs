@@ -26,9 +26,18 @@ internal static class DesktopProcess
     /// <summary>Runs without a window system in reach (option errors, help, the missing-display message).</summary>
     public static Result RunHeadless(params string[] args) => Run(useWindow: false, removeDisplay: true, args);
 
-    public static Result RunInWindow(params string[] args) => Run(useWindow: true, removeDisplay: false, args);
+    /// <summary>
+    /// A window run with ads switched off (<c>--no-ads</c>), so no ad card takes the pointer from a
+    /// scripted click; analytics still run. Runs about the ads themselves use <see cref="RunInWindowWithAds"/>.
+    /// </summary>
+    public static Result RunInWindow(params string[] args) => Run(useWindow: true, removeDisplay: false, ["--no-ads", .. args]);
 
-    private static Result Run(bool useWindow, bool removeDisplay, string[] args)
+    public static Result RunInWindowWithAds(params string[] args) => Run(useWindow: true, removeDisplay: false, args);
+
+    /// <summary>Runs in a window (without ads) and hands each line of standard error to <paramref name="onError"/> as it comes.</summary>
+    public static Result RunInWindow(Action<string> onError, params string[] args) => Run(useWindow: true, removeDisplay: false, ["--no-ads", .. args], onError);
+
+    private static Result Run(bool useWindow, bool removeDisplay, string[] args, Action<string>? onError = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (useWindow && !HasDisplay)
@@ -47,7 +56,17 @@ internal static class DesktopProcess
 
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        var stderr = Task.Run(() =>
+        {
+            var all = new System.Text.StringBuilder();
+            string? line;
+            while ((line = p.StandardError.ReadLine()) is not null)
+            {
+                all.AppendLine(line);
+                onError?.Invoke(line);
+            }
+            return all.ToString();
+        });
         if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
         {
             p.Kill(entireProcessTree: true);

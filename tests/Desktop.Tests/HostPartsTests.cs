@@ -93,7 +93,7 @@ public class HostPartsTests
     [InlineData("1 key down Hyper", "unknown key 'Hyper'")]
     [InlineData("1 mouse down thumb", "unknown mouse button 'thumb'")]
     [InlineData("1 mouse move 3", "unknown event")]
-    [InlineData("1 mouse at x 2", "are not two numbers")]
+    [InlineData("1 mouse at x 2", "'x' is not a number of pixels")]
     [InlineData("1 jump", "expected '<time> <what> ...'")]
     [InlineData("-1 tap E", "is not a time")]
     public void BadScriptLinesNameTheLineAndTheProblem(string line, string message)
@@ -133,5 +133,32 @@ public class HostPartsTests
         var cancelled = new List<Touch>();
         tracker.Cancel(cancelled);
         Assert.Equal([(3, TouchPhase.Canceled)], cancelled.Select(t => (t.FingerId, t.Phase)));
+    }
+
+    [Fact]
+    public void TheLogFileKeepsThePreviousRunAndPastItsCapOnlyErrors()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(LogFile.FileName), "the run before\n");
+        using (var log = LogFile.Open(dir.Path, out var problem, cap: 400)!)
+        {
+            Assert.Null(problem);
+            log.Write(LogLevel.Info, "started");
+            for (var i = 0; i < 20; i++) log.Write(LogLevel.Info, "chatter " + i);
+            log.Write(LogLevel.Error, "the failure that matters");
+            log.Detail("  at the stack of it");
+        }
+
+        Assert.Equal("the run before\n", File.ReadAllText(dir.File(LogFile.PreviousFileName)));
+        var lines = File.ReadAllLines(dir.File(LogFile.FileName));
+        Assert.EndsWith("[INFO] started", lines[0], StringComparison.Ordinal);
+        Assert.Contains(lines, l => l.Contains("only errors are written", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.EndsWith("chatter 19", StringComparison.Ordinal));
+        Assert.EndsWith("[ERROR] the failure that matters", lines[^2], StringComparison.Ordinal);
+        Assert.Equal("  at the stack of it", lines[^1]);
+        Assert.InRange(new FileInfo(dir.File(LogFile.FileName)).Length, 300, 400 + LogFile.ErrorAllowanceBytes);
+
+        Assert.Null(LogFile.Open(dir.File("missing/deeper"), out var why));
+        Assert.NotNull(why);
     }
 }

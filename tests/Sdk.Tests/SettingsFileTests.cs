@@ -83,6 +83,24 @@ public class SettingsFileTests
         Assert.Equal(0.9, s.AdMob.For(AdFormat.Interstitial).FillRate);
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("directory")]
+    public async Task ANamedPipeOrDirectoryIsReportedInsteadOfHangingTheStart(string kind)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("services.json");
+        if (kind == "directory") Directory.CreateDirectory(path);
+        else using (var mk = System.Diagnostics.Process.Start("mkfifo", path)) mk.WaitForExit();
+        var messages = new List<string>();
+
+        var load = Task.Run(() => Load(ServiceSettingsLoader.ShippedPath, path, messages));
+
+        var settings = await load.WaitAsync(TimeSpan.FromSeconds(10)); // a hang times out here
+        Assert.Contains("cannot read", Assert.Single(messages));
+        Assert.Equal(0.9, settings.AdMob.For(AdFormat.Interstitial).FillRate);
+    }
+
     [Fact]
     public void OutOfRangeNumbersAreBroughtIntoRange()
     {

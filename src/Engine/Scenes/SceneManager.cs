@@ -53,6 +53,9 @@ public sealed class SceneManager
     public string? NameOf(int buildIndex) => byIndex.TryGetValue(buildIndex, out var n) ? n : null;
     public int SceneCountInBuild => byName.Count;
 
+    /// <summary>The registered scenes' names, by build index.</summary>
+    public IEnumerable<string> NamesInBuildOrder => byIndex.OrderBy(p => p.Key).Select(p => p.Value);
+
     public Scene? GetLoadedScene(string name) => loaded.Find(s => s.Name == name);
 
     /// <summary>Asks for a load at the end of this frame. False (and a logged error) for an unknown scene.</summary>

@@ -11,16 +11,30 @@ namespace Forecourt.Engine;
 /// key) without touching the stored value. The world writes the file at the end of every frame
 /// that changed something; <see cref="Save"/> writes at once.
 /// <para>
-/// A write goes to a temp file, is flushed to disk and then renamed over the old file, which
-/// becomes the <c>.bak</c> backup, so a crash at any point leaves a complete file behind. A
-/// file that cannot be read at start is moved aside (<c>.corrupt-</c> plus a timestamp), logged
-/// once, and the backup (or an empty store) is used instead. Nothing here throws at the game.
+/// A write puts the new state in a temp file, flushes it to disk and renames it over the file, so
+/// the file's name always points at a complete state. Just before, the state the file held is
+/// written the same way to the <c>.bak</c> backup, a file of its own: a crash at any moment
+/// leaves a complete file and a complete earlier state in the backup.
+/// </para>
+/// <para>
+/// At start, a file that cannot be read (broken content, or a directory or other non-file at its
+/// name) is moved aside (<c>.corrupt-</c> plus a timestamp) before anything is written, logged
+/// once, and the backup (or an empty store) is used instead; an unreadable backup is moved aside
+/// the same way. A file this user may not read is left alone, and so is one that cannot be moved
+/// aside: that run keeps its changes in memory only. Nothing here throws at the game.
 /// </para>
 /// </summary>
 public sealed class PreferencesStore
 {
     public const int FormatVersion = 1;
+
+    /// <summary>Larger files are not read; a preferences file of this game stays far below it.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private const double RetryAfterFailureSeconds = 1.0;
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+    // A name twice is a damaged file (a pasted or repeated piece), not a choice of which one wins.
+    private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
 
     private struct Entry
     {
@@ -38,7 +52,16 @@ public sealed class PreferencesStore
     private bool loaded;
     private bool dirty;
     private bool writeFailing;
+    private bool backupFailing;
     private double retryAt;
+    // The complete state at Path, as last read or written: what the backup receives before the next write.
+    private byte[]? onDisk;
+    // What this run last wrote to the backup, so an unchanged state is not written twice.
+    private byte[]? backupHolds;
+    // Why this run must not write the file (said once, when it was opened); null while saving is allowed.
+    private string? savingOff;
+    // The backup's name holds something that must not be replaced: no backup is written in this run.
+    private bool backupOff;
 
     // The world's store opens its file on first use rather than in the world's constructor, so
     // a recovery report reaches the log sinks the host attaches after making the world.
@@ -66,17 +89,9 @@ public sealed class PreferencesStore
     /// <summary>Checks a file without changing anything on disk: true when it is a complete preferences file.</summary>
     public static bool IsValidFile(string path, out string? problem)
     {
-        try
-        {
-            var into = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            problem = TryParse(File.ReadAllBytes(path), into);
-            return problem is null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            problem = ex.Message;
-            return false;
-        }
+        var read = FileRead.From(path, MaxFileBytes);
+        problem = read.Ok ? TryParse(read.Bytes, new Dictionary<string, Entry>(StringComparer.Ordinal)) : read.Problem;
+        return problem is null;
     }
 
     /// <summary>The file; null for a store kept in memory only.</summary>
@@ -99,6 +114,19 @@ public sealed class PreferencesStore
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         TryGet(key, PreferenceType.Float, out var e) ? e.Float : defaultValue;
+
+    /// <summary>
+    /// The stored float when it is a finite number; NaN or an infinity gives the default instead,
+    /// with one warning per key (the stored value is kept), for values the game computes with.
+    /// </summary>
+    public float GetFiniteFloat(string key, float defaultValue)
+    {
+        var value = GetFloat(key, defaultValue);
+        if (float.IsFinite(value)) return value;
+        if (mismatchWarned.Add(key))
+            log.Warning($"Preference '{key}' holds {value.ToString(CultureInfo.InvariantCulture)}, not a usable number; {defaultValue.ToString(CultureInfo.InvariantCulture)} is used and the stored value is kept.");
+        return defaultValue;
+    }
 
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, PreferenceType.String, out var e) ? e.String ?? "" : defaultValue;
@@ -130,6 +158,16 @@ public sealed class PreferencesStore
 
     /// <summary>True after a write failed, until one succeeds (the failure is logged once).</summary>
     public bool WriteFailing => writeFailing;
+
+    /// <summary>True when this run keeps its changes in memory only, because writing would destroy a file that could not be kept safe.</summary>
+    public bool SavingDisabled
+    {
+        get
+        {
+            EnsureLoaded();
+            return savingOff is not null;
+        }
+    }
 
     /// <summary>Writes the file now; a store in memory only has nothing to write.</summary>
     public void Save()
@@ -202,7 +240,14 @@ public sealed class PreferencesStore
     {
         if (loaded) return;
         loaded = true;
-        Load();
+        try { Load(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Whatever went wrong, nothing may be written over a file that was not read.
+            entries.Clear();
+            savingOff = ex.Message;
+            log.Error($"Preferences file '{Path}' could not be opened ({ex.Message}); it is left as it is, and changes made in this run are not saved.");
+        }
     }
 
     private void Load()
@@ -211,10 +256,11 @@ public sealed class PreferencesStore
         var backup = BackupPath!;
         lock (fileGate)
         {
-            if (!File.Exists(path))
+            var main = FileRead.From(path, MaxFileBytes);
+            if (main.Status == FileReadStatus.Missing)
             {
-                if (!File.Exists(backup)) return;
-                var why = TryLoadFrom(backup);
+                var (exists, why) = LoadBackup(backup);
+                if (!exists) return;
                 if (why is null)
                 {
                     log.Warning($"Preferences file '{path}' is missing; its backup was loaded.");
@@ -224,45 +270,95 @@ public sealed class PreferencesStore
                 return;
             }
 
-            var problem = TryLoadFrom(path);
-            if (problem is null) return;
+            var parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            var problem = main.Ok ? TryParse(main.Bytes, parsed) : main.Problem;
+            if (problem is null)
+            {
+                Take(parsed);
+                onDisk = main.Bytes;
+                CheckBackup(backup);
+                return;
+            }
 
             // One message for the whole recovery: what was wrong, where the file went, what is used now.
-            var message = new StringBuilder($"Preferences file '{path}' is unreadable ({problem}); ");
-            var aside = MoveAside(path, out var moveProblem);
-            message.Append(aside is not null ? $"kept as '{aside}'; " : $"it could not be moved aside ({moveProblem}); ");
-            string? backupProblem = "there is none";
-            if (File.Exists(backup)) backupProblem = TryLoadFrom(backup);
-            if (backupProblem is null)
+            StringBuilder message;
+            if (main.Status == FileReadStatus.Denied)
+            {
+                // Not broken, only closed to this user: renaming or replacing it would lose a good file.
+                savingOff = problem;
+                message = new StringBuilder($"Preferences file '{path}' cannot be read ({problem}); it is left as it is, and changes made in this run are not saved; ");
+            }
+            else
+            {
+                message = new StringBuilder($"Preferences file '{path}' is unreadable ({problem}); ");
+                var aside = MoveAside(path, out var moveProblem);
+                if (aside is not null) message.Append($"kept as '{aside}'; ");
+                else
+                {
+                    savingOff = moveProblem;
+                    message.Append($"it could not be moved aside ({moveProblem}), so it is left in place, and changes made in this run are not saved; ");
+                }
+            }
+            var (backupExists, backupProblem) = LoadBackup(backup);
+            if (backupProblem is null && backupExists)
             {
                 message.Append("the backup was loaded.");
-                dirty = true;
+                dirty = savingOff is null;
             }
             else
             {
                 entries.Clear();
-                message.Append($"no usable backup ({backupProblem}); starting empty.");
+                message.Append($"no usable backup ({backupProblem ?? "there is none"}); starting empty.");
             }
             log.Error(message.ToString());
         }
     }
 
-    /// <summary>Loads a file into the entries; returns why it failed, or null.</summary>
-    private string? TryLoadFrom(string file)
+    /// <summary>
+    /// Loads the backup into the entries. An unreadable backup is moved aside like the main file
+    /// (or, when that is not possible, left alone and no backup is written in this run).
+    /// </summary>
+    private (bool Exists, string? Problem) LoadBackup(string backup)
     {
-        try
+        var read = FileRead.From(backup, MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing) return (false, null);
+        var parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var problem = read.Ok ? TryParse(read.Bytes, parsed) : read.Problem;
+        if (problem is null)
         {
-            var parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            var problem = TryParse(File.ReadAllBytes(file), parsed);
-            if (problem is not null) return problem;
-            entries.Clear();
-            foreach (var kv in parsed) entries[kv.Key] = kv.Value;
-            return null;
+            Take(parsed);
+            return (true, null);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        return (true, KeepBadBackup(backup, read.Status, problem));
+    }
+
+    /// <summary>The main file was fine; a backup that is not gets moved aside now, before a save replaces it.</summary>
+    private void CheckBackup(string backup)
+    {
+        var read = FileRead.From(backup, MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing) return;
+        var problem = read.Ok ? TryParse(read.Bytes, new Dictionary<string, Entry>(StringComparer.Ordinal)) : read.Problem;
+        if (problem is null) return;
+        log.Warning($"Preferences backup '{backup}' is unreadable ({KeepBadBackup(backup, read.Status, problem)}); the next save writes a new one.");
+    }
+
+    private string KeepBadBackup(string backup, FileReadStatus status, string problem)
+    {
+        if (status == FileReadStatus.Denied)
         {
-            return ex.Message;
+            backupOff = true;
+            return $"{problem}; it is left as it is and no backup is written in this run";
         }
+        var aside = MoveAside(backup, out var moveProblem);
+        if (aside is not null) return $"{problem}; kept as '{aside}'";
+        backupOff = true;
+        return $"{problem}; it could not be moved aside ({moveProblem}), so no backup is written in this run";
+    }
+
+    private void Take(Dictionary<string, Entry> parsed)
+    {
+        entries.Clear();
+        foreach (var kv in parsed) entries[kv.Key] = kv.Value;
     }
 
     private static string? FullPathOrNull(string? path, Log log)
@@ -276,6 +372,7 @@ public sealed class PreferencesStore
         }
     }
 
+    /// <summary>Renames whatever stands at the path (a file, a directory, a pipe) to a free <c>.corrupt-</c> name; null when that fails.</summary>
     private static string? MoveAside(string path, out string? problem)
     {
         problem = null;
@@ -283,40 +380,48 @@ public sealed class PreferencesStore
         {
             var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             var target = $"{path}.corrupt-{stamp}";
-            for (var n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
-            File.Move(path, target);
+            for (var n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             problem = ex.Message;
             return null;
         }
     }
 
+    /// <summary>Reads a file's bytes into the entries; returns what is wrong, or null. Any content at all gives an answer, never an exception.</summary>
     private static string? TryParse(byte[] bytes, Dictionary<string, Entry> into)
     {
-        if (bytes.Length == 0) return "the file is empty";
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..]; // editors may add one
+        if (json.Length == 0) return "the file is empty";
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(json, ParseOptions);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var v)) return "no version";
+            if (!root.TryGetProperty("version", out var version)) return "no version";
+            if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out var v)) return "the version is not a whole number";
             if (v != FormatVersion) return $"unknown version {v}";
             if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object) return "no entries";
             foreach (var p in list.EnumerateObject())
             {
-                if (!TryReadEntry(p.Value, out var entry)) return $"entry '{p.Name}' is malformed";
+                if (!TryReadEntry(p.Value, out var entry)) return $"entry '{Shorten(p.Name)}' is malformed";
                 into[p.Name] = entry;
             }
             return null;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or ArgumentException or DecoderFallbackException)
         {
+            // Also text the reader cannot turn into strings: invalid UTF-8, a lone surrogate escape.
             return ex.Message;
         }
     }
+
+    private static string Shorten(string key) => key.Length <= 40 ? key : key[..40] + "...";
 
     private static bool TryReadEntry(JsonElement e, out Entry entry)
     {
@@ -375,8 +480,8 @@ public sealed class PreferencesStore
 
     private bool Write()
     {
+        if (savingOff is not null) return false; // said once when the file was opened
         var path = Path!;
-        var temp = path + ".tmp";
         lock (fileGate)
         {
             try
@@ -384,29 +489,75 @@ public sealed class PreferencesStore
                 var bytes = Serialize();
                 var dir = System.IO.Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    fs.Write(bytes, 0, bytes.Length);
-                    fs.Flush(flushToDisk: true);
-                }
-                // Replace renames atomically and links the old file as the backup first, so the
-                // main name always points at a complete file.
-                if (File.Exists(path)) File.Replace(temp, path, BackupPath, ignoreMetadataErrors: true);
-                else File.Move(temp, path);
+                if (onDisk is not null && !backupOff && !ReferenceEquals(onDisk, backupHolds)) WriteBackup(onDisk);
+                ReplaceAtomically(path, path + ".tmp", bytes);
+                onDisk = bytes;
                 dirty = false;
                 if (writeFailing) log.Info($"Preferences file '{path}' written again.");
                 writeFailing = false;
                 return true;
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
                 if (!writeFailing) log.Error($"Writing preferences file '{path}' failed: {ex.Message}");
                 writeFailing = true;
                 retryAt = (world?.Time.RealTime ?? 0) + RetryAfterFailureSeconds;
-                try { File.Delete(temp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
                 return false;
             }
         }
+    }
+
+    /// <summary>The previous state goes to the backup first; if that fails the file is still written, and the old backup stays whole.</summary>
+    private void WriteBackup(byte[] previous)
+    {
+        var backup = BackupPath!;
+        try
+        {
+            ReplaceAtomically(backup, backup + ".tmp", previous);
+            backupHolds = previous;
+            if (backupFailing) log.Info($"Preferences backup '{backup}' written again.");
+            backupFailing = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            if (!backupFailing) log.Warning($"Writing preferences backup '{backup}' failed ({ex.Message}); the file itself is still saved.");
+            backupFailing = true;
+        }
+    }
+
+    /// <summary>Writes a temp file, flushes it to disk and renames it over the target: the target's name never points at a partial file.</summary>
+    private void ReplaceAtomically(string target, string temp, byte[] bytes)
+    {
+        ClearTempName(temp);
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The temp names are the store's own. A leftover file there (a crashed write, or a pipe that
+    /// opening would wait on forever) is removed; a directory is moved aside, once, with a warning.
+    /// </summary>
+    private void ClearTempName(string temp)
+    {
+        if (Directory.Exists(temp))
+        {
+            var aside = MoveAside(temp, out var problem)
+                ?? throw new IOException($"'{temp}' is a directory and could not be moved aside ({problem})");
+            log.Warning($"'{temp}' was a directory; it was moved to '{aside}' so the preferences can be saved.");
+        }
+        else if (File.Exists(temp)) File.Delete(temp);
     }
 
     private static string Name(PreferenceType t) => t switch

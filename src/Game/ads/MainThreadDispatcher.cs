@@ -31,6 +31,27 @@ public sealed class MainThreadDispatcher : Component, IUpdatable
         lock (executionQueue) executionQueue.Enqueue(action);
     }
 
+    /// <summary>
+    /// Queues work on behalf of <paramref name="owner"/>: it runs only if the owner still lives,
+    /// in the world it lived in when the work was posted, so a late callback from an outside
+    /// service never reaches the state of another run. Safe from any thread.
+    /// </summary>
+    public static void ExecuteOnMainThread(Component owner, Action action)
+    {
+        if (action is null) return;
+        var world = owner.World;
+        ExecuteOnMainThread(() =>
+        {
+            if (owner.Exists() && World.CurrentOrNull == world) action();
+        });
+    }
+
+    /// <summary>Drops every queued action (a new run starts with an empty queue).</summary>
+    internal static void ClearQueue()
+    {
+        lock (executionQueue) executionQueue.Clear();
+    }
+
     /// <summary>The shared game-clock wait of exactly this duration. Main thread only.</summary>
     public static WaitSeconds GetWaitForSeconds(float seconds)
     {

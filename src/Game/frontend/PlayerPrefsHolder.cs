@@ -56,17 +56,17 @@ public sealed class PlayerPrefsHolder : Component
         set { Store.SetInt(GameConstants.Diamond, value); Raise(OnDiamondUpdate, value, nameof(OnDiamondUpdate)); }
     }
 
-    // ---- volumes ----
+    // ---- volumes: a stored NaN or infinity reads as the default (with one warning), never reaching the mixer ----
 
     public static float SoundVolume
     {
-        get => Store.GetFloat(GameConstants.GameSoundVolume, DefaultSoundVolume);
+        get => Store.GetFiniteFloat(GameConstants.GameSoundVolume, DefaultSoundVolume);
         set => StoreVolume(GameConstants.GameSoundVolume, value, SoundVolumeAction, nameof(SoundVolumeAction));
     }
 
     public static float MusicVolume
     {
-        get => Store.GetFloat(GameConstants.GameMusicVolume, DefaultMusicVolume);
+        get => Store.GetFiniteFloat(GameConstants.GameMusicVolume, DefaultMusicVolume);
         set => StoreVolume(GameConstants.GameMusicVolume, value, MusicVolumeAction, nameof(MusicVolumeAction));
     }
 

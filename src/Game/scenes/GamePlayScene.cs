@@ -28,6 +28,9 @@ public static class GamePlayScene
     public static void Build(Scene scene)
     {
         _ = scene; // objects go to the scene being built
+        AdLayerPrefabs.Ensure(); // a game started here still gets its ads and analytics
+        AdLayerPrefabs.SmallBannerWidget(null, show: true, hide: false); // the banner strip is up while playing
+        new SceneObject("GameplayAnalytics").AddComponent<GameplayAnalyticsReporter>();
         BuildSky();
         ForecourtLayout.Build();
         var (spawn, parking, exit) = BuildRoute();

@@ -43,6 +43,7 @@ public static class MainMenuScene
         var daily = new SceneObject("TavDailyRewardSystem").AddComponent<TavDailyRewardSystem>();
 
         var settings = SettingsScreen.Build(MenuPanels.PanelSortOrder, manager.SettingSCloas);
+        AdLayerPrefabs.SmallBannerWidget(settings.SceneObject.Transform, show: false, hide: true); // no banner over the settings
         keys.SetEscapeButton(PanelName.Setting, settings.SceneObject.Transform.FindDeep("Close")!.SceneObject.GetComponent<Button>()!);
 
         // In PanelName order, so that a panel's position is its screen number (2 to 9 have interstitial switches).
@@ -62,5 +63,6 @@ public static class MainMenuScene
         CurrencyBar.Build(manager);
         LoadingScreen.Build(MenuPanels.LoadingScreenSortOrder);
         NotePopupPrefab.Build(MenuPanels.PopupSortOrder);
+        NoInternetPanelPrefab.Build(MenuPanels.PopupSortOrder + 1);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Forecourt.Engine;
 
 namespace Forecourt.Sdk;
 
@@ -38,15 +39,15 @@ internal static class RemoteDocument
 
     public static byte[] ReadFile(string path, int maxBytes)
     {
-        try
+        // Never opens a pipe or a device: a document named by the settings must not hang the fetch.
+        var read = FileRead.From(path, maxBytes);
+        return read.Status switch
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new RemoteDocumentException($"no file at {path}");
-            if (info.Length > maxBytes) throw new RemoteDocumentException($"the document is {info.Length} bytes, more than the limit of {maxBytes}");
-            return File.ReadAllBytes(path);
-        }
-        catch (IOException ex) { throw new RemoteDocumentException($"cannot read {path} ({ex.Message})"); }
-        catch (UnauthorizedAccessException ex) { throw new RemoteDocumentException($"cannot read {path} ({ex.Message})"); }
+            FileReadStatus.Read => read.Bytes,
+            FileReadStatus.Missing => throw new RemoteDocumentException($"no file at {path}"),
+            FileReadStatus.TooLarge => throw new RemoteDocumentException($"the document at {path} is more than the limit of {maxBytes} bytes"),
+            _ => throw new RemoteDocumentException($"cannot read {path} ({read.Problem})"),
+        };
     }
 
     public static async Task<byte[]> DownloadAsync(HttpClient client, Uri address, TimeSpan timeout, int maxBytes)

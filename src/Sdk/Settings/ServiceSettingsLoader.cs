@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using Forecourt.Engine;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
@@ -14,6 +16,7 @@ namespace Forecourt.Sdk;
 public static class ServiceSettingsLoader
 {
     public const string FileName = "services.json";
+    private const long MaxFileBytes = 1 << 20;
 
     internal static readonly JsonSerializerOptions Json = new()
     {
@@ -78,12 +81,19 @@ public static class ServiceSettingsLoader
         string text;
         try
         {
-            if (!File.Exists(path))
+            // A pipe, a device or a huge file named here must not hang or exhaust the start-up.
+            var read = FileRead.From(path, MaxFileBytes);
+            if (read.Status == FileReadStatus.Missing)
             {
                 missing = true;
                 return null;
             }
-            text = File.ReadAllText(path);
+            if (!read.Ok)
+            {
+                report($"Service settings: cannot read {path} ({read.Problem}); {Fallback(what)}.");
+                return null;
+            }
+            text = new UTF8Encoding(false).GetString(read.Bytes).TrimStart('\uFEFF');
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -113,9 +113,22 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("{\"version\":1,\"entries\":{\"Cash\":{\"t\":\"int\",\"v\":5.5}}}")]
     [InlineData("{\"version\":1,\"entries\":{\"Cash\":{\"t\":\"bool\",\"v\":true}}}")]
     [InlineData("{\"version\":1,\"entries\":{\"Cash\":{\"t\":\"float\",\"v\":\"1.5\"}}}")]
+    // Valid JSON whose text cannot become a string: a lone surrogate escape, invalid UTF-8 (each
+    // char below stands for one byte) in a value or in a key.
+    [InlineData("{\"version\":1,\"entries\":{\"name\":{\"t\":\"string\",\"v\":\"\\ud800\"}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"name\":{\"t\":\"string\",\"v\":\"a\u00C3b\"}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"\u00FF\u00FE\":{\"t\":\"int\",\"v\":1}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"\\udc00x\":{\"t\":\"int\",\"v\":1}}}")]
+    [InlineData("{\"version\":null,\"entries\":{}}")]
+    [InlineData("{\"version\":true,\"entries\":{}}")]
+    [InlineData("{\"version\":\"1\",\"entries\":{}}")]
+    [InlineData("{\"version\":1.5,\"entries\":{}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"Cash\":{\"t\":\"int\",\"v\":5},\"Gold\":{\"t\":\"int\",\"v\":null}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"Cash\":{\"t\":\"int\",\"v\":5},\"Cash\":{\"t\":\"int\",\"v\":6}}}")]
     public void AnUnreadableFileWithoutBackupGivesAnEmptyStoreThatStillSaves(string content)
     {
-        File.WriteAllBytes(PrefsPath, Encoding.UTF8.GetBytes(content));
+        var bytes = Encoding.Latin1.GetBytes(content);
+        File.WriteAllBytes(PrefsPath, bytes);
         var host = Open();
         var prefs = host.World.Prefs;
 
@@ -123,7 +136,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(50, prefs.GetInt("Cash", 50));
         var report = Assert.Single(host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
         Assert.Contains("starting empty", report.Message);
-        Assert.Equal(content, File.ReadAllText(Assert.Single(CorruptCopies())));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(CorruptCopies())));
 
         prefs.SetInt("Cash", 3);
         host.Step();
@@ -236,5 +249,180 @@ public sealed class PreferencesStoreTests : IDisposable
         reopened.Step();
         Assert.Equal(5, PreferencesStore.OpenFile(PrefsPath, new Log()).GetInt("Cash"));
         Assert.False(File.Exists(PrefsPath + ".tmp"));
+    }
+
+    private void SaveTwice(int first, int second)
+    {
+        var host = Open();
+        host.World.Prefs.SetInt("Cash", first);
+        host.World.Prefs.Save();
+        host.World.Prefs.SetInt("Cash", second);
+        host.World.Prefs.Save();
+    }
+
+    [Fact]
+    public void AByteOrderMarkInFrontOfAValidFileIsAccepted()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"Cash\":{\"t\":\"int\",\"v\":12}}}")]);
+        var host = Open();
+        Assert.Equal(12, host.World.Prefs.GetInt("Cash"));
+        Assert.DoesNotContain(host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Empty(CorruptCopies());
+    }
+
+    [Fact]
+    public void AnUnreadableBackupIsKeptAsideBeforeASaveReplacesIt()
+    {
+        SaveTwice(1, 2);
+        byte[] garbage = [0x7B, 0x22, 0xC3, 0x00];
+        File.WriteAllBytes(PrefsPath + ".bak", garbage);
+
+        var host = Open();
+        Assert.Equal(2, host.World.Prefs.GetInt("Cash"));
+        var report = Assert.Single(host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains("backup", report.Message);
+        host.World.Prefs.SetInt("Cash", 3);
+        host.Step();
+
+        var kept = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.bak.corrupt-*"));
+        Assert.Equal(garbage, File.ReadAllBytes(kept));
+        Assert.Equal(2, PreferencesStore.OpenFile(PrefsPath + ".bak", new Log()).GetInt("Cash"));
+    }
+
+    [Fact]
+    public void BothFilesUnreadableAreBothKeptAsideAndTheStoreStartsEmpty()
+    {
+        File.WriteAllText(PrefsPath, "{\"version\":1,");
+        File.WriteAllText(PrefsPath + ".bak", "{\"version\":\"x\"}");
+        var host = Open();
+        Assert.Equal(0, host.World.Prefs.Count);
+        var report = Assert.Single(host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains("starting empty", report.Message);
+        host.World.Prefs.SetInt("Cash", 4);
+        host.Step();
+        host.World.Prefs.SetInt("Cash", 5);
+        host.Step();
+        Assert.Equal("{\"version\":1,", File.ReadAllText(Assert.Single(CorruptCopies())));
+        Assert.Equal("{\"version\":\"x\"}", File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.bak.corrupt-*"))));
+        Assert.Equal(4, PreferencesStore.OpenFile(PrefsPath + ".bak", new Log()).GetInt("Cash"));
+    }
+
+    [Fact]
+    public void TheBackupIsAFileOfItsOwnThatSurvivesDamageToTheMainFile()
+    {
+        SaveTwice(1, 2);
+        using (var fs = new FileStream(PrefsPath, FileMode.Open, FileAccess.Write)) fs.SetLength(3); // damaged in place
+
+        Assert.True(PreferencesStore.IsValidFile(PrefsPath + ".bak", out _));
+        Assert.Equal(1, Open().World.Prefs.GetInt("Cash"));
+    }
+
+    /// <summary>Something that is not a file where the store reads or writes: named after its role, made by the action.</summary>
+    public static TheoryData<string, string> NonFiles => new()
+    {
+        { "main", "directory" },
+        { "main", "pipe" },
+        { "backup", "directory" },
+        { "backup", "pipe" },
+        { "temp", "directory" },
+        { "temp", "pipe" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NonFiles))]
+    public void ANonFileAtAnyOfTheStoresNamesIsReportedOnceMovedAsideAndSavingGoesOn(string role, string kind)
+    {
+        if (kind == "pipe" && !OperatingSystem.IsLinux()) return;
+        SaveTwice(1, 2);
+        var name = role switch { "main" => PrefsPath, "backup" => PrefsPath + ".bak", _ => PrefsPath + ".tmp" };
+        if (role != "temp") File.Delete(name);
+        if (kind == "directory") Directory.CreateDirectory(System.IO.Path.Combine(name, "inside"));
+        else MakePipe(name);
+
+        var host = Open();
+        var prefs = host.World.Prefs;
+        Assert.Equal(role == "main" ? 1 : 2, prefs.GetInt("Cash")); // without the main file, the backup's state
+        prefs.SetInt("Cash", 7);
+        host.StepSeconds(0.5f); // opening a pipe for reading or writing would hang here
+        prefs.SetInt("Cash", 8);
+        host.StepSeconds(0.5f);
+
+        Assert.Equal(role == "temp" && kind == "pipe" ? 0 : 1, host.LogSink.Entries.Count(e => e.Level >= LogLevel.Warning));
+        Assert.Equal(8, PreferencesStore.OpenFile(PrefsPath, new Log()).GetInt("Cash"));
+        Assert.Equal(7, PreferencesStore.OpenFile(PrefsPath + ".bak", new Log()).GetInt("Cash"));
+        if (kind == "directory")
+        {
+            var aside = Assert.Single(Directory.GetDirectories(dir.Path, "prefs.json*.corrupt-*"));
+            Assert.True(Directory.Exists(System.IO.Path.Combine(aside, "inside")));
+        }
+    }
+
+    [Fact]
+    public void AFileThatCannotBeMovedAsideIsNeitherReplacedNorSavedOver()
+    {
+        File.WriteAllText(PrefsPath, "{\"version\":1,\"entries\":{\"Cash\":{\"t\":\"int\",\"v\":5.5}}}");
+        var before = File.ReadAllBytes(PrefsPath);
+        using var locked = ReadOnlyDirectory.TryLock(dir.Path);
+        if (locked is null) return; // this machine cannot make a directory read-only for this user
+
+        var host = Open();
+        var prefs = host.World.Prefs;
+        Assert.True(prefs.SavingDisabled);
+        var report = Assert.Single(host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains("could not be moved aside", report.Message);
+        prefs.SetInt("Cash", 9);
+        host.Step();
+        host.World.Shutdown();
+        Assert.Equal(9, prefs.GetInt("Cash")); // the run goes on with its values in memory
+        Assert.Single(host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+    }
+
+    [Fact]
+    public void AValidFileThisUserMayNotReadIsLeftAloneAndNotSavedOver()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        SaveTwice(1, 2);
+        var before = File.ReadAllBytes(PrefsPath);
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.None);
+        try
+        {
+            if (CanRead(PrefsPath)) return; // permissions do not bind this user (root)
+            var host = Open();
+            Assert.Equal(1, host.World.Prefs.GetInt("Cash")); // the backup's values, for this run
+            var report = Assert.Single(host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
+            Assert.Contains("cannot be read", report.Message);
+            Assert.Contains("left as it is", report.Message);
+            host.World.Prefs.SetInt("Cash", 3);
+            host.Step();
+            host.World.Shutdown();
+            Assert.Empty(CorruptCopies());
+            File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        }
+        finally
+        {
+            File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
+    private static bool CanRead(string path)
+    {
+        try
+        {
+            using var _ = File.OpenRead(path);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 }

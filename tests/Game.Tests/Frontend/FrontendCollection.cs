@@ -1,11 +1,11 @@
 namespace Forecourt.Game.Tests.Frontend;
 
 /// <summary>
-/// Front-end code keeps class-wide state (instances, the dispatcher's queue, change events), so
-/// its tests run one at a time.
+/// Front-end code keeps class-wide state (instances, the dispatcher's queue, change events), and
+/// the ad layer that menus and items call into keeps more; all of it is one collection with the
+/// other tests of class-wide game state, so none of them runs beside another.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class FrontendCollection
+public static class FrontendCollection
 {
-    public const string Name = "Frontend class-wide state";
+    public const string Name = StaticStateCollection.Name;
 }

@@ -262,6 +262,27 @@ public class PlayerPrefsHolderTests : IDisposable
         Assert.Equal(5, PreferencesStore.OpenFile(dir.File("prefs.json"), new Log()).GetInt("Gold"));
     }
 
+    [Theory]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    [InlineData("\"-Infinity\"")]
+    [InlineData("1e39")] // beyond the float range: reads as an infinity
+    public void AVolumeThatIsNotAFiniteNumberReadsAsItsDefaultWithOneWarning(string stored)
+    {
+        host.World.Shutdown();
+        File.WriteAllText(dir.File("prefs.json"),
+            "{\"version\":1,\"entries\":{\"soundVolume\":{\"t\":\"float\",\"v\":" + stored + "},\"musicVolume\":{\"t\":\"float\",\"v\":0.25},\"Cash\":{\"t\":\"int\",\"v\":70}}}");
+        host = NewHost();
+
+        Assert.Equal(PlayerPrefsHolder.DefaultSoundVolume, PlayerPrefsHolder.SoundVolume);
+        Assert.Equal(PlayerPrefsHolder.DefaultSoundVolume, PlayerPrefsHolder.SoundVolume);
+        Assert.Equal(1f, PlayerPrefsHolder.MasterVolumeForStoredVolumes);
+        Assert.Equal(0.25f, PlayerPrefsHolder.MusicVolume); // the rest of the file is the file's
+        Assert.Equal(70, PlayerPrefsHolder.Cash);
+        var warning = Assert.Single(host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains("'soundVolume'", warning.Message);
+    }
+
     [Fact]
     public void InstanceMakesAHolderThatSurvivesLoadsAndANewerHolderReplacesTheOlder()
     {

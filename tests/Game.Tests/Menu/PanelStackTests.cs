@@ -67,7 +67,10 @@ public class PanelStackTests : IDisposable
     [Fact]
     public void ASwitchPlaysOneClickAndReportsItsScreen()
     {
+        // The facade echoes what it reports to the log while the debug-log switch is on.
+        EnableDisableDebugsLogs.EnableDebugLogs = true;
         new SceneObject("Analytics").AddComponent<TavAnalyticsEventManager>();
+        EnableDisableDebugsLogs.EnableDebugLogs = false;
         m.Step();
         var clicks = m.World.Audio.PlayedCount("click");
         MainMenuManagerScript.SwitchUiPanel(PanelName.Setting);

@@ -37,13 +37,14 @@ public static class CashShopScreen
             var x = (i - (Packs.Length - 1) * 0.5f) * (CardWidth + 36f);
             var card = FrontendUi.Panel(root, "Pack_" + pack.Id, new Vector2(x, -40f), new Vector2(CardWidth, CardHeight)).Transform;
             var tag = MenuPanels.Tag(card, "VideoTag", "VIDEO", new Vector2(100f, 210f), new Vector2(120f, 44f), FrontendUi.Danger, 26);
+            tag.AddComponent<TavCode.AdsManager.EnableDisableAdLabel>();
             FrontendUi.Label(card, "Amount", pack.Amount.ToString(CultureInfo.InvariantCulture), 96, new Vector2(0f, 110f), new Vector2(320f, 110f), FrontendUi.Go, bold: true);
             var caption = FrontendUi.Label(card, "Reward", "", 34, new Vector2(0f, 25f), new Vector2(320f, 50f), bold: true);
             FrontendUi.Label(card, "Needed", pack.Videos == 1 ? "WATCH 1 VIDEO" : "WATCH " + pack.Videos.ToString(CultureInfo.InvariantCulture) + " VIDEOS",
                 28, new Vector2(0f, -35f), new Vector2(320f, 44f), FrontendUi.SubtleText);
             var counter = FrontendUi.Label(card, "Counter", "", 40, new Vector2(0f, -95f), new Vector2(320f, 56f), FrontendUi.Accent, bold: true);
             FrontendUi.NewButton(card, "Watch", "WATCH", new Vector2(0f, -185f), new Vector2(290f, 90f), FrontendUi.Go,
-                () => shop.ClaimOfferpack(index), clickSound: false);
+                () => shop.ClaimOfferpack(index), clickSound: false).SceneObject.AddComponent<TavCode.AdsManager.EnableDisableRewardedBtn>();
             shop.shopPacks.Add(new ShopPack
             {
                 offerPackId = pack.Id,

@@ -11,6 +11,9 @@ public static class LoadingScreen
         var panel = FrontendUi.Stretched(canvas.Transform, "LoadPanel");
         FrontendUi.Fill(panel, FrontendUi.Backdrop, catchesPointer: true);
         var root = panel.Transform;
+        // While loading, the medium rectangle takes the small banner's place.
+        AdLayerPrefabs.SmallBannerWidget(root, show: false, hide: true);
+        AdLayerPrefabs.RectBannerWidget(panel);
 
         FrontendUi.Label(root, "Title", "LOADING", 80, new Vector2(0f, 420f), new Vector2(1200f, 100f), FrontendUi.Accent, bold: true);
 

@@ -7,6 +7,7 @@ public static class MenuHomePanel
     public static UiPanelAdapter Build(MainMenuManagerScript manager, GameVehicleSelection garage, TavDailyRewardSystem daily, MenuKeyboardFocus keys)
     {
         var (adapter, root) = MenuPanels.SeeThrough("MainMenuPanel", PanelName.MainMenu);
+        AdLayerPrefabs.SmallBannerWidget(root, show: true, hide: false); // the banner is up on the menu
         var menu = FrontendUi.Panel(root, "Buttons", new Vector2(480f, -110f), new Vector2(600f, 690f)).Transform;
         FrontendUi.NewButton(menu, "Play", "PLAY", new Vector2(0f, 245f), new Vector2(500f, 124f), FrontendUi.Go,
             () => manager.WithPanelInter(garage.OpenGarage), fontSize: 64, clickSound: false);

@@ -1,8 +1,9 @@
 using TavCode.MethodDispatcher;
 
 /// <summary>
-/// The managers that live across scene loads. Every front-end scene asks for them, so a game
-/// started in any scene has them, and one started at the splash makes them once.
+/// The managers that live across scene loads, the ad and analytics layers among them. Every
+/// front-end scene asks for them, so a game started in any scene has them, and one started at the
+/// splash makes them once.
 /// </summary>
 public static class PersistentManagers
 {
@@ -10,5 +11,6 @@ public static class PersistentManagers
     {
         _ = PlayerPrefsHolder.Instance;
         _ = MainThreadDispatcher.Instance;
+        AdLayerPrefabs.Ensure();
     }
 }

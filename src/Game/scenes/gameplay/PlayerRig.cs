@@ -141,6 +141,7 @@ public static class PlayerRig
         var adText = Caption(ad.Transform, "Text", "AD", 28);
         adText.Bold = true;
         adText.Color = Color.FromBytes(30, 30, 30);
+        ad.AddComponent<TavCode.AdsManager.EnableDisableAdLabel>(); // gone whenever ads are switched off remotely
         ad.SetActive(false);
 
         o.AddComponent<MobileInteractButton>().AssignRaycaster(ray);

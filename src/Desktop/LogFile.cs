@@ -1,0 +1,94 @@
+using System.Text;
+using Forecourt.Engine;
+
+namespace Forecourt.Desktop;
+
+/// <summary>
+/// The log in the data directory, for a player to send with a bug report: <c>forecourt.log</c>
+/// holds this run and <c>forecourt.previous.log</c> the run before. Each entry is flushed as it
+/// is written, so a crash loses nothing. Past the size cap only errors are still written (up to
+/// a small allowance), so a long chatty session cannot fill the disk yet its last failure shows.
+/// </summary>
+internal sealed class LogFile : ILogSink, IDisposable
+{
+    public const string FileName = "forecourt.log";
+    public const string PreviousFileName = "forecourt.previous.log";
+    public const long CapBytes = 4L * 1024 * 1024;
+    public const long ErrorAllowanceBytes = 512L * 1024;
+
+    private readonly object gate = new();
+    private readonly long cap;
+    private StreamWriter? writer;
+    private long written;
+    private bool capNoted;
+
+    private LogFile(string path, StreamWriter writer, long cap)
+    {
+        Path = path;
+        this.writer = writer;
+        this.cap = cap;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Moves the last run's log aside and starts a new one; null (with the reason) when the file cannot be written.</summary>
+    public static LogFile? Open(string dataDir, out string? problem, long cap = CapBytes)
+    {
+        var path = System.IO.Path.Combine(dataDir, FileName);
+        try
+        {
+            if (File.Exists(path)) File.Move(path, System.IO.Path.Combine(dataDir, PreviousFileName), overwrite: true);
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            problem = null;
+            return new LogFile(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, cap);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = Printable.Message(ex);
+            return null;
+        }
+    }
+
+    public void Write(LogLevel level, string message) =>
+        Append($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level.ToString().ToUpperInvariant()}] {message}", level >= LogLevel.Error);
+
+    /// <summary>Text only the file gets, such as the whole stack of a failure the terminal shows in one line.</summary>
+    public void Detail(string text) => Append(text, important: true);
+
+    private void Append(string line, bool important)
+    {
+        lock (gate)
+        {
+            if (writer is null) return;
+            var bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            if (written + bytes > cap && !important)
+            {
+                if (capNoted) return;
+                capNoted = true;
+                line = $"[the log reached {cap} bytes; from here on only errors are written]";
+                bytes = line.Length + 1;
+            }
+            if (written + bytes > cap + ErrorAllowanceBytes) return;
+            try
+            {
+                writer.WriteLine(line);
+                written += bytes;
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+                // The disk went away or filled up: the terminal still shows everything.
+                writer = null;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            try { writer?.Dispose(); }
+            catch (IOException) { }
+            writer = null;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+namespace Forecourt.Engine;
+
+/// <summary>
+/// Reads a whole file that a user named, whatever stands at that name: a directory, a pipe with no
+/// writer or an endless device must give an answer, not a hang or an exception. Only entries with
+/// a size are opened (pipes, devices and sockets report none), and at most a cap of bytes is read.
+/// </summary>
+public readonly record struct FileRead(FileReadStatus Status, byte[] Bytes, string? Problem)
+{
+    public bool Ok => Status == FileReadStatus.Read;
+
+    public static FileRead From(string path, long maxBytes)
+    {
+        try
+        {
+            if (Directory.Exists(path)) return Fail(FileReadStatus.Directory, "it is a directory, not a file");
+            var info = new FileInfo(path);
+            if (!info.Exists) return Fail(FileReadStatus.Missing, "it does not exist");
+            if (info.Length == 0) return Fail(FileReadStatus.Empty, "it is empty or not a regular file");
+            if (info.Length > maxBytes) return Fail(FileReadStatus.TooLarge, $"it is larger than {maxBytes} bytes");
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // The cap holds while reading too: the file may grow after its size was looked at.
+            using var into = new MemoryStream((int)info.Length);
+            var chunk = new byte[81920];
+            int n;
+            while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (into.Length + n > maxBytes) return Fail(FileReadStatus.TooLarge, $"it is larger than {maxBytes} bytes");
+                into.Write(chunk, 0, n);
+            }
+            return new FileRead(FileReadStatus.Read, into.ToArray(), null);
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            return Fail(FileReadStatus.Denied, ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            return Fail(FileReadStatus.Failed, ex.Message);
+        }
+    }
+
+    private static FileRead Fail(FileReadStatus status, string problem) => new(status, [], problem);
+}

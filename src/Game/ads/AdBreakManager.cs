@@ -1,0 +1,225 @@
+using System.Collections;
+using Forecourt.Engine;
+using TavCode.AdsManager;
+
+namespace TavCode.AdBreak;
+
+/// <summary>
+/// Every <see cref="delayBeforeCountDown"/> seconds of real time without a full-screen ad,
+/// announces a short ad break with a five-second count-down and then shows an interstitial.
+/// Every full-screen ad event of the network managers calls <see cref="ResetAdBreaks"/>, which
+/// restarts the count from zero, so a break only fills a long stretch without ads.
+/// </summary>
+public sealed class AdBreakManager : Component
+{
+    public const string CountDownFormat = "Short ad break in {0} seconds!";
+    private const int CountDownSeconds = 5;
+    private const int FullScreenSeconds = 7;
+
+    public bool isTesting;
+    public int delayBeforeCountDown = 40;
+    public bool isGiveReward;
+    public SceneObject? mainPanel;
+    public SceneObject? timerUiPopup;
+    public Text? countDownText;
+    public bool isUseFullScreen;
+    public SceneObject? fullScreenUI;
+    public Text? timeCounterText;
+    public bool isCountDownShow;
+    public bool isRunning;
+    public bool isPause;
+    public int currentTime;
+
+    private Routine? adBreakRoutine;
+    private WaitRealSeconds waitForSecondsRealtime = new(1f);
+
+    private static AdBreakManager? instance;
+
+    /// <summary>The existing manager, or null: it is never made on demand, so callers check.</summary>
+    public static AdBreakManager? Instance => SceneInstance.Find(ref instance);
+
+    /// <summary>Seconds left before the next count-down starts (the inspector shows it).</summary>
+    public int SecondsUntilCountDown => Math.Max(0, delayBeforeCountDown - currentTime);
+
+    /// <summary>The remaining seconds of the count-down on screen, or 0 when none is showing.</summary>
+    public int CountDownShowing { get; private set; }
+
+    /// <summary>What the network managers call on every full-screen ad event.</summary>
+    public static void ResetIfPresent() => Instance?.ResetAdBreaks();
+
+    protected override void OnCreated()
+    {
+        if (!SingleInstance.Claim(ref instance, this)) SingleInstance.Remove(this, withObject: true);
+    }
+
+    protected override void OnDestroyed() => SceneInstance.Forget(ref instance, this);
+
+    protected override void OnStarted()
+    {
+        if (!isTesting) delayBeforeCountDown = (int)AdsStaticVariable.InterBreakTimeDelay;
+        Print("<color=yellow> <'> AdBreak Allow : <'> </color>" + AdsStaticVariable.IsAdBreakEnable);
+        waitForSecondsRealtime = new WaitRealSeconds(1f);
+        if (AdsStaticVariable.IsAdBreakEnable || isTesting)
+        {
+            currentTime = 0;
+            StartAdBreaks();
+        }
+    }
+
+    private void StartAdBreaks()
+    {
+        if (isRunning) return;
+        isRunning = true;
+        adBreakRoutine = StartRoutine(AdBreakLoop());
+        Print("<color=yellow> <'> AdBreak :  AdBreak Start <'> </color>");
+    }
+
+    private IEnumerator AdBreakLoop()
+    {
+        if (!AdsStaticVariable.CanShowInter || AdCallController.IsAdsBlocked)
+        {
+            StopAdBreaks();
+            yield break;
+        }
+        while (isRunning)
+        {
+            var paused = isPause;
+            yield return waitForSecondsRealtime;
+            if (paused) continue;
+
+            currentTime += 1;
+            if (currentTime < delayBeforeCountDown) continue;
+            currentTime = 0;
+            if (!isTesting && !AdsStaticVariable.IsAdBreakEnable) continue;
+
+            for (var countdown = CountDownSeconds; isRunning && countdown > 0; countdown--)
+            {
+                mainPanel?.SetActive(true);
+                timerUiPopup?.SetActive(true);
+                CountDownShowing = countdown;
+                if (countDownText.Exists()) countDownText!.Content = string.Format(CountDownFormat, countdown);
+                yield return waitForSecondsRealtime;
+            }
+            CountDownShowing = 0;
+
+            if (!isUseFullScreen)
+            {
+                if (!isRunning) continue;
+                Print("<color=yellow> <'> AdBreak Showing <'> </color>");
+                ShowBreakAd();
+                ResetAdBreaks();
+                continue;
+            }
+
+            if (!isRunning) continue;
+            World.Time.TimeScale = 0f;
+            timerUiPopup?.SetActive(false);
+            fullScreenUI?.SetActive(true);
+            if (!isCountDownShow) continue; // the game waits under the notice for TapToContinue
+
+            for (var counter = FullScreenSeconds; isRunning && counter > 0; counter--)
+            {
+                if (timeCounterText.Exists()) timeCounterText!.Content = " " + counter;
+                yield return waitForSecondsRealtime;
+            }
+            if (!isRunning) continue;
+            Print("<color=yellow> <'> AdBreak full Screen Showing <'> </color>");
+            Print("<color=yellow> <'> AdBreak Showing <'> </color>");
+            ShowBreakAd();
+            World.Time.TimeScale = 1f;
+            fullScreenUI?.SetActive(false);
+            ResetAdBreaks();
+        }
+    }
+
+    private void ShowBreakAd()
+    {
+        if (isGiveReward)
+        {
+            AdCallController.CustomActionVideo = static () => { };
+            MaxAdsManager.ShowInterstitial(true);
+        }
+        else AdCallController.ShowInter();
+    }
+
+    public void ResetAdBreaks()
+    {
+        StopAdBreaks();
+        if (AdsStaticVariable.IsAdBreakEnable || isTesting)
+        {
+            if (!isTesting) delayBeforeCountDown = (int)AdsStaticVariable.InterBreakTimeDelay;
+            currentTime = 0;
+            StartAdBreaks();
+        }
+        Print("<color=yellow> <'> AdBreak : ResetAdBreaks <'> </color>");
+    }
+
+    public void RestartAdBreakAt(float seconds)
+    {
+        StopAdBreaks();
+        if ((AdsStaticVariable.IsAdBreakEnable || isTesting) && !isRunning)
+        {
+            isRunning = true;
+            delayBeforeCountDown = (int)seconds;
+            adBreakRoutine = StartRoutine(AdBreakLoop());
+        }
+        Print("<color=yellow> <'> AdBreak : ResetAdBreaks Half Time <'> </color>");
+    }
+
+    public void PauseAdBreaks()
+    {
+        Print("<color=yellow> <'> AdBreak :  PauseAdBreaks <'> </color>");
+        isPause = true;
+    }
+
+    public void ContinueAdBreaks()
+    {
+        Print("<color=yellow> <'> AdBreak :  ContinueAdBreaks <'> </color>");
+        var remaining = delayBeforeCountDown - currentTime;
+        isPause = false;
+        RestartAdBreakAt(remaining <= 10 ? 15 : remaining);
+        currentTime = 0;
+    }
+
+    public void StopAdBreaks()
+    {
+        Print("<color=yellow> <'> AdBreak :  Stop AdBreaks <'> </color>");
+        isRunning = false;
+        CountDownShowing = 0;
+        StopRoutine(adBreakRoutine);
+        adBreakRoutine = null;
+        mainPanel?.SetActive(false);
+        if (countDownText.Exists()) countDownText!.Content = "";
+        timerUiPopup?.SetActive(false);
+        if (isUseFullScreen)
+        {
+            if (timeCounterText.Exists()) timeCounterText!.Content = "";
+            fullScreenUI?.SetActive(false);
+        }
+    }
+
+    /// <summary>The player tapped the full-screen notice: the game runs again and the break's ad is asked for.</summary>
+    public void TapToContinue()
+    {
+        World.Time.TimeScale = 1f;
+        fullScreenUI?.SetActive(false);
+        if (isGiveReward)
+        {
+            AdCallController.CustomActionVideo = static () => { };
+            LoadingAdScreen.Instance.ShowLoadingAdScreen(() => MaxAdsManager.ShowInterstitial(true));
+        }
+        else AdCallController.ShowInter();
+        ResetAdBreaks();
+    }
+
+    public void Test_StartAdBreakLogic()
+    {
+        if (isRunning) return;
+        isRunning = true;
+        if (!isTesting) delayBeforeCountDown = (int)AdsStaticVariable.InterBreakTimeDelay;
+        adBreakRoutine = StartRoutine(AdBreakLoop());
+        Print("<color=yellow> <'> AdBreak :  AdBreak Start test <'> </color>");
+    }
+
+    private void Print(string line) => World.Log.Info(line);
+}

@@ -1,0 +1,5 @@
+/// <summary>One connectivity probe: true when the request came back in time with a success status.</summary>
+public interface IConnectivityProber
+{
+    Task<bool> ProbeAsync(TimeSpan timeout);
+}
