@@ -31,7 +31,7 @@ public class RecordReplayTests
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Stderr}");
         Assert.Contains($"Input recorded to {recording} (1500 frames).", first.Stderr, StringComparison.Ordinal);
         var text = File.ReadAllText(recording);
-        Assert.Contains($"Play it back: --script {recording} --seed 21 --scene _GamePlayFinal --bot", text, StringComparison.Ordinal);
+        Assert.Contains($"Play it back: --script {recording} --seed 21 --no-ads --scene _GamePlayFinal --bot", text, StringComparison.Ordinal);
         Assert.Matches(@"\n0 step [0-9.]+\n", text);
         Assert.Matches(@"\n[0-9.]+ key down Escape\n", text);
 
