@@ -39,7 +39,6 @@ public static class GamePlayScene
         var station = new SceneObject("CustomerServiceStation").AddComponent<CustomerServiceStation>();
         station.AssignVehicles(cars);
         station.AssignPoints(spawn, parking, exit);
-        ShiftProgress.Attach(station);
 
         StationAudio.Build();
         SoundManagerPrefab.Create();

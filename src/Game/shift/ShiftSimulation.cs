@@ -28,10 +28,17 @@ public static class ShiftSimulation
         world.Backend = new SimulationBackend();
         GameScenes.Register(world);
 
+        // An endless shift: a level's goal would end it at its deciding customer.
         var forced = ServiceFittings.ForceAutomaticFuel;
+        var levels = ShiftFittings.PlayLevels;
         ServiceFittings.ForceAutomaticFuel = automatic;
+        ShiftFittings.PlayLevels = false;
         try { world.Scenes.LoadNow(GamePlayScene.Name); }
-        finally { ServiceFittings.ForceAutomaticFuel = forced; }
+        finally
+        {
+            ServiceFittings.ForceAutomaticFuel = forced;
+            ShiftFittings.PlayLevels = levels;
+        }
 
         world.MakeCurrent();
         var rig = new SceneObject("ShiftSimulation");

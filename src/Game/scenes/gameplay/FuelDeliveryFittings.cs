@@ -117,10 +117,7 @@ public static class FuelDeliveryFittings
 
     private static void BuildHud(FuelDelivery delivery, GasPlayerController? player)
     {
-        var canvasObject = SceneObject.CreateUi("PumpStockCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920f, 1080f);
-        canvas.SortOrder = 1;
+        var canvasObject = ShiftFittings.HudCanvas("PumpStockCanvas");
         var topLeft = new Vector2(0f, 1f);
 
         // Under the order panel, no lower: the sky left of the canopy stays in view below it.
