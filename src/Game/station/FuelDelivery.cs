@@ -153,7 +153,7 @@ public sealed class FuelDelivery : Component, IUpdatable
         ordersPlaced++;
         state = FuelDeliveryState.Travelling;
         timer = travelSeconds;
-        World.Log.Info($"Fuel delivery ordered for ${price:0.00}; the tanker comes in {travelSeconds:0} s.");
+        World.Log.Info($"Fuel delivery ordered for ${price:0.00} at {World.Time.Time:0.0} s; the tanker comes in {travelSeconds:0} s.");
         Note(OrderedNote);
         return DeliveryOrderResult.Ordered;
     }
@@ -173,7 +173,7 @@ public sealed class FuelDelivery : Component, IUpdatable
         if (tanker.Exists() && tankerSpawn.Exists()) tanker!.SetPositionAndRotation(tankerSpawn!.Position, tankerSpawn.Rotation);
         ShowTanker(true);
         state = FuelDeliveryState.Arriving;
-        World.Log.Info("The fuel tanker drives in.");
+        World.Log.Info($"The fuel tanker drives in at {World.Time.Time:0.0} s.");
     }
 
     /// <summary>The station counts its pause down only while nobody is served; keeping it up keeps the lane free.</summary>
@@ -205,7 +205,7 @@ public sealed class FuelDelivery : Component, IUpdatable
         gateOpenedAtArm = false;
         if (exitGate.Exists()) exitGate!.OpenTemporarily();
         watchedLevel = StockLevel;
-        World.Log.Info($"The pump is refilled to {fillToLiters:0} L.");
+        World.Log.Info($"The pump is refilled to {fillToLiters:0} L at {World.Time.Time:0.0} s.");
     }
 
     /// <summary>Lifts the arm again as the cab reaches it, so it stays up until the tank has passed.</summary>
@@ -250,7 +250,7 @@ public sealed class FuelDelivery : Component, IUpdatable
         var worse = level > watchedLevel;
         watchedLevel = level;
         if (!worse) return;
-        World.Log.Info(level == PumpStockLevel.Empty ? "The pump is empty." : "The pump's fuel is running low.");
+        World.Log.Info((level == PumpStockLevel.Empty ? "The pump is empty" : "The pump's fuel is running low") + $" at {World.Time.Time:0.0} s.");
         Note(level == PumpStockLevel.Empty ? EmptyNote : LowNote);
     }
 

@@ -63,8 +63,8 @@ public static class FuelDeliveryFittings
 
         BuildHud(delivery, player);
         var popup = NotePopupPrefab.Build(sortOrder: 30);
-        // Above the HUD's bottom panels and clear of the crosshair's prompt.
-        if (popup.uiPopupPanel?.RectTransform is { } panel) panel.AnchoredPosition = new Vector2(0f, 300f);
+        // Between the top panels and the crosshair, clear of both.
+        if (popup.uiPopupPanel?.RectTransform is { } panel) panel.AnchoredPosition = new Vector2(0f, 100f);
         return delivery;
     }
 
