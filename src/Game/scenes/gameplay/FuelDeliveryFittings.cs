@@ -42,6 +42,11 @@ public static class FuelDeliveryFittings
         delivery.station = station;
         delivery.pump = pump;
         delivery.exitGate = station.exitRoadLiftGate;
+        // The delivery's terms: a full pump for $120, twenty seconds after the order, six to fill.
+        delivery.price = 120f;
+        delivery.travelSeconds = 20f;
+        delivery.refillSeconds = 6f;
+        delivery.lowStockLiters = 90f;
         if (pump is not null)
         {
             delivery.fillToLiters = MathF.Max(pump.litersAvailable, 1f);
