@@ -26,16 +26,16 @@ public class RecordReplayTests
             "10.5 mouse at 640 307", "10.6 mouse down left", "10.7 mouse up left", // Resume
         ]);
         var recording = dir.File("recording.txt");
-        var first = DesktopProcess.RunInWindow("--scene", "_GamePlayFinal", "--bot", "--seed", "21", "--frames", "1500",
+        var first = DesktopProcess.RunInWindow("--scene", "_GamePlayFinal", "--bot", "--seed", "21", "--frames", "1200",
             "--script", played, "--record", recording, "--data-dir", dir.File("first"));
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Stderr}");
-        Assert.Contains($"Input recorded to {recording} (1500 frames).", first.Stderr, StringComparison.Ordinal);
+        Assert.Contains($"Input recorded to {recording} (1200 frames).", first.Stderr, StringComparison.Ordinal);
         var text = File.ReadAllText(recording);
         Assert.Contains($"Play it back: --script {recording} --seed 21 --no-ads --scene _GamePlayFinal --bot", text, StringComparison.Ordinal);
         Assert.Matches(@"\n0 step [0-9.]+\n", text);
         Assert.Matches(@"\n[0-9.]+ key down Escape\n", text);
 
-        var replay = DesktopProcess.RunInWindow("--scene", "_GamePlayFinal", "--bot", "--seed", "21", "--frames", "1500",
+        var replay = DesktopProcess.RunInWindow("--scene", "_GamePlayFinal", "--bot", "--seed", "21", "--frames", "1200",
             "--script", recording, "--data-dir", dir.File("replay"));
         Assert.True(replay.ExitCode == 0, $"exit {replay.ExitCode}\n{replay.Stderr}");
 

@@ -42,6 +42,9 @@ public sealed class RenderRegistry
     /// <summary>Nothing farther than this from the camera is drawn; 0 uses the camera's far plane.</summary>
     public float DrawDistance { get; set; }
 
+    /// <summary>Smooth the edges of the 3D picture (multisampling) where the backend can; off by default, one sample a pixel.</summary>
+    public bool Antialiasing { get; set; }
+
     /// <summary>The enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera
     {

@@ -9,8 +9,8 @@ namespace TorvexGame.Scenes;
 /// <summary>
 /// The gameplay scene: the forecourt under its canopy with the pump, the road with the cars'
 /// spawn, parking and exit points, the pool of customer cars, the station, the cue clips,
-/// the player, the pump's supply (stock gauge, tanker, pump panel), the tool rack by the kiosk
-/// and the pause menu.
+/// the player, the pump's supply (stock gauge, tanker, pump panel), the tool rack by the kiosk,
+/// the blob shadows and the pause menu.
 /// </summary>
 public static class GamePlayScene
 {
@@ -48,6 +48,7 @@ public static class GamePlayScene
         FuelDeliveryFittings.Build(station);
         ShiftFittings.Build(station);
         ToolRack.Build();
+        ForecourtShadows.Build(station);
         PauseMenu.Build();
     }
 

@@ -126,7 +126,7 @@ public static class FuelDeliveryFittings
         var topLeft = new Vector2(0f, 1f);
 
         // Under the order panel, no lower: the sky left of the canopy stays in view below it.
-        var panel = ServiceFittings.Ui("PumpStockPanel", canvasObject.Transform, topLeft, topLeft, new Vector2(30f, -236f), new Vector2(760f, 124f), pivot: topLeft);
+        var panel = ServiceFittings.Ui("PumpStockPanel", canvasObject.Transform, topLeft, topLeft, new Vector2(30f, -236f), new Vector2(840f, 124f), pivot: topLeft);
         ServiceFittings.Panel(panel, PanelColor);
         var p = panel.Transform;
         var stock = ServiceFittings.Label(p, StockTextName, new Vector2(22f, -8f), new Vector2(400f, 46f), 31, bold: true, Color.White);
@@ -137,9 +137,9 @@ public static class FuelDeliveryFittings
         var bar = barObject.AddComponent<Slider>();
         bar.Interactable = false;
         bar.FillRect = fillObject.RectTransform;
-        var warning = ServiceFittings.Label(p, WarningTextName, new Vector2(22f, -84f), new Vector2(716f, 36f), 27, bold: true, PumpStockHud.LowColor);
+        var warning = ServiceFittings.Label(p, WarningTextName, new Vector2(22f, -84f), new Vector2(796f, 36f), 27, bold: true, PumpStockHud.LowColor);
 
-        var buttonObject = ServiceFittings.Ui(OrderButtonName, p, topLeft, topLeft, new Vector2(446f, -10f), new Vector2(294f, 66f), pivot: topLeft);
+        var buttonObject = ServiceFittings.Ui(OrderButtonName, p, topLeft, topLeft, new Vector2(526f, -10f), new Vector2(294f, 66f), pivot: topLeft);
         var image = buttonObject.AddComponent<Image>();
         image.Color = new Color(0.12f, 0.36f, 0.62f, 0.95f);
         var button = buttonObject.AddComponent<Button>();

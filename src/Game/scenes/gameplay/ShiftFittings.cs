@@ -65,11 +65,11 @@ public static class ShiftFittings
     {
         var canvasObject = HudCanvas("ShiftGoalCanvas");
         var topLeft = new Vector2(0f, 1f);
-        var panel = ServiceFittings.Ui("ShiftGoalHud", canvasObject.Transform, topLeft, topLeft, new Vector2(810f, -30f), new Vector2(700f, 104f), pivot: topLeft);
+        var panel = ServiceFittings.Ui("ShiftGoalHud", canvasObject.Transform, topLeft, topLeft, new Vector2(885f, -30f), new Vector2(660f, 104f), pivot: topLeft);
         var group = panel.AddComponent<CanvasGroup>();
         ServiceFittings.Panel(panel, PanelColor);
-        var goalText = ServiceFittings.Label(panel.Transform, "Shift Goal Text", new Vector2(0f, -8f), new Vector2(700f, 46f), 28, bold: true, Color.FromBytes(255, 220, 120));
-        var progressText = ServiceFittings.Label(panel.Transform, "Shift Progress Text", new Vector2(0f, -54f), new Vector2(700f, 42f), 30, bold: true, Color.White);
+        var goalText = ServiceFittings.Label(panel.Transform, "Shift Goal Text", new Vector2(0f, -8f), new Vector2(660f, 46f), 27, bold: true, Color.FromBytes(255, 220, 120));
+        var progressText = ServiceFittings.Label(panel.Transform, "Shift Progress Text", new Vector2(0f, -54f), new Vector2(660f, 42f), 30, bold: true, Color.White);
         foreach (var t in new[] { goalText, progressText }) t.Alignment = TextAnchor.MiddleCenter;
         var hud = panel.AddComponent<ShiftGoalHud>();
         hud.goal = goal;
