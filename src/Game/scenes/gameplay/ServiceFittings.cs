@@ -368,7 +368,7 @@ public static class ServiceFittings
         button.AssignPlayer(player);
     }
 
-    private static SceneObject Ui(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
+    internal static SceneObject Ui(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var o = SceneObject.CreateUi(name, parent);
         var r = o.RectTransform!;
@@ -381,14 +381,14 @@ public static class ServiceFittings
     }
 
     /// <summary>A backdrop that lets the pointer through: the HUDs never take input.</summary>
-    private static void Panel(SceneObject o, Color color)
+    internal static void Panel(SceneObject o, Color color)
     {
         var image = o.AddComponent<Image>();
         image.Color = color;
         image.RaycastTarget = false;
     }
 
-    private static Text Label(Transform parent, string name, Vector2 topLeft, Vector2 size, int fontSize, bool bold, Color color)
+    internal static Text Label(Transform parent, string name, Vector2 topLeft, Vector2 size, int fontSize, bool bold, Color color)
     {
         var o = Ui(name, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), topLeft, size, pivot: new Vector2(0f, 1f));
         var text = o.AddComponent<Text>();
