@@ -8,14 +8,22 @@ namespace TavCode.AdsManager;
 /// A stretched UI root that keeps clear of the small banner: while one is shown along the top
 /// (or bottom) edge, the root's top (bottom) edge sits on the banner's inner edge, so whatever is
 /// anchored to that edge of the root moves out of its way; when the banner hides, it moves back.
-/// It follows what is drawn (the banners that are loaded and visible, at their drawn height),
-/// checked late in every frame; the layout is only touched when an inset changes. In a world
-/// without the outside services the insets stay 0. Medium rectangles do not count: the panels
+/// With <see cref="scaleToFit"/> the root keeps the whole screen's layout and is scaled down
+/// instead, about the opposite edge, until it ends at the banner: for screens whose parts line
+/// up across the whole height (the menu), where pulling one edge in would run them into each
+/// other. It follows what is drawn (the banners that are loaded and visible, at their drawn
+/// height), checked late in every frame; the layout is only touched when something changes. In a
+/// world without the outside services nothing moves. Medium rectangles do not count: the panels
 /// that show one leave room for it, and it covers a corner, not an edge.
 /// </summary>
 public sealed class BannerSafeArea : Component, ILateUpdatable
 {
     public const string ObjectName = "BannerSafeArea";
+
+    /// <summary>Scale the whole root into the space the banners leave, rather than move its edges in.</summary>
+    public bool scaleToFit;
+
+    private float height = -1f;
 
     /// <summary>The top inset in canvas units of this root's canvas.</summary>
     public float TopInset { get; private set; }
@@ -24,11 +32,13 @@ public sealed class BannerSafeArea : Component, ILateUpdatable
     public float BottomInset { get; private set; }
 
     /// <summary>A stretched child of <paramref name="parent"/> (a canvas root) that keeps clear of the banners; build the edge UI under it.</summary>
-    public static BannerSafeArea AddRoot(Transform parent)
+    public static BannerSafeArea AddRoot(Transform parent, bool scaleToFit = false)
     {
         var root = SceneObject.CreateUi(ObjectName, parent);
         root.RectTransform!.Stretch();
-        return root.AddComponent<BannerSafeArea>();
+        var area = root.AddComponent<BannerSafeArea>();
+        area.scaleToFit = scaleToFit;
+        return area;
     }
 
     protected override void OnEnabled() => LateUpdate();
@@ -41,15 +51,27 @@ public sealed class BannerSafeArea : Component, ILateUpdatable
         if (SdkServices.IsInstalled(World) && SdkServices.For(World) is { Overlay: { } overlay } services)
         {
             CoveredPixels(services.Presenter.Banners, overlay, out top, out bottom);
-            var scale = rt.RootCanvas?.ScaleFactor ?? 1f;
-            top /= scale;
-            bottom /= scale;
+            var pixelsPerUnit = rt.RootCanvas?.ScaleFactor ?? 1f;
+            top /= pixelsPerUnit;
+            bottom /= pixelsPerUnit;
         }
-        if (top == TopInset && bottom == BottomInset) return;
+        // The screen's height in canvas units matters when scaling (it changes with the window).
+        var full = scaleToFit && rt.Parent is RectTransform parent ? parent.Rect.Height : 0f;
+        if (top == TopInset && bottom == BottomInset && full == height) return;
         TopInset = top;
         BottomInset = bottom;
-        rt.OffsetMin = new Vector2(rt.OffsetMin.X, bottom);
-        rt.OffsetMax = new Vector2(rt.OffsetMax.X, -top);
+        height = full;
+        if (!scaleToFit)
+        {
+            rt.OffsetMin = new Vector2(rt.OffsetMin.X, bottom);
+            rt.OffsetMax = new Vector2(rt.OffsetMax.X, -top);
+            return;
+        }
+        // Scaled by s about the point at bottom / (top + bottom) of its height, the root spans bottom .. height - top.
+        var cut = top + bottom;
+        var scale = full > 0f ? Math.Clamp((full - cut) / full, 0.1f, 1f) : 1f;
+        rt.Pivot = new Vector2(0.5f, cut > 0f ? bottom / cut : 0.5f);
+        rt.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     /// <summary>The screen pixels covered along the top and the bottom edge by the small banners now shown.</summary>

@@ -36,7 +36,7 @@ public sealed class BannerSafeAreaTests
     private static Rect DrawnBanner(AdsHost ads) => Screen(ads.Sdk.Overlay!.SceneObject.Transform.FindDeep("Banner0")!.SceneObject);
 
     /// <summary>A canvas laid out on a reference other than the overlay's, with a bar along each edge of its safe root.</summary>
-    private static (Canvas Canvas, BannerSafeArea Safe, SceneObject Top, SceneObject Bottom) BuildHud(AdsHost ads)
+    private static (Canvas Canvas, BannerSafeArea Safe, SceneObject Top, SceneObject Bottom) BuildHud(AdsHost ads, bool fit = false)
     {
         (Canvas, BannerSafeArea, SceneObject, SceneObject) built = default;
         ads.Host.LoadScene(_ =>
@@ -44,7 +44,7 @@ public sealed class BannerSafeAreaTests
             var canvas = SceneObject.CreateUi("Hud").AddComponent<Canvas>();
             canvas.ReferenceResolution = new Vector2(1280f, 720f);
             canvas.MatchWidthOrHeight = 1f;
-            var safe = BannerSafeArea.AddRoot(canvas.Transform);
+            var safe = BannerSafeArea.AddRoot(canvas.Transform, scaleToFit: fit);
             SceneObject Bar(string name, float y)
             {
                 var bar = SceneObject.CreateUi(name, safe.Transform);
@@ -61,19 +61,21 @@ public sealed class BannerSafeAreaTests
     }
 
     [Theory]
-    [InlineData(1280, 720, "adaptive", AdPosition.Top, true, false)]
-    [InlineData(800, 600, "adaptive", AdPosition.Top, true, false)]
-    [InlineData(1280, 720, "banner", AdPosition.Top, true, false)] // the MAX banner's size, centred
-    [InlineData(800, 600, "banner", AdPosition.TopRight, true, false)]
-    [InlineData(800, 600, "adaptive", AdPosition.Bottom, false, true)]
-    [InlineData(1280, 720, "rect", AdPosition.BottomLeft, false, false)] // a medium rectangle claims no edge
+    [InlineData(1280, 720, "adaptive", AdPosition.Top, true, false, false)]
+    [InlineData(800, 600, "adaptive", AdPosition.Top, true, false, false)]
+    [InlineData(1280, 720, "banner", AdPosition.Top, true, false, false)] // the MAX banner's size, centred
+    [InlineData(800, 600, "banner", AdPosition.TopRight, true, false, false)]
+    [InlineData(800, 600, "adaptive", AdPosition.Bottom, false, true, false)]
+    [InlineData(1280, 720, "rect", AdPosition.BottomLeft, false, false, false)] // a medium rectangle claims no edge
+    [InlineData(1280, 720, "adaptive", AdPosition.Top, true, false, true)] // scaled to fit instead
+    [InlineData(800, 600, "adaptive", AdPosition.Bottom, false, true, true)]
     public void The_edge_gives_way_to_a_shown_banner_by_its_drawn_height_and_comes_back_when_it_hides(
-        int width, int height, string size, AdPosition position, bool top, bool bottom)
+        int width, int height, string size, AdPosition position, bool top, bool bottom, bool fit)
     {
         using var ads = new AdsHost();
         ads.World.ScreenWidth = width;
         ads.World.ScreenHeight = height;
-        var (canvas, safe, topBar, bottomBar) = BuildHud(ads);
+        var (canvas, safe, topBar, bottomBar) = BuildHud(ads, fit);
         var view = ads.Sdk.AdMob.CreateBanner(BannerUnit, SizeOf(size), position);
         view.LoadAd(new AdRequest());
         ads.Run(1f);
@@ -157,8 +159,12 @@ public sealed class BannerSafeAreaTests
         Assert.All(parts, p => Assert.True(Screen(p).YMax <= banner.YMin + 0.01f, $"{p.Name} reaches {Screen(p).YMax}, the banner starts at {banner.YMin}"));
     }
 
+    /// <summary>
+    /// The menu fits below the banner as a whole: the balances, the titles and the Back buttons share
+    /// the top band, so they all move by one and the same scaling and keep clear of each other as designed.
+    /// </summary>
     [Fact]
-    public void The_menu_balances_and_back_buttons_sit_below_the_small_banner()
+    public void The_menu_fits_below_the_small_banner()
     {
         using var ads = new AdsHost();
         GameScenes.Register(ads.World);
@@ -168,11 +174,26 @@ public sealed class BannerSafeAreaTests
         foreach (var panel in new[] { PanelName.ModeSelection, PanelName.VehicleSelection, PanelName.LvlSelection, PanelName.CashShop })
         {
             MainMenuManagerScript.SwitchUiPanel(panel);
+            var canvas = MainMenuManagerScript.Instance!.uiPanels.First(p => p?.panelName == panel)!.uiCanvas!.Transform;
+            var top = Named(ads.World, "CashChip", "GoldChip", "DiamondChip")
+                .Append(canvas.FindDeep("Title")!.SceneObject).Append(canvas.FindDeep("Back")!.SceneObject).ToArray();
+            AdCallController.HideBanner();
+            ads.Run(AdsHost.Frame);
+            var designed = top.Select(Screen).ToArray();
+            AdCallController.ShowBanner();
             ads.Run(AdsHost.Frame);
             var banner = DrawnBanner(ads);
-            var edge = Named(ads.World, "CashChip", "GoldChip", "DiamondChip", "Back").Where(o => o.ActiveInHierarchy).ToArray();
-            Assert.Equal(["Back", "CashChip", "DiamondChip", "GoldChip"], edge.Select(o => o.Name).Order().ToArray());
-            Assert.All(edge, p => Assert.True(Screen(p).YMax <= banner.YMin + 0.01f, $"{panel}: {p.Name} reaches {Screen(p).YMax}, the banner starts at {banner.YMin}"));
+            var shown = top.Select(Screen).ToArray();
+
+            var scale = shown[0].Height / designed[0].Height;
+            var shift = shown[0].Min - designed[0].Min * scale;
+            Assert.True(scale < 1f, $"{panel}: the menu was not fitted below the banner");
+            for (var i = 0; i < top.Length; i++)
+            {
+                Assert.True(top[i].ActiveInHierarchy && shown[i].YMax <= banner.YMin + 0.01f, $"{panel}: {top[i].Name} reaches {shown[i].YMax}, the banner starts at {banner.YMin}");
+                Assert.True(Vector2.Distance(shown[i].Min, designed[i].Min * scale + shift) < 0.05f && MathF.Abs(shown[i].Width - designed[i].Width * scale) < 0.05f,
+                    $"{panel}: {top[i].Name} moved apart from the rest: {designed[i]} became {shown[i]}");
+            }
         }
     }
 }

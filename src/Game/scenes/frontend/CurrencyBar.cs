@@ -15,7 +15,7 @@ public static class CurrencyBar
     public static void Build(MainMenuManagerScript manager)
     {
         var canvas = FrontendUi.NewCanvas("CurrencyBar", MenuPanels.CurrencyBarSortOrder);
-        var bar = TavCode.AdsManager.BannerSafeArea.AddRoot(canvas.Transform).Transform; // below the banner while one is up
+        var bar = MenuPanels.Content(canvas);
         for (var i = 0; i < Chips.Length; i++)
         {
             var (type, letter, color) = Chips[i];

@@ -11,8 +11,8 @@ public static class MenuBackdrop
     public static SceneObject Build()
     {
         var canvas = FrontendUi.NewCanvas("MenuBackdrop", MenuPanels.BackdropSortOrder);
-        var root = canvas.Transform;
-        FrontendUi.Fill(FrontendUi.Stretched(root, "Backdrop"), FrontendUi.Backdrop, catchesPointer: true);
+        FrontendUi.Fill(FrontendUi.Stretched(canvas.Transform, "Backdrop"), FrontendUi.Backdrop, catchesPointer: true);
+        var root = MenuPanels.Content(canvas);
         FrontendUi.Label(root, "Title", "FORECOURT", 120, new Vector2(0f, 385f), new Vector2(1600f, 150f), FrontendUi.Accent, bold: true);
         FrontendUi.Label(root, "Subtitle", "RUN THE PUMPS. KEEP THE QUEUE MOVING.", 34, new Vector2(0f, 295f), new Vector2(1600f, 50f), FrontendUi.SubtleText);
 

@@ -23,39 +23,34 @@ public static class MenuPanels
     {
         var canvas = FrontendUi.NewCanvas(name, PanelSortOrder);
         FrontendUi.Fill(FrontendUi.Stretched(canvas.Transform, opaque ? "Background" : "Dim"), opaque ? FrontendUi.Backdrop : Dim, catchesPointer: true);
-        return (new UiPanelAdapter { name = name, uiCanvas = canvas, panelName = panel }, canvas.Transform);
+        return (new UiPanelAdapter { name = name, uiCanvas = canvas, panelName = panel }, Content(canvas));
     }
 
     /// <summary>A panel canvas with nothing behind its widgets, for the garage's 3D view.</summary>
     public static (UiPanelAdapter Adapter, Transform Root) SeeThrough(string name, PanelName panel)
     {
         var canvas = FrontendUi.NewCanvas(name, PanelSortOrder);
-        return (new UiPanelAdapter { name = name, uiCanvas = canvas, panelName = panel }, canvas.Transform);
+        return (new UiPanelAdapter { name = name, uiCanvas = canvas, panelName = panel }, Content(canvas));
     }
 
+    /// <summary>
+    /// Where a menu canvas's widgets go: the whole layout, fitted below a banner while one is up
+    /// at the top (the balances, the titles and the Back buttons share the top band, so they move
+    /// together). Full-screen fills stay on the canvas itself.
+    /// </summary>
+    public static Transform Content(Canvas canvas) => TavCode.AdsManager.BannerSafeArea.AddRoot(canvas.Transform, scaleToFit: true).Transform;
+
     public static Text Title(Transform root, string text, float y = 400f) =>
-        FrontendUi.Label(TopEdge(root), "Title", text, 76, new Vector2(0f, y), new Vector2(1300f, 100f), FrontendUi.Accent, bold: true);
+        FrontendUi.Label(root, "Title", text, 76, new Vector2(0f, y), new Vector2(1300f, 100f), FrontendUi.Accent, bold: true);
 
     /// <summary>The way back, in the top-right corner at every screen shape.</summary>
     public static Button Back(Transform root, string caption, Action onClick)
     {
-        var button = FrontendUi.NewButton(TopEdge(root), "Back", caption, Vector2.Zero, new Vector2(240f, 84f), FrontendUi.Muted, onClick, fontSize: 36, clickSound: false);
+        var button = FrontendUi.NewButton(root, "Back", caption, Vector2.Zero, new Vector2(240f, 84f), FrontendUi.Muted, onClick, fontSize: 36, clickSound: false);
         var rt = button.SceneObject.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(1f, 1f);
         rt.AnchoredPosition = new Vector2(-40f - 120f, -30f - 42f);
         return button;
-    }
-
-    /// <summary>
-    /// Where a panel's title and Back button hang: a root kept clear of a banner along the top
-    /// (made on first use). It moves to the end of the panel, so what is added to it keeps its
-    /// place in the panel's order (the keyboard focus walks the buttons in that order).
-    /// </summary>
-    private static Transform TopEdge(Transform root)
-    {
-        var edge = root.Find(TavCode.AdsManager.BannerSafeArea.ObjectName) ?? TavCode.AdsManager.BannerSafeArea.AddRoot(root).Transform;
-        edge.SetAsLastSibling();
-        return edge;
     }
 
     /// <summary>The frame the keyboard focus draws around a button; it takes no pointer input.</summary>
