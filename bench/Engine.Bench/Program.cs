@@ -5,6 +5,8 @@ var all = new Dictionary<string, Func<BenchResult>>(StringComparer.OrdinalIgnore
 {
     ["scene500"] = SceneBench.Run,
     ["gameplay"] = GamePlayBench.Run,
+    ["guns-idle"] = GunFireBench.RunPlain,
+    ["guns"] = GunFireBench.RunFiring,
     ["uianim200"] = UiAnimatorBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;

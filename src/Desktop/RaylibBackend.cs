@@ -17,6 +17,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
     private readonly TextRenderer text;
     private readonly OverlayPainter overlay;
     private readonly UiRenderer ui;
+    private readonly MultisampleTarget multisample;
     private bool drawing;
 
     public RaylibBackend(World world, RaylibInput input)
@@ -27,6 +28,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         text = new TextRenderer(world.Log);
         overlay = new OverlayPainter(text, gpu);
         ui = new UiRenderer(text, gpu);
+        multisample = new MultisampleTarget(world.Log);
         world.Rendering.SetCaptureSource(ReadScreen);
         if (!scene.ShadersLoaded) world.Log.Error("Our shaders did not compile; meshes are drawn with Raylib's default shader.");
         world.Log.Info($"Text font: {text.FontName}.");
@@ -46,7 +48,9 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         world.Audio.Update();
         Raylib.BeginDrawing();
         drawing = true;
+        var smoothed = multisample.Begin(world.Rendering.Antialiasing);
         scene.Draw(world);
+        if (smoothed) multisample.End();
         ui.Draw(world);
         overlay.BeginFrame();
         world.Rendering.DrawOverlays(overlay);
@@ -88,6 +92,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
     {
         ui.Dispose();
         text.Dispose();
+        multisample.Dispose();
         scene.Dispose();
         gpu.Dispose();
     }

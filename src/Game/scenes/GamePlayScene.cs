@@ -9,7 +9,7 @@ namespace TorvexGame.Scenes;
 /// <summary>
 /// The gameplay scene: the forecourt under its canopy with the pump, the road with the cars'
 /// spawn, parking and exit points, the pool of customer cars, the station, the cue clips,
-/// the player, the tool rack by the kiosk and the pause menu.
+/// the player, the tool rack by the kiosk, the blob shadows and the pause menu.
 /// </summary>
 public static class GamePlayScene
 {
@@ -46,6 +46,7 @@ public static class GamePlayScene
         PlayerRig.Build(PlayerStart, PlayerStartYaw, PlayerStartPitch);
         ServiceFittings.Build(station);
         ToolRack.Build();
+        ForecourtShadows.Build(station);
         PauseMenu.Build();
     }
 

@@ -174,6 +174,7 @@ public sealed class BannerSafeAreaTests
         foreach (var panel in new[] { PanelName.ModeSelection, PanelName.VehicleSelection, PanelName.LvlSelection, PanelName.CashShop })
         {
             MainMenuManagerScript.SwitchUiPanel(panel);
+            ads.Run(1.5f); // the screen's parts have come in
             var canvas = MainMenuManagerScript.Instance!.uiPanels.First(p => p?.panelName == panel)!.uiCanvas!.Transform;
             var top = Named(ads.World, "CashChip", "GoldChip", "DiamondChip")
                 .Append(canvas.FindDeep("Title")!.SceneObject).Append(canvas.FindDeep("Back")!.SceneObject).ToArray();

@@ -49,8 +49,10 @@ public sealed class ToolRackSceneTests : IDisposable
         player.cameraPivot!.LocalRotation = Mathx.AngleAxis(pitch, Vector3.UnitX);
     }
 
+    public static TheoryData<string> Tools => new(ToolRack.ToolNames);
+
     [Theory]
-    [InlineData(ToolRack.HeadphonesName)]
+    [MemberData(nameof(Tools))]
     public void EachToolStandsOnTheRackWithItsNameInThePromptAndGoesBackThereWhenDropped(string name)
     {
         var tool = Tool(name);
@@ -58,7 +60,9 @@ public sealed class ToolRackSceneTests : IDisposable
         Assert.Equal($"Pick up {name}", item.InteractionPrompt);
         Assert.True(tool.Transform.IsChildOf(host.World.Scenes.FindByName(ToolRack.RackName)!.Transform));
         var home = (tool.Transform.Position, tool.Transform.Rotation);
-        Assert.True(Vector3.Distance(ForecourtLayout.KioskPosition, home.Position) < 5f, "by the kiosk");
+        var fromKiosk = home.Position - ForecourtLayout.KioskPosition;
+        Assert.InRange(fromKiosk.Z, -3.3f, -2.4f); // on the walk, in front of the shop's front wall
+        Assert.InRange(MathF.Abs(fromKiosk.X), 0f, 6f);
 
         // Found by the player's interaction ray when looked at from the walk in front of the rack.
         Face(home.Position, new Vector3(0f, 0f, -1f), 1.1f);

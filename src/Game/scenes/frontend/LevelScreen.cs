@@ -37,6 +37,7 @@ public static class LevelScreen
         }
 
         keys.SetStartButton(PanelName.LvlSelection, () => levels.levelButtons.ElementAtOrDefault(PlayerPrefsHolder.SelectedLvl));
+        MenuMotion.PopInTurn(levels.levelButtons.Select(c => c!.SceneObject), 0.08f);
         keys.SetEscapeButton(PanelName.LvlSelection, MenuPanels.Back(root, "BACK", levels.BackFromLvlSelection));
         return adapter;
     }

@@ -40,8 +40,13 @@ public static class MenuPanels
     /// </summary>
     public static Transform Content(Canvas canvas) => TavCode.AdsManager.BannerSafeArea.AddRoot(canvas.Transform, scaleToFit: true).Transform;
 
-    public static Text Title(Transform root, string text, float y = 400f) =>
-        FrontendUi.Label(root, "Title", text, 76, new Vector2(0f, y), new Vector2(1300f, 100f), FrontendUi.Accent, bold: true);
+    /// <summary>A screen's title, dropping in as the screen is shown.</summary>
+    public static Text Title(Transform root, string text, float y = 400f)
+    {
+        var title = FrontendUi.Label(root, "Title", text, 76, new Vector2(0f, y), new Vector2(1300f, 100f), FrontendUi.Accent, bold: true);
+        MenuMotion.SlideIn(title.SceneObject, new Vector2(0f, 70f));
+        return title;
+    }
 
     /// <summary>The way back, in the top-right corner at every screen shape.</summary>
     public static Button Back(Transform root, string caption, Action onClick)
