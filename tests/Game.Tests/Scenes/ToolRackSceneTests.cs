@@ -99,4 +99,23 @@ public sealed class ToolRackSceneTests : IDisposable
         Assert.False(headphones.isApplied);
         Assert.True(Vector3.Distance(home, headphones.Transform.Position) < 1e-4f);
     }
+
+    [Fact]
+    public void HeadphonesDoNotGoOnAWalkerWhoHasNoCarToBringThemBackButTheGunsStillReachWalkers()
+    {
+        var walker = host.World.Scenes.FindFirst<LoopPointWalker>()!;
+        var chest = walker.Transform.Position + new Vector3(0f, 1.2f, 0f);
+        var headphones = (HeadphonesItem)Tool(ToolRack.HeadphonesName);
+        holder.TryPickup(headphones.GetComponent<HoldableItem>());
+
+        Face(chest, walker.Transform.Forward, 1.2f);
+        // A gun's ray finds the walker where the headphones are aimed.
+        Assert.True(ItemKindCompanion.TryGetCrosshair(player, out var origin, out var direction));
+        Assert.True(host.World.Physics.Raycast(origin, direction, out var hit, 3f, ToolRack.ToolMask, QueryTriggers.Collide));
+        Assert.Same(walker.SceneObject, hit.Collider!.SceneObject);
+        holder.UseHeldItem();
+
+        Assert.False(headphones.isApplied);
+        Assert.Same(headphones.GetComponent<HoldableItem>(), holder.HeldItem);
+    }
 }

@@ -43,6 +43,9 @@ public static class ForecourtLayout
     /// <summary>Where the invisible gateway blockers stand: people cannot leave the lot, cars drive through.</summary>
     public const int GatewayBlockerLayer = 9;
 
+    /// <summary>The walkers' bodies: the tools hit them, but headphones go only on drivers, whose car brings them back.</summary>
+    public const int WalkerLayer = 10;
+
     /// <summary>Builds everything static; returns the pump.</summary>
     public static GasPump Build()
     {

@@ -184,7 +184,7 @@ public static class ServiceFittings
             p.Position = at;
             return p;
         }
-        var figure = new SceneObject(name, routes);
+        var figure = new SceneObject(name, routes) { Layer = ForecourtLayout.WalkerLayer };
         figure.Transform.SetPositionAndRotation(start, Mathx.LookRotation(middle - start));
         WalkerFigure.Build(figure.Transform, new CharacterLook(shirt, skin, trousers, hair), speed);
 

@@ -161,7 +161,8 @@ public static class ToolRack
         ToolModels.Headphones(o.Transform);
         ToolModels.Sparkle(o.Transform);
         var headphones = o.AddComponent<HeadphonesItem>();
-        headphones.passengerMask = ToolMask;
+        // Worn headphones come home when the wearer's car has left; a walker has no car, so none go on walkers.
+        headphones.passengerMask = ToolMask & ~(1 << ForecourtLayout.WalkerLayer);
         headphones.passengerHeadAnchorName = DriverFigure.HeadphonesAnchorName;
     }
 
