@@ -64,6 +64,9 @@ public sealed class SdkServices : IDisposable
     public SecretMasker Secrets { get; } = new();
     public AdPresenter Presenter { get; }
 
+    /// <summary>The component that draws the presenter's cards and banners; null once the services have ended.</summary>
+    public ServiceOverlay? Overlay { get; private set; }
+
     /// <summary>Where the analytics files are written, or null when they are kept in memory only.</summary>
     public string? AnalyticsDirectory { get; }
 
@@ -152,9 +155,11 @@ public sealed class SdkServices : IDisposable
         try
         {
             var host = SceneObject.CreateUi("SdkServices");
-            host.AddComponent<ServiceOverlay>().Services = services;
+            var overlay = host.AddComponent<ServiceOverlay>();
+            overlay.Services = services;
             host.KeepAcrossLoads();
             services.host = host;
+            services.Overlay = overlay;
         }
         finally
         {
@@ -195,6 +200,7 @@ public sealed class SdkServices : IDisposable
         world = null;
         var leaving = host;
         host = null;
+        Overlay = null;
         if (leaving is { IsDestroyed: false }) leaving.Destroy();
         RemoteConfig.Dispose();
         Analytics.File.Dispose();

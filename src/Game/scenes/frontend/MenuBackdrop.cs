@@ -25,7 +25,8 @@ public static class MenuBackdrop
         rt.AnchorMax = new Vector2(1f, 1.05f); // the sprite's clear top rows lie above the screen
         FrontendUi.Fill(shade, Shade).Sprite = UiSprites.Fade;
 
-        var heading = FrontendUi.Node(root, "Heading", new Vector2(0f, 350f), new Vector2(1600f, 220f));
+        // The heading fits below a banner at the top, with the balances and the panels.
+        var heading = FrontendUi.Node(MenuPanels.Content(canvas), "Heading", new Vector2(0f, 350f), new Vector2(1600f, 220f));
         FrontendUi.Label(heading.Transform, "TitleShadow", "FORECOURT", 120, new Vector2(6f, 29f), new Vector2(1600f, 150f), TitleShadow, bold: true);
         FrontendUi.Label(heading.Transform, "Title", "FORECOURT", 120, new Vector2(0f, 35f), new Vector2(1600f, 150f), FrontendUi.Accent, bold: true);
         FrontendUi.Label(heading.Transform, "Subtitle", "RUN THE PUMPS. KEEP THE QUEUE MOVING.", 34, new Vector2(0f, -55f), new Vector2(1600f, 50f), FrontendUi.SubtleText, bold: true);

@@ -271,7 +271,7 @@ public static class ServiceFittings
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1920f, 1080f);
         canvas.SortOrder = 1;
-        var c = canvasObject.Transform;
+        var c = TavCode.AdsManager.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // the HUDs keep clear of a banner at the top or bottom
 
         BuildOrderHud(c, station);
         BuildFuelHud(c, station);
