@@ -2,7 +2,7 @@ using System.Numerics;
 using Forecourt.Engine;
 
 /// <summary>
-/// The garage panel over the 3D stand: the vehicle's name, arrows to browse, its specification
+/// The garage panel over the 3D stand: the vehicle's name, arrows to browse, its rating
 /// bars, its price and lock, and Select, or the two ways to unlock it (cash or a video).
 /// </summary>
 public static class GarageScreen
