@@ -5,6 +5,8 @@ var all = new Dictionary<string, Func<IEnumerable<BenchResult>>>(StringComparer.
 {
     ["scene500"] = () => [SceneBench.Run()],
     ["gameplay"] = () => [GamePlayBench.Run()],
+    ["guns-idle"] = () => [GunFireBench.RunPlain()],
+    ["guns"] = () => [GunFireBench.RunFiring()],
     ["uianim200"] = () => [UiAnimatorBench.Run()],
     ["physics"] = PhysicsBench.RunCurve,
 };

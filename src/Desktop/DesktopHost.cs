@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Forecourt.Engine;
 using Raylib_cs;
 
@@ -6,7 +7,10 @@ namespace Forecourt.Desktop;
 /// <summary>
 /// Owns the window and runs the engine's frames in it: opens a resizable window, wires input,
 /// drawing and audio to the world, loads the first scene, steps one frame per displayed frame
-/// and shuts everything down in order (world, audio, GPU resources, window).
+/// and shuts everything down in order (world, audio, GPU resources, window). Frames last what
+/// the wall clock says, except under an exact script (its steps) and while recording (whole
+/// display frames, so the recording holds few step lines), when the wall clock is pinned to the
+/// start and moves with the frames.
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -17,6 +21,14 @@ internal sealed class DesktopHost
     private readonly GameSetup setup;
     private readonly InputScript? script;
     private readonly LogFile? logFile;
+    private readonly bool exact;
+    private InputRecorder? recorder;
+    private double pacingDropped;
+    private double averageFrame = 1.0 / 60.0;
+    private float recordStep = 1f / 60f;
+    private bool catchingUp;
+    private bool catchUpAhead;
+    private (int, int) requestedWindow;
     private long frame;
     private bool screenshotWritten;
     private bool screenshotFailed;
@@ -27,6 +39,7 @@ internal sealed class DesktopHost
         this.setup = setup;
         this.script = script;
         this.logFile = logFile;
+        exact = script?.IsExact == true;
     }
 
     public int Run()
@@ -35,11 +48,15 @@ internal sealed class DesktopHost
         Directory.CreateDirectory(dataDir);
         var screenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
 
+        // A recording needs a seed to be played back with: one is drawn when none was given.
+        var seed = options.Seed ??= options.RecordPath is not null ? Random.Shared.Next(1, int.MaxValue) : null;
+        options.FramesAreExact = exact || options.RecordPath is not null;
+        var prefsPath = Path.Combine(dataDir, "prefs.json");
         var world = new World(new WorldOptions
         {
             DataDirectory = dataDir,
-            PreferencesPath = Path.Combine(dataDir, "prefs.json"),
-            Seed = options.Seed,
+            PreferencesPath = prefsPath,
+            Seed = seed,
         });
         world.Log.AddSink(new ConsoleLogSink());
         if (logFile is not null) world.Log.AddSink(logFile);
@@ -48,6 +65,7 @@ internal sealed class DesktopHost
         world.Input.TouchSupported = options.Touch;
         world.App.UrlOpener = OpenUrl;
         setup.RegisterScenes(world);
+        PinClock(world);
         setup.Configure?.Invoke(world, options);
         var sceneName = options.Scene ?? setup.DefaultScene; // known: checked with the command line
 
@@ -74,25 +92,36 @@ internal sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
             Raylib.SetWindowMinSize(320, 200);
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(refresh is >= 30 and <= 240 ? refresh : 60);
+            var targetFps = refresh is >= 30 and <= 240 ? refresh : 60;
+            Raylib.SetTargetFPS(targetFps);
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
             OpenAudio(world);
-            var input = new RaylibInput(options.Touch, script);
+            StartRecording(world, seed, prefsPath);
+            var input = new RaylibInput(options.Touch, script, recorder);
             input.FocusChanged += focused => OnFocusChanged(world, focused);
             backend = new RaylibBackend(world, input);
             if (screenshotPath is not null) backend.AfterDraw = w => TakeScreenshot(backend, w, screenshotPath);
             world.Backend = backend;
 
-            UpdateScreenSize(world);
+            if (exact && script!.Screen is not null) MatchWindowToScript(world);
+            else UpdateScreenSize(world);
             world.Scenes.LoadNow(sceneName);
             world.Log.Info($"Running scene '{sceneName}'; data in {dataDir}.");
 
+            averageFrame = 1.0 / targetFps;
+            recordStep = 1f / targetFps;
+            var wall = Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose())
             {
-                UpdateScreenSize(world);
+                var start = world.Time.RealTime;
+                var delta = NextDelta(world, wall);
+                if (world.Clock.IsPinned && (exact || recorder is not null)) world.Clock.Advance(TimeSpan.FromSeconds(delta));
+                recorder?.BeginFrame(start, delta);
+                if (exact) MatchWindowToScript(world);
+                else UpdateScreenSize(world);
                 frame++;
-                world.Step(Raylib.GetFrameTime());
+                world.Step(delta);
                 backend.Present();
                 if (frame == 1) world.Log.Info($"First frame shown {SinceStart().TotalMilliseconds:F0} ms after the process started.");
                 // Host keys read the input the frame was given, so a scripted key works like a real one.
@@ -119,6 +148,7 @@ internal sealed class DesktopHost
             using (var self = System.Diagnostics.Process.GetCurrentProcess())
                 world.Log.Info($"Peak memory {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB.");
             world.Shutdown(); // end-of-life hooks, then the preferences are written
+            FinishRecording(world);
             world.Audio.Backend.Shutdown();
             world.Audio.Backend = new NullAudioBackend();
             world.Backend = null;
@@ -127,6 +157,117 @@ internal sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>
+    /// The length of the next frame: the exact script's step; otherwise the wall clock's frame
+    /// time, except while recording: then a steady step near the average frame time, retuned only
+    /// when the game's clock drifts a tenth of a second from the wall clock (and caught up over
+    /// half a second), so a recording holds a step line per hitch rather than one per frame. A
+    /// stall of over a second is not made up.
+    /// </summary>
+    private float NextDelta(World world, Stopwatch wall)
+    {
+        if (exact && script!.StepFor(world.Time.RealTime) is { } scripted) return scripted;
+        var real = Raylib.GetFrameTime();
+        if (recorder is null) return real;
+        if (real > 0f) averageFrame = averageFrame * 0.9 + Math.Min(real, 0.25) * 0.1;
+        var drift = wall.Elapsed.TotalSeconds - pacingDropped - world.Time.RealTime;
+        if (drift > 1.0)
+        {
+            pacingDropped += drift;
+            drift = 0;
+        }
+        if (!catchingUp && Math.Abs(drift) > 0.1)
+        {
+            catchingUp = true;
+            catchUpAhead = drift > 0;
+            recordStep = StepOf(averageFrame + drift / 30.0);
+        }
+        else if (catchingUp && (Math.Abs(drift) < 0.01 || drift > 0 != catchUpAhead))
+        {
+            catchingUp = false;
+            recordStep = StepOf(averageFrame);
+        }
+        return recordStep;
+    }
+
+    /// <summary>Whole tenths of a millisecond, from a millisecond to a quarter of a second.</summary>
+    private static float StepOf(double seconds) => (float)Math.Clamp(Math.Round(seconds * 10000.0) / 10000.0, 0.001, 0.25);
+
+    /// <summary>Pins the wall clock for an exact script (to its clock line) or a recording (to now, written down).</summary>
+    private void PinClock(World world)
+    {
+        if (exact && script!.StartClock is { } scripted) world.Clock.Set(scripted);
+        else if (options.RecordPath is not null) world.Clock.Set(world.Clock.Now);
+    }
+
+    /// <summary>Opens the recording with its header, the clock and a copy of the saved game it starts from.</summary>
+    private void StartRecording(World world, int? seed, string prefsPath)
+    {
+        if (options.RecordPath is null) return;
+        recorder = InputRecorder.Create(options.RecordPath);
+        var saved = recorder.Path + ".prefs.json";
+        var hasSave = File.Exists(prefsPath);
+        if (hasSave) File.Copy(prefsPath, saved, overwrite: true);
+        recorder.WriteHeader(
+        [
+            "Forecourt input recording: an exact input script (docs/script-format.md).",
+            "Play it back: --script " + recorder.Path + " --seed " + seed + ReplayArguments(),
+            hasSave
+                ? "It started from the saved game copied to " + saved + "; for the same start, play it back with that file as prefs.json in --data-dir."
+                : "It started from a fresh saved game; play it back with an empty --data-dir.",
+        ]);
+        recorder.WriteClock(world.Clock.Now);
+    }
+
+    /// <summary>The options that shape the game (scene, touch, size, game rows), without those of the recording itself.</summary>
+    private string ReplayArguments()
+    {
+        var skip = new HashSet<string>(StringComparer.Ordinal) { "--record", "--script", "--seed", "--data-dir", "--frames", "--screenshot" };
+        var kept = new List<string>();
+        var args = options.Arguments;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i].Split('=', 2)[0];
+            var takesValue = !args[i].Contains('=') && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+            if (skip.Contains(name))
+            {
+                if (takesValue) i++;
+                continue;
+            }
+            kept.Add(args[i]);
+        }
+        return kept.Count == 0 ? "" : " " + string.Join(' ', kept);
+    }
+
+    private void FinishRecording(World world)
+    {
+        if (recorder is null) return;
+        try
+        {
+            recorder.WriteHeader([$"The game ended after {frame} frames: play it back with --frames {frame}."]);
+            recorder.Dispose();
+            world.Log.Info($"Input recorded to {recorder.Path} ({frame} frames).");
+        }
+        catch (IOException ex)
+        {
+            world.Log.Error($"The recording could not be finished: {ex.Message}");
+        }
+        recorder = null;
+    }
+
+    /// <summary>An exact script sizes the game; the window is asked to follow so the picture fits.</summary>
+    private void MatchWindowToScript(World world)
+    {
+        if (script!.Screen is not { } size) return;
+        world.ScreenWidth = (int)size.X;
+        world.ScreenHeight = (int)size.Y;
+        var wanted = (world.ScreenWidth, world.ScreenHeight);
+        if (wanted == requestedWindow) return;
+        requestedWindow = wanted;
+        if (Raylib.GetScreenWidth() != wanted.ScreenWidth || Raylib.GetScreenHeight() != wanted.ScreenHeight)
+            Raylib.SetWindowSize(wanted.ScreenWidth, wanted.ScreenHeight);
     }
 
     /// <summary>

@@ -18,6 +18,12 @@ internal sealed class GameSetup
     /// <summary>Runs on the new world before the first scene loads.</summary>
     public Action<World, HostOptions>? Configure { get; init; }
 
+    /// <summary>
+    /// Runs before any window opens; an exit code means the run is over (a headless command ran
+    /// or failed), null carries on to the window.
+    /// </summary>
+    public Func<HostOptions, int?>? RunWithoutWindow { get; init; }
+
     /// <summary>Window focus changes (true: gained), after the host has freed the cursor and released the keys.</summary>
     public Action<World, bool>? FocusChanged { get; init; }
 
@@ -34,6 +40,12 @@ internal sealed class GameSetup
         {
             p.Add("--auto-fuel", null, "automatic fueling at the station, whatever the saved game mode",
                 (_, _) => TorvexGame.Scenes.Gameplay.ServiceFittings.ForceAutomaticFuel = true);
+            p.Add("--bot", null, "the shift bot works the station (serves every customer, orders fuel when it runs low)",
+                (_, _) => TorvexGame.Scenes.Gameplay.ShiftFittings.WithBot = true);
+            p.Add("--pump-stock", "LITRES", "start the shift with LITRES in the pump instead of a full one",
+                (_, v) => TorvexGame.Scenes.Gameplay.FuelDeliveryFittings.StartingStock = SimulateCommand.ParseLitres(v!));
+            p.Add(SimulateCommand.Option, "HOURS", "play HOURS of game time without a window with the shift bot; print and save a report",
+                (o, v) => o.Extra[SimulateCommand.Option] = SimulateCommand.ParseHours(v!).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
             p.Add(ServicesOption, "FILE", "settings of the local ad, analytics and remote-config services (overrides config/services.json)",
                 (o, v) => o.Extra[ServicesOption] = v);
             p.Add("--no-ads", null, "play without ads: no ad network starts and every ad request is refused (analytics still run)",
@@ -42,9 +54,30 @@ internal sealed class GameSetup
                 (_, _) => EnableDisableDebugsLogs.EnableDebugLogs = true);
         },
         // The services read their settings now, so a bad file is reported before the window opens.
+        // With exact frames their latencies run on the frames and their rolls on the game's seed.
         Configure = (world, options) =>
-            Forecourt.Sdk.SdkServices.Install(world, Forecourt.Sdk.SdkServices.CreateLive(world, options.Extra.GetValueOrDefault(ServicesOption))),
+        {
+            // Earnings journalled by a shift that was killed reach the bank before any scene reads it.
+            TorvexGame.Shift.ShiftBank.BankUnfinishedShift(world);
+            var file = options.Extra.GetValueOrDefault(ServicesOption);
+            Forecourt.Sdk.SdkServices.Install(world, options.FramesAreExact
+                ? Forecourt.Sdk.SdkServices.CreateLiveOnFrames(world, options.Seed ?? 0, file)
+                : Forecourt.Sdk.SdkServices.CreateLive(world, file));
+        },
+        RunWithoutWindow = RunHeadless,
     };
 
     public const string ServicesOption = "--services";
+
+    private static int? RunHeadless(HostOptions options)
+    {
+        if (!options.Extra.TryGetValue(SimulateCommand.Option, out var hours)) return null;
+        if (options.ScriptPath is not null || options.ScreenshotPath is not null || options.Frames > 0)
+        {
+            Console.Error.WriteLine($"forecourt: {SimulateCommand.Option} runs without a window; --script, --screenshot and --frames do not apply.");
+            return Program.UsageError;
+        }
+        return SimulateCommand.Run(options, double.Parse(hours!, System.Globalization.CultureInfo.InvariantCulture),
+            TorvexGame.Scenes.Gameplay.ServiceFittings.ForceAutomaticFuel);
+    }
 }

@@ -15,8 +15,19 @@ internal sealed class HostOptions
     /// <summary>The frame to capture for the screenshot; 0 means the last frame (or frame 60 without a frame limit).</summary>
     public int ScreenshotFrame { get; set; }
     public string? ScriptPath { get; set; }
+    /// <summary>Write every input event of the game to this file as an exact input script.</summary>
+    public string? RecordPath { get; set; }
     public int? Seed { get; set; }
     public bool Help { get; set; }
+
+    /// <summary>
+    /// Set by the host when the frames are exact (an exact script or a recording): whatever runs on
+    /// its own clock should follow the frames instead, so the game plays the same each time.
+    /// </summary>
+    public bool FramesAreExact { get; set; }
+
+    /// <summary>The command line as given, for a recording to say how the game was started.</summary>
+    public IReadOnlyList<string> Arguments { get; set; } = [];
 
     /// <summary>Options a game plug-in recognised, by name, for it to read after parsing.</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);

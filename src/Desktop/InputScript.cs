@@ -12,10 +12,17 @@ namespace Forecourt.Desktop;
 /// starting with '#' are comments. Events are delivered on the first frame at or after their time.
 /// Only a regular file up to <see cref="MaxBytes"/> is read; keys go by name only, and numbers
 /// must be finite and in range, so nothing a script says can leave the game in a broken state.
+/// A script with "step SECONDS" lines is exact: frames last the scripted steps instead of the
+/// wall clock's, and the script alone is the input, with its "screen W H", "focus on|off" and
+/// "clock DATE" lines standing for the window, so it plays the same on any machine.
 /// </summary>
 internal sealed class InputScript
 {
-    public const long MaxBytes = 1024 * 1024;
+    /// <summary>
+    /// Room for a recording of a long game (about 1.5 KB a second while the mouse moves, so an
+    /// hour's play is some 6 MB), still far short of what would strain the memory.
+    /// </summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
 
     /// <summary>Mouse moves and positions stay within this many pixels.</summary>
     public const float MaxPixels = 100_000f;
@@ -29,15 +36,49 @@ internal sealed class InputScript
     };
 
     private readonly ScriptEvent[] events;
+    private readonly ScriptEvent[] steps;
+    private int nextStep;
     private readonly HashSet<KeyCode> held = new();
     private readonly HashSet<KeyCode> tapped = new();
     private readonly HashSet<MouseButton> buttons = new();
     private int next;
 
-    public InputScript(IEnumerable<ScriptEvent> events) => this.events = events.OrderBy(e => e.Time).ToArray();
+    public InputScript(IEnumerable<ScriptEvent> events)
+    {
+        var all = events.OrderBy(e => e.Time).ToArray();
+        steps = all.Where(e => e.Action == ScriptAction.Step).ToArray();
+        var clock = all.FirstOrDefault(e => e.Action == ScriptAction.Clock);
+        if (clock.Action == ScriptAction.Clock) StartClock = new DateTime(clock.Ticks, DateTimeKind.Local);
+        // The first screen line sizes the game from the start, before the first scene is built.
+        var screen = all.FirstOrDefault(e => e.Action == ScriptAction.Screen);
+        if (screen.Action == ScriptAction.Screen) Screen = screen.Value;
+        this.events = all.Where(e => e.Action is not (ScriptAction.Step or ScriptAction.Clock)).ToArray();
+    }
 
-    public int Count => events.Length;
+    public int Count => events.Length + steps.Length;
     public bool Finished => next >= events.Length;
+
+    /// <summary>The script sets the frame times (it has step lines): frames are exact and the script is the only input.</summary>
+    public bool IsExact => steps.Length > 0;
+
+    /// <summary>The game's screen size in pixels from the last "screen" line delivered (the first one from the start); null without one.</summary>
+    public Vector2? Screen { get; private set; }
+
+    /// <summary>Window focus from the last "focus" line delivered; focused until one says otherwise.</summary>
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>The wall clock's start from the "clock" line, if any.</summary>
+    public DateTime? StartClock { get; }
+
+    /// <summary>
+    /// The length of the frame that starts at <paramref name="frameStart"/> seconds: the last step
+    /// line at or before that time; null before the first one (and in scripts without steps).
+    /// </summary>
+    public float? StepFor(double frameStart)
+    {
+        while (nextStep < steps.Length && steps[nextStep].Time <= frameStart) nextStep++;
+        return nextStep == 0 ? null : steps[nextStep - 1].Value.X;
+    }
 
     /// <summary>Mouse position set by "mouse at", in window pixels from the top-left; null until one came.</summary>
     public Vector2? MouseAt { get; private set; }
@@ -83,6 +124,11 @@ internal sealed class InputScript
             case ("mouse", "at") when w.Length == 5: return new(t, ScriptAction.MouseAt, Value: Pair(w[3], w[4]));
             case ("mouse", "down") when w.Length == 4: return new(t, ScriptAction.MouseDown, Button: Button(w[3]));
             case ("mouse", "up") when w.Length == 4: return new(t, ScriptAction.MouseUp, Button: Button(w[3]));
+            case ("step", _) when w.Length == 3: return new(t, ScriptAction.Step, Value: new Vector2(StepSeconds(w[2]), 0f));
+            case ("screen", _) when w.Length == 4: return new(t, ScriptAction.Screen, Value: ScreenSize(w[2], w[3]));
+            case ("focus", "on") when w.Length == 3: return new(t, ScriptAction.Focus, Value: Vector2.UnitX);
+            case ("focus", "off") when w.Length == 3: return new(t, ScriptAction.Focus, Value: Vector2.Zero);
+            case ("clock", _) when w.Length == 3: return new(t, ScriptAction.Clock, Ticks: ClockTicks(w[2]));
             default: throw new FormatException("unknown event");
         }
     }
@@ -104,6 +150,28 @@ internal sealed class InputScript
 
     private static MouseButton Button(string name) =>
         Buttons.TryGetValue(name, out var b) ? b : throw new FormatException($"unknown mouse button '{Printable.Of(name, 20)}' (left, right or middle)");
+
+    /// <summary>A frame length from a millisecond to the engine's longest frame.</summary>
+    private static float StepSeconds(string text)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 1e-3f && v <= GameTime.MaxFrameDelta) return v;
+        throw new FormatException($"'{text}' is not a frame step in seconds (0.001 to {GameTime.MaxFrameDelta:0.###})");
+    }
+
+    private static Vector2 ScreenSize(string a, string b)
+    {
+        if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out var w) && int.TryParse(b, NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 16 and <= 16384 && h is >= 16 and <= 16384) return new Vector2(w, h);
+        throw new FormatException($"'{a} {b}' is not a screen size (16 to 16384 pixels each way)");
+    }
+
+    private static long ClockTicks(string text) =>
+        DateTime.TryParseExact(text, ClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)
+            ? at.Ticks
+            : throw new FormatException($"'{text}' is not a local date and time ({ClockFormat})");
+
+    /// <summary>How clock lines write the local date and time: to the ten-millionth of a second, so it reads back exactly.</summary>
+    public const string ClockFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff";
 
     private static Vector2 Pair(string a, string b) => new(Pixels(a), Pixels(b));
 
@@ -134,6 +202,8 @@ internal sealed class InputScript
                 case ScriptAction.MouseAt: MouseAt = e.Value; break;
                 case ScriptAction.MouseDown: buttons.Add(e.Button); break;
                 case ScriptAction.MouseUp: buttons.Remove(e.Button); break;
+                case ScriptAction.Screen: Screen = e.Value; break;
+                case ScriptAction.Focus: Focused = e.Value.X > 0f; break;
             }
         }
         return move;

@@ -28,6 +28,7 @@ internal sealed class OptionParser
         Add("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt(v!, "--frames", 1, int.MaxValue));
         Add("--screenshot", "PATH[@FRAME]", "write a PNG of frame FRAME (default: the last frame, or 60)", SetScreenshot);
         Add("--script", "FILE", "play timed input events from FILE (see docs/script-format.md)", (o, v) => o.ScriptPath = v);
+        Add("--record", "FILE", "write every input event to FILE as an exact script; --script FILE --seed N plays it back", (o, v) => o.RecordPath = v);
         Add("--seed", "N", "seed of the shared random generator", (o, v) => o.Seed = Int(v!, "--seed"));
         Add("--help", null, "show this help", (o, _) => o.Help = true);
     }
@@ -43,7 +44,7 @@ internal sealed class OptionParser
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong and the result is null.</summary>
     public HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var options = new HostOptions();
+        var options = new HostOptions { Arguments = args.ToArray() };
         var seen = new HashSet<string>(StringComparer.Ordinal);
         error = null;
         for (var i = 0; i < args.Count; i++)

@@ -54,6 +54,7 @@ internal static class Program
             Console.Out.WriteLine($"Scenes for --scene (the first is the default): {string.Join(", ", scenes)}");
             return 0;
         }
+        if (setup.RunWithoutWindow?.Invoke(options) is { } headlessExit) return headlessExit;
 
         var sceneName = options.Scene ?? setup.DefaultScene;
         if (!scenes.Contains(sceneName))

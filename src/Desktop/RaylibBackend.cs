@@ -18,6 +18,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
     private readonly OverlayPainter overlay;
     private readonly UiRenderer ui;
     private readonly World world;
+    private readonly MultisampleTarget multisample;
     private bool drawing;
 
     public RaylibBackend(World world, RaylibInput input)
@@ -29,6 +30,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         text = new TextRenderer(world.Log);
         overlay = new OverlayPainter(text, gpu);
         ui = new UiRenderer(text, gpu);
+        multisample = new MultisampleTarget(world.Log);
         world.Rendering.SetCaptureSource(ReadScreen);
         // Static scenery is merged per set of loaded scenes.
         world.Scenes.SceneLoaded += OnSceneLoaded;
@@ -51,7 +53,9 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         world.Audio.Update();
         Raylib.BeginDrawing();
         drawing = true;
+        var smoothed = multisample.Begin(world.Rendering.Antialiasing);
         scene.Draw(world);
+        if (smoothed) multisample.End();
         ui.Draw(world);
         overlay.BeginFrame();
         world.Rendering.DrawOverlays(overlay);
@@ -99,6 +103,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         world.Scenes.SceneUnloaded -= OnSceneUnloaded;
         ui.Dispose();
         text.Dispose();
+        multisample.Dispose();
         scene.Dispose();
         gpu.Dispose();
     }

@@ -9,12 +9,16 @@ namespace Forecourt.Desktop;
 /// Fills the engine's input state from the window: keys, mouse buttons, position and raw
 /// movement (converted to the engine's bottom-left origin, +Y up), scroll, typed text, cursor
 /// lock, and touches (real ones, or in touch mode the mouse as finger 0). An input script, when
-/// given, adds its events on top.
+/// given, adds its events on top; an exact script (one with frame steps) replaces the devices,
+/// the window's focus and its size, so nothing but the script reaches the game. A recorder, when
+/// given, writes down what the game was handed each frame.
 /// </summary>
 internal sealed class RaylibInput
 {
     private readonly bool touchMode;
     private readonly InputScript? script;
+    private readonly InputRecorder? recorder;
+    private readonly bool exact;
     private readonly TouchTracker touches = new();
     private readonly List<Touch> frameTouches = new(10);
     private readonly StringBuilder typed = new();
@@ -24,10 +28,12 @@ internal sealed class RaylibInput
     private int ignoreDeltaFrames = 2;
     private bool focused = true;
 
-    public RaylibInput(bool touchMode, InputScript? script)
+    public RaylibInput(bool touchMode, InputScript? script, InputRecorder? recorder = null)
     {
         this.touchMode = touchMode;
         this.script = script;
+        this.recorder = recorder;
+        exact = script?.IsExact == true;
     }
 
     /// <summary>Raised when the window gains (true) or loses (false) focus.</summary>
@@ -35,16 +41,23 @@ internal sealed class RaylibInput
 
     public void Sample(World world, InputState input)
     {
-        var height = Raylib.GetScreenHeight();
-        UpdateFocus(input);
+        // The script first: its focus and screen lines belong to this frame.
         var scriptMove = script?.Advance(world.Time.RealTime) ?? Vector2.Zero;
+        if (exact && script!.Screen is { } screen)
+        {
+            world.ScreenWidth = (int)screen.X;
+            world.ScreenHeight = (int)screen.Y;
+        }
+        var height = exact ? world.ScreenHeight : Raylib.GetScreenHeight();
+        UpdateFocus(input);
+        var devices = focused && !exact;
 
-        foreach (var (key, rl) in KeyMap.Keys) input.SetKey(key, focused && Raylib.IsKeyDown(rl) || script?.IsDown(key) == true);
-        foreach (var (button, rl) in KeyMap.Buttons) input.SetMouseButton(button, focused && Raylib.IsMouseButtonDown(rl) || script?.IsDown(button) == true);
+        foreach (var (key, rl) in KeyMap.Keys) input.SetKey(key, devices && Raylib.IsKeyDown(rl) || script?.IsDown(key) == true);
+        foreach (var (button, rl) in KeyMap.Buttons) input.SetMouseButton(button, devices && Raylib.IsMouseButtonDown(rl) || script?.IsDown(button) == true);
 
-        var mouse = script?.MouseAt ?? Raylib.GetMousePosition();
+        var mouse = script?.MouseAt ?? (exact ? Vector2.Zero : Raylib.GetMousePosition());
         input.MousePosition = new Vector2(mouse.X, height - mouse.Y);
-        var delta = Raylib.GetMouseDelta() + scriptMove;
+        var delta = (exact ? Vector2.Zero : Raylib.GetMouseDelta()) + scriptMove;
         if (ignoreDeltaFrames > 0)
         {
             // Disabling the cursor warps it to the window centre, which reads as one huge move.
@@ -52,15 +65,16 @@ internal sealed class RaylibInput
             delta = scriptMove;
         }
         input.MouseDelta = focused ? new Vector2(delta.X, -delta.Y) : Vector2.Zero;
-        input.ScrollDelta = focused ? Raylib.GetMouseWheelMove() : 0f;
+        input.ScrollDelta = devices ? Raylib.GetMouseWheelMove() : 0f;
         ReadTypedText(input);
         ApplyCursor(input);
         SampleTouches(input, height);
+        recorder?.Capture(world, input, focused);
     }
 
     private void UpdateFocus(InputState input)
     {
-        var now = Raylib.IsWindowFocused();
+        var now = exact ? script!.Focused : (bool)Raylib.IsWindowFocused();
         if (now == focused) return;
         focused = now;
         if (!now)
@@ -97,6 +111,11 @@ internal sealed class RaylibInput
     private void ReadTypedText(InputState input)
     {
         typed.Clear();
+        if (exact)
+        {
+            input.TypedText = "";
+            return;
+        }
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c <= 0x10FFFF) typed.Append(char.ConvertFromUtf32(c));
         input.TypedText = typed.Length == 0 ? "" : typed.ToString();
@@ -104,7 +123,7 @@ internal sealed class RaylibInput
 
     private void SampleTouches(InputState input, int height)
     {
-        var count = Raylib.GetTouchPointCount();
+        var count = exact ? 0 : Raylib.GetTouchPointCount();
         var n = 0;
         if (count > 0)
         {

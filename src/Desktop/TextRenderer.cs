@@ -9,7 +9,7 @@ namespace Forecourt.Desktop;
 /// Raylib's built-in font otherwise. Strings are encoded into a reused buffer, so drawing text
 /// allocates nothing per frame.
 /// </summary>
-internal sealed unsafe class TextRenderer : IDisposable
+internal sealed unsafe class TextRenderer : ITextMeasure, IDisposable
 {
     private const int AtlasSize = 48;
 

@@ -9,14 +9,13 @@ namespace Forecourt.Desktop;
 /// <summary>
 /// Draws the UI canvases between the 3D pass and the overlay, from the event system's list of
 /// draw items (back to front, colours already tinted by widget state and faded by canvas
-/// groups): images as quads (horizontal, vertical and radial fills), texts laid out with
-/// wrapping, alignment and rich-text runs. Text layouts are kept while the text, its size and
-/// its rectangle stay the same, so a still UI costs no layout work.
+/// groups): images as quads (horizontal, vertical and radial fills), texts laid out by
+/// <see cref="TextLayout"/> (wrapped or cut lines, alignment, rich-text runs). Layouts are kept
+/// while the text, its size and its rectangle stay the same, so a still UI costs no layout work.
 /// </summary>
 internal sealed class UiRenderer(TextRenderer text, GpuCache gpu) : IDisposable
 {
     private const int RlQuads = 0x0007, RlTriangles = 0x0004;
-    private const float LineSpacing = 1.15f;
     private const int SweepEveryFrames = 600;
 
     private readonly List<UiDrawItem> items = new(128);
@@ -186,8 +185,15 @@ internal sealed class UiRenderer(TextRenderer text, GpuCache gpu) : IDisposable
                 var run = runs[chunk.Run];
                 var color = run.HasColor ? run.Color.WithAlpha(run.Color.A * item.GroupAlpha) : item.Color;
                 // Smaller runs sit on the line's baseline, not its top.
-                var drop = (line.Height - chunk.Size * LineSpacing) * 0.8f;
+                var drop = (line.Height - chunk.Size * TextLayout.LineSpacing) * 0.8f;
                 text.Draw(run.Text.AsSpan(chunk.Start, chunk.Length), new Vector2(x + chunk.X, y + drop), chunk.Size, Rl.Color(color), chunk.Bold);
+            }
+            if (line.DotsSize > 0f)
+            {
+                var run = runs[line.DotsRun];
+                var color = run.HasColor ? run.Color.WithAlpha(run.Color.A * item.GroupAlpha) : item.Color;
+                var drop = (line.Height - line.DotsSize * TextLayout.LineSpacing) * 0.8f;
+                text.Draw(TextLayout.Dots, new Vector2(x + line.DotsX, y + drop), line.DotsSize, Rl.Color(color), line.DotsBold);
             }
             y += line.Height;
         }
@@ -206,103 +212,5 @@ internal sealed class UiRenderer(TextRenderer text, GpuCache gpu) : IDisposable
     {
         layouts.Clear();
         spriteTextures.Clear(); // their GPU copies belong to the cache
-    }
-
-    private struct Chunk
-    {
-        public int Run, Start, Length;
-        public float X, Size;
-        public bool Bold;
-    }
-
-    private struct Line
-    {
-        public int FirstChunk, EndChunk;
-        public float Width, Height;
-    }
-
-    /// <summary>Lines of word chunks for one text at one size and width.</summary>
-    private sealed class TextLayout
-    {
-        public readonly List<Chunk> Chunks = new();
-        public readonly List<Line> Lines = new();
-        public float Height;
-        public long LastUsed;
-        private IReadOnlyList<TextRun>? runs;
-        private float pixelSize, width, scale;
-        private bool wrap, bold;
-
-        // The runs list is reused by the text, so a change shows as a new content string.
-        private string? content;
-
-        public bool Matches(Text label, IReadOnlyList<TextRun> r, float px, float w, float s) =>
-            ReferenceEquals(content, label.Content) && ReferenceEquals(runs, r) && pixelSize == px && width == w && scale == s && wrap == label.Wrap && bold == label.Bold;
-
-        public void Build(TextRenderer text, Text label, IReadOnlyList<TextRun> r, float px, float w, float s)
-        {
-            runs = r;
-            pixelSize = px;
-            width = w;
-            scale = s;
-            wrap = label.Wrap;
-            bold = label.Bold;
-            content = label.Content;
-            Chunks.Clear();
-            Lines.Clear();
-
-            var line = new Line();
-            var x = 0f;
-            var tight = 0f; // x without the trailing spaces, for alignment
-            var lineSize = 0f;
-            for (var ri = 0; ri < r.Count; ri++)
-            {
-                var run = r[ri];
-                var size = run.Size > 0f ? run.Size * s : px;
-                var isBold = run.Bold || label.Bold;
-                var str = run.Text;
-                var i = 0;
-                while (i < str.Length)
-                {
-                    if (str[i] == '\n')
-                    {
-                        EndLine(ref line, tight, lineSize > 0f ? lineSize : size);
-                        x = tight = 0f;
-                        lineSize = 0f;
-                        i++;
-                        continue;
-                    }
-                    // A word and the spaces after it.
-                    var end = i;
-                    while (end < str.Length && str[end] != ' ' && str[end] != '\n') end++;
-                    var wordEnd = end;
-                    while (end < str.Length && str[end] == ' ') end++;
-                    var wordWidth = text.Measure(str.AsSpan(i, wordEnd - i), size, isBold).X;
-                    var fullWidth = end > wordEnd ? text.Measure(str.AsSpan(i, end - i), size, isBold).X : wordWidth;
-                    if (wrap && x > 0f && x + wordWidth > w + 0.5f)
-                    {
-                        EndLine(ref line, tight, lineSize > 0f ? lineSize : size);
-                        x = tight = 0f;
-                        lineSize = 0f;
-                    }
-                    Chunks.Add(new Chunk { Run = ri, Start = i, Length = end - i, X = x, Size = size, Bold = isBold });
-                    tight = x + wordWidth;
-                    x += fullWidth;
-                    lineSize = MathF.Max(lineSize, size);
-                    i = end;
-                }
-            }
-            EndLine(ref line, tight, lineSize > 0f ? lineSize : px);
-            Height = 0f;
-            foreach (var l in Lines) Height += l.Height;
-        }
-
-        private void EndLine(ref Line line, float x, float size)
-        {
-            line.EndChunk = Chunks.Count;
-            line.Width = x;
-            line.Height = size * LineSpacing;
-            Lines.Add(line);
-            line = new Line { FirstChunk = Chunks.Count };
-        }
     }
 }

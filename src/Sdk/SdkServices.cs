@@ -64,6 +64,9 @@ public sealed class SdkServices : IDisposable
     public SecretMasker Secrets { get; } = new();
     public AdPresenter Presenter { get; }
 
+    /// <summary>The component that draws the presenter's cards and banners; null once the services have ended.</summary>
+    public ServiceOverlay? Overlay { get; private set; }
+
     /// <summary>Where the analytics files are written, or null when they are kept in memory only.</summary>
     public string? AnalyticsDirectory { get; }
 
@@ -98,12 +101,26 @@ public sealed class SdkServices : IDisposable
     /// The services a running game uses: the shipped settings overlaid with <paramref name="settingsFile"/>
     /// (or the data directory's services.json), real time, worker threads, analytics files in the data directory.
     /// </summary>
-    public static SdkServices CreateLive(World world, string? settingsFile = null)
+    public static SdkServices CreateLive(World world, string? settingsFile = null) =>
+        new(world, LiveSettings(world, settingsFile), new RealTimeScheduler(), world.Options.DataDirectory);
+
+    /// <summary>
+    /// The live settings on a clock that moves with the game's frames (a <see cref="ScriptedScheduler"/>
+    /// following them) and with the stand-ins' rolls seeded: for a recorded or exactly scripted
+    /// game, whose ad answers then come at the same frames every time it is played.
+    /// </summary>
+    public static SdkServices CreateLiveOnFrames(World world, int seed, string? settingsFile = null)
+    {
+        var settings = LiveSettings(world, settingsFile);
+        settings.Seed = seed;
+        return new SdkServices(world, settings, new ScriptedScheduler(world.Clock.Now.ToUniversalTime()), world.Options.DataDirectory);
+    }
+
+    private static ServiceSettings LiveSettings(World world, string? settingsFile)
     {
         var dataDirectory = world.Options.DataDirectory;
         var overridePath = settingsFile ?? (dataDirectory is null ? null : ServiceSettingsLoader.DataDirectoryOverride(dataDirectory));
-        var settings = ServiceSettingsLoader.Load(ServiceSettingsLoader.ShippedPath, overridePath, m => world.Log.Warning(m));
-        return new SdkServices(world, settings, new RealTimeScheduler(), dataDirectory);
+        return ServiceSettingsLoader.Load(ServiceSettingsLoader.ShippedPath, overridePath, m => world.Log.Warning(m));
     }
 
     /// <summary>
@@ -138,9 +155,11 @@ public sealed class SdkServices : IDisposable
         try
         {
             var host = SceneObject.CreateUi("SdkServices");
-            host.AddComponent<ServiceOverlay>().Services = services;
+            var overlay = host.AddComponent<ServiceOverlay>();
+            overlay.Services = services;
             host.KeepAcrossLoads();
             services.host = host;
+            services.Overlay = overlay;
         }
         finally
         {
@@ -181,6 +200,7 @@ public sealed class SdkServices : IDisposable
         world = null;
         var leaving = host;
         host = null;
+        Overlay = null;
         if (leaving is { IsDestroyed: false }) leaving.Destroy();
         RemoteConfig.Dispose();
         Analytics.File.Dispose();

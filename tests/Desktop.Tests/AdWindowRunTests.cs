@@ -21,16 +21,17 @@ public class AdWindowRunTests
     """;
 
     // Window pixels at 1280 x 720: the daily reward's Close, the menu's Settings and Cash shop,
-    // a card's Close button, the first cash pack's Watch.
+    // a card's Close button, the first cash pack's Watch. The menu's points lie on their buttons
+    // both with the banner up (the menu then fits below it) and without it.
     private static readonly string[] Script =
     [
-        "7 mouse at 640 604", "7.1 mouse down left", "7.2 mouse up left",        // the daily reward opens first: close it
-        "8.5 mouse at 960 474", "8.6 mouse down left", "8.7 mouse up left",      // Settings: an interstitial after 2.5 s
+        "7 mouse at 640 590", "7.1 mouse down left", "7.2 mouse up left",        // the daily reward opens first: close it
+        "8.5 mouse at 950 490", "8.6 mouse down left", "8.7 mouse up left",      // Settings: an interstitial after 2.5 s
         "14.5 mouse at 860 532", "14.6 mouse down left", "14.7 mouse up left",   // its card's Close
         "15.5 tap Escape",                                                       // back to the menu
-        "16.5 mouse at 960 413", "16.6 mouse down left", "16.7 mouse up left",   // Cash shop: another interstitial
+        "16.5 mouse at 950 425", "16.6 mouse down left", "16.7 mouse up left",   // Cash shop: another interstitial
         "22.5 mouse at 860 532", "22.6 mouse down left", "22.7 mouse up left",
-        "23.5 mouse at 254 508", "23.6 mouse down left", "23.7 mouse up left",   // Watch: the rewarded card
+        "23.5 mouse at 270 520", "23.6 mouse down left", "23.7 mouse up left",   // Watch: the rewarded card
         "30 mouse at 860 532", "30.1 mouse down left", "30.2 mouse up left",     // closed once the reward is earned
     ];
 

@@ -75,7 +75,7 @@ public class CommandLineTests
         { "screenshot name too long", ["--screenshot", "{dir}/" + new string('n', 300) + ".png"], null, "cannot be written" },
         { "screenshot given twice", ["--screenshot", "{dir}/a.png@5", "--screenshot", "{dir}/b.png"], null, "--screenshot is given more than once" },
         { "flag given twice", ["--touch", "--touch"], null, "--touch is given more than once" },
-        { "script past the cap", ["--script", "{dir}/big.txt"], null, "larger than 1048576 bytes" },
+        { "script past the cap", ["--script", "{dir}/big.txt"], null, $"larger than {InputScript.MaxBytes} bytes" },
         { "script is an endless device", ["--script", "/dev/zero"], null, "not a regular file" },
         { "script is a pipe without writer", ["--script", "{dir}/fifo"], null, "not a regular file" },
         { "script is a directory", ["--script", "{dir}"], null, "is a directory" },
@@ -99,7 +99,7 @@ public class CommandLineTests
         using var dir = new TempDir();
         File.WriteAllText(dir.File("afile"), "x");
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [dir.File("fifo")])) mkfifo.WaitForExit();
-        File.WriteAllText(dir.File("big.txt"), string.Concat(Enumerable.Repeat("# a comment line of padding\n", 40_000)));
+        using (var big = File.Create(dir.File("big.txt"))) big.SetLength(InputScript.MaxBytes + 1); // sparse: quick to make
         if (script is not null) File.WriteAllText(dir.File("s.txt"), script);
         var full = args.Select(a => a.Replace("{dir}", dir.Path, StringComparison.Ordinal)).ToList();
         if (!full.Contains("--data-dir")) full.AddRange(["--data-dir", dir.File("data")]);

@@ -38,11 +38,17 @@ public class GameFlowTests
     ];
 
     /// <summary>
+    /// Exact timing for the scripts: every frame lasts a 60th of a second of game time, however
+    /// fast the machine draws, so each event lands in the frame its time says.
+    /// </summary>
+    private const string Exact = "0 step 0.016666668";
+
+    /// <summary>
     /// The keys as a script: the first once the splash (about three seconds) is over, then one
-    /// every 0.6 s, far enough apart to stay separate presses on a slow, busy machine.
+    /// every 0.6 s, far enough apart to stay separate presses.
     /// </summary>
     private static string[] Script(string[] keys) =>
-        ["0 mouse at 4 716", .. keys.Select((k, i) => (4.5 + 0.6 * i).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " tap " + k)];
+        [Exact, "0 mouse at 4 716", .. keys.Select((k, i) => (4.5 + 0.6 * i).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " tap " + k)];
 
     [WindowFact]
     public void TheRoadFromTheSplashToTheForecourtKeepsItsChoicesAcrossARestart()
@@ -111,6 +117,7 @@ public class GameFlowTests
         var script = dir.File("serve.txt");
         File.WriteAllLines(script,
         [
+            Exact,
             "0.5 key down W", "3.1 key up W",      // onto the island, beside the pump
             "3.4 mouse move 124 53",               // the nozzle under the crosshair
             "8 tap E",
@@ -147,6 +154,7 @@ public class GameFlowTests
         var script = dir.File("touch.txt");
         File.WriteAllLines(script,
         [
+            Exact,
             "0.5 mouse at 173 547", "0.55 mouse down left", "0.6 mouse at 173 490", "3.2 mouse up left",  // the joystick forward
             "3.5 mouse at 800 300", "3.55 mouse down left", "3.6 mouse at 1028 397", "3.7 mouse up left", // swipe onto the nozzle
             "6 mouse at 973 420", "6.05 mouse down left", "6.15 mouse up left",                          // INTERACT

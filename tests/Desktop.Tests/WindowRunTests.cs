@@ -61,6 +61,33 @@ public class WindowRunTests
         Assert.True(png.Width > 800 && png.Height > 600, $"{png.Width} x {png.Height}");
     }
 
+    /// <summary>
+    /// The forecourt at the lowest and the highest quality: High smooths the edges (edge pixels
+    /// take blends of the colours either side, so the picture has far more distinct colours) and
+    /// lays blob shadows; Low leaves both out. Shadows alone add about a quarter more colours.
+    /// </summary>
+    [WindowFact]
+    public void TheHighestQualityShowsSmoothEdgesThatTheLowestLeavesJagged()
+    {
+        using var dir = new TempDir();
+        var counts = new Dictionary<string, int>();
+        foreach (var quality in new[] { "Low", "High" })
+        {
+            var data = dir.File("data-" + quality);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), """{"version":1,"entries":{"CarControl":{"t":"string","v":"QUALITY"}}}""".Replace("QUALITY", quality, StringComparison.Ordinal));
+            var shot = dir.File(quality + ".png");
+            var r = DesktopProcess.RunInWindow("--scene", "_GamePlayFinal", "--seed", "5", "--frames", "40", "--screenshot", shot, "--data-dir", data);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+            Assert.DoesNotContain("Anti-aliasing is not available", r.Stderr, StringComparison.Ordinal);
+            var png = PngFile.Read(shot);
+            var sky = png.GetPixel(150, 250);
+            Assert.True(sky.B > 0.7f && sky.B > sky.R, $"{quality}: no forecourt sky: {sky}"); // the smoothed picture reaches the window
+            counts[quality] = DistinctColours(png);
+        }
+        Assert.True(counts["High"] > counts["Low"] * 1.6f, $"Low has {counts["Low"]} colours, High {counts["High"]}");
+    }
+
     private static Color Shoot(TempDir dir, string name, params string[] extra)
     {
         var shot = dir.File(name);

@@ -101,6 +101,69 @@ public class OverlayTests
         Assert.Equal(1, rewards);
     }
 
+    private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    private const string LongNetwork = "AppLovin Exchange by way of a mediated partner with a very long name indeed";
+
+    /// <summary>
+    /// A MAX interstitial (whose card says which network served it) and the debugger's text card:
+    /// every part that shows lies inside the card, which fits the screen, and no two of them overlap.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(800, 600, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(800, 600, true)]
+    public void TheCardsPartsFitAndDoNotOverlapAtCommonWindowSizes(int width, int height, bool debugger)
+    {
+        var settings = Rig.Settings();
+        settings.Max.For(AdFormat.Interstitial).NetworkName = LongNetwork;
+        settings.Presentation.Viewer = AdViewer.Click;
+        using var rig = new Rig(settings, followFrames: true);
+        rig.Host.LoadScene(_ => new SceneObject("Game"));
+        var root = rig.World.Scenes.FindFirst<ServiceOverlay>()!.SceneObject;
+        rig.World.ScreenWidth = width;
+        rig.World.ScreenHeight = height;
+        rig.Sdk.Max.SetSdkKey(new string('k', 86));
+        rig.Sdk.Max.InitializeSdk();
+        rig.Host.StepSeconds(1f);
+        if (debugger)
+        {
+            rig.Sdk.Max.ShowMediationDebugger();
+        }
+        else
+        {
+            rig.Sdk.Max.Interstitials.Load("fedcba9876543210");
+            rig.Host.StepSeconds(2f);
+            rig.Sdk.Max.Interstitials.Show("fedcba9876543210");
+        }
+        rig.Host.StepSeconds(2.5f); // an interstitial's Close button shows once its countdown is over
+        Assert.NotNull(rig.Sdk.Presenter.Current);
+
+        var parts = new[] { "Title", "Unit", "Artwork", "Body", "Source", "Progress", "Status", "Close" }
+            .Select(n => (Name: n, Object: Find(root, n)))
+            .Where(p => p.Object.ActiveInHierarchy && p.Object.GetComponent<Text>() is not { Content: "" })
+            .Select(p => (p.Name, Rect: p.Object.RectTransform!.GetScreenRect()))
+            .ToArray();
+        Assert.Equal(debugger ? ["Title", "Body", "Close"] : ["Title", "Unit", "Artwork", "Source", "Progress", "Status", "Close"],
+            parts.Select(p => p.Name).ToArray());
+        var card = Find(root, "Card").RectTransform!.GetScreenRect();
+        Assert.True(card.XMin >= 0 && card.YMin >= 0 && card.XMax <= width && card.YMax <= height, $"the card {card} leaves the screen");
+        foreach (var (name, rect) in parts)
+            Assert.True(rect.XMin >= card.XMin && rect.XMax <= card.XMax && rect.YMin >= card.YMin && rect.YMax <= card.YMax, $"{name} {rect} leaves the card {card}");
+        for (var i = 0; i < parts.Length; i++)
+        for (var j = i + 1; j < parts.Length; j++)
+            Assert.False(Overlap(parts[i].Rect, parts[j].Rect), $"{parts[i].Name} {parts[i].Rect} overlaps {parts[j].Name} {parts[j].Rect}");
+
+        if (!debugger)
+        {
+            // The network's name comes from outside: it stays on its line, cut where it does not fit.
+            var source = Find(root, "Source").GetComponent<Text>()!;
+            Assert.Equal("served by " + LongNetwork, source.Content);
+            Assert.True(!source.Wrap && source.Truncate);
+        }
+    }
+
     [Fact]
     public void BannersAreDrawnAtTheirPositionsAndTakeNoPointer()
     {

@@ -82,18 +82,23 @@ public class RemoteConfigFetchTests
         Assert.Equal(0, Warnings(rig));
     }
 
-    public static TheoryData<string, byte[], string> BadDocuments => new()
+    // The bodies are made in the test, not carried in the case data: the test runner copies case
+    // data into every case's identity, and 10 MB of it took gigabytes of the runner's memory.
+    private static byte[] BadDocument(string name) => name switch
     {
-        { "truncated", Encoding.UTF8.GetBytes("""{ "IsAdsEnabled": fal"""), "not valid JSON" },
-        { "an array", Encoding.UTF8.GetBytes("[true, false]"), "not an object" },
-        { "10 MB", Encoding.UTF8.GetBytes("{\"Pad\": \"" + new string('x', 10 << 20) + "\"}"), "more than the limit" },
+        "truncated" => Encoding.UTF8.GetBytes("""{ "IsAdsEnabled": fal"""),
+        "an array" => Encoding.UTF8.GetBytes("[true, false]"),
+        "10 MB" => Encoding.UTF8.GetBytes("{\"Pad\": \"" + new string('x', 10 << 20) + "\"}"),
+        _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
     [Theory]
-    [MemberData(nameof(BadDocuments))]
-    public void ABadDocumentIsAFailedFetchWithOneLogLine(string name, byte[] body, string reason)
+    [InlineData("truncated", "not valid JSON")]
+    [InlineData("an array", "not an object")]
+    [InlineData("10 MB", "more than the limit")]
+    public void ABadDocumentIsAFailedFetchWithOneLogLine(string name, string reason)
     {
-        using var server = new DocumentServer(body);
+        using var server = new DocumentServer(BadDocument(name));
         using var rig = Start(rc => rc.Address = server.Address);
 
         var task = Fetch(rig);

@@ -85,6 +85,12 @@ public sealed class AudioSource : Component
 
     public void Pause() => World.Audio.SetPaused(this, true);
 
+    /// <summary>Called as a voice of this source is put away for reuse.</summary>
+    internal void ForgetVoice(AudioVoice voice)
+    {
+        if (main == voice) main = null;
+    }
+
     public void UnPause() => World.Audio.SetPaused(this, false);
 
     protected internal override void OnEnabled()

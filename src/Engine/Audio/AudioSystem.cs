@@ -10,6 +10,8 @@ public sealed class AudioSystem
 {
     private readonly World world;
     private readonly List<AudioVoice> voices = new();
+    // Ended voices, kept for reuse so that a steady stream of sound effects allocates nothing.
+    private readonly Stack<AudioVoice> spare = new();
     private readonly Dictionary<string, int> playCounts = new(StringComparer.Ordinal);
     private IAudioBackend backend = new NullAudioBackend();
     private float masterVolume = 1f;
@@ -89,6 +91,7 @@ public sealed class AudioSystem
     public void StopAll()
     {
         foreach (var v in voices) Finish(v);
+        foreach (var v in voices) Recycle(v);
         voices.Clear();
     }
 
@@ -103,6 +106,7 @@ public sealed class AudioSystem
             {
                 backend.Stop(v);
                 voices.RemoveAt(i);
+                Recycle(v);
                 continue;
             }
             backend.Refresh(v, v.Gain(masterVolume), v.Pitch);
@@ -112,10 +116,15 @@ public sealed class AudioSystem
     internal AudioVoice? Start(AudioSource? source, AudioClip? clip, float volumeScale, bool oneShot)
     {
         if (clip is null) return null;
-        var v = new AudioVoice(++nextVoiceId, clip, source, Mathx.Clamp01(float.IsNaN(volumeScale) ? 0f : volumeScale), loop: false, oneShot)
+        var scale = Mathx.Clamp01(float.IsNaN(volumeScale) ? 0f : volumeScale);
+        AudioVoice v;
+        if (spare.TryPop(out var reused))
         {
-            LastClock = world.Time.RealTime,
-        };
+            v = reused;
+            v.Begin(++nextVoiceId, clip, source, scale, loop: false, oneShot);
+        }
+        else v = new AudioVoice(++nextVoiceId, clip, source, scale, loop: false, oneShot);
+        v.LastClock = world.Time.RealTime;
         TotalPlayed++;
         LastPlayedClip = clip.Name;
         playCounts[clip.Name] = PlayedCount(clip.Name) + 1;
@@ -135,7 +144,7 @@ public sealed class AudioSystem
     {
         if (v is null || v.IsFinished) return;
         Finish(v);
-        voices.Remove(v);
+        if (voices.Remove(v)) Recycle(v);
     }
 
     internal void StopAll(AudioSource source)
@@ -143,8 +152,10 @@ public sealed class AudioSystem
         for (var i = voices.Count - 1; i >= 0; i--)
             if (voices[i].Source == source)
             {
-                Finish(voices[i]);
+                var v = voices[i];
+                Finish(v);
                 voices.RemoveAt(i);
+                Recycle(v);
             }
     }
 
@@ -194,6 +205,13 @@ public sealed class AudioSystem
     private void SyncAll()
     {
         foreach (var v in voices) Sync(v);
+    }
+
+    /// <summary>A voice out of the list goes back for reuse; its source forgets it first, so no stale handle can reach the next sound.</summary>
+    private void Recycle(AudioVoice v)
+    {
+        v.Source?.ForgetVoice(v);
+        spare.Push(v);
     }
 
     private void Finish(AudioVoice v)

@@ -3,11 +3,20 @@ namespace Forecourt.Engine;
 /// <summary>
 /// One sound playing: a clip started by a source (or by <see cref="AudioSystem.PlayOneShot"/>).
 /// The engine keeps its play position on the real clock so it knows when the sound ends without
-/// asking the device; the backend mirrors it on the device.
+/// asking the device; the backend mirrors it on the device. Once a voice has ended and left
+/// <see cref="AudioSystem.Voices"/> the system reuses the object for a later sound (under a new
+/// <see cref="Id"/>), so hold on to a voice only while it plays.
 /// </summary>
 public sealed class AudioVoice
 {
     internal AudioVoice(int id, AudioClip clip, AudioSource? source, float volumeScale, bool loop, bool oneShot)
+    {
+        Clip = clip;
+        Begin(id, clip, source, volumeScale, loop, oneShot);
+    }
+
+    /// <summary>Sets the voice up for a new sound, from its beginning.</summary>
+    internal void Begin(int id, AudioClip clip, AudioSource? source, float volumeScale, bool loop, bool oneShot)
     {
         Id = id;
         Clip = clip;
@@ -15,16 +24,21 @@ public sealed class AudioVoice
         VolumeScale = volumeScale;
         Loop = loop;
         IsOneShot = oneShot;
+        Position = 0;
+        IsPaused = false;
+        IsFinished = false;
+        BackendState = null;
+        LastClock = 0;
     }
 
-    public int Id { get; }
-    public AudioClip Clip { get; }
-    public AudioSource? Source { get; }
-    public bool IsOneShot { get; }
+    public int Id { get; private set; }
+    public AudioClip Clip { get; private set; }
+    public AudioSource? Source { get; private set; }
+    public bool IsOneShot { get; private set; }
     public bool Loop { get; internal set; }
 
     /// <summary>Volume given at start (one-shot scale), before the source's and the master volume.</summary>
-    public float VolumeScale { get; }
+    public float VolumeScale { get; private set; }
 
     /// <summary>Seconds into the clip.</summary>
     public double Position { get; internal set; }

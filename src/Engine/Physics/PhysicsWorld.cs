@@ -73,9 +73,10 @@ public sealed class PhysicsWorld
     private int triggerCount;
     private int controllerCount;
 
-    private HashSet<(Collider Mover, Collider Trigger)> touching = new();
-    private HashSet<(Collider Mover, Collider Trigger)> touchingNow = new();
-    private readonly List<(Collider Mover, Collider Trigger, bool Enter)> triggerEvents = new();
+    // Sized for a busy lot up front, so the first contacts of a run do not grow them mid-play.
+    private HashSet<(Collider Mover, Collider Trigger)> touching = new(16);
+    private HashSet<(Collider Mover, Collider Trigger)> touchingNow = new(16);
+    private readonly List<(Collider Mover, Collider Trigger, bool Enter)> triggerEvents = new(16);
     private readonly List<ITriggerListener> listeners = new();
     private readonly List<Collider> bodyColliders = new();
 

@@ -46,6 +46,9 @@ public sealed class RenderRegistry
     /// <summary>Nothing farther than this from the camera is drawn; 0 uses the camera's far plane.</summary>
     public float DrawDistance { get; set; }
 
+    /// <summary>Smooth the edges of the 3D picture (multisampling) where the backend can; off by default, one sample a pixel.</summary>
+    public bool Antialiasing { get; set; }
+
     /// <summary>The enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera
     {
@@ -132,6 +135,22 @@ public sealed class RenderRegistry
     }
 
     public bool HasPendingCaptures => pendingCaptures.Count > 0;
+
+    /// <summary>
+    /// The rendered screen of this frame as a new texture, read at once: from an end-of-frame
+    /// routine, once the frame is drawn. Null at any other time, or when the backend cannot read
+    /// the frame (no window), so nothing is left waiting for an answer.
+    /// </summary>
+    public Texture? CaptureScreenNow()
+    {
+        if (world.Phase is not FramePhase.EndOfFrame || captureSource is null) return null;
+        try { return captureSource(); }
+        catch (Exception ex)
+        {
+            world.Log.Error($"Screen capture failed: {ex.Message}");
+            return null;
+        }
+    }
 
     /// <summary>Backends: how to read the finished frame into a texture (null when it cannot be read).</summary>
     public void SetCaptureSource(Func<Texture?>? source) => captureSource = source;

@@ -30,8 +30,15 @@ public sealed class Text : Graphic
     public bool RichText { get; set; } = true;
     public bool Bold { get; set; }
 
-    /// <summary>Wraps lines at the rectangle's width; off lets them run over.</summary>
+    /// <summary>Wraps lines at the rectangle's width; off lets them run over (see <see cref="Truncate"/>).</summary>
     public bool Wrap { get; set; } = true;
+
+    /// <summary>
+    /// With <see cref="Wrap"/> off: a line wider than the rectangle is cut where it still fits
+    /// with a trailing "…", instead of running over. For texts that come from outside (names,
+    /// ids) and must stay on one line.
+    /// </summary>
+    public bool Truncate { get; set; }
 
     /// <summary>The styled runs of the current content; the same list comes back until the content changes.</summary>
     public IReadOnlyList<TextRun> GetRuns()

@@ -4,9 +4,10 @@ using Forecourt.Engine;
 namespace TorvexGame.Content;
 
 /// <summary>
-/// The drivers' animation set, as procedural motions on layer 0: a looping idle, the reactions
-/// that items play by name ("pain", "Drunk", "PunchKickUp", each returning to idle) and the
-/// looping headphone groove ("manheadphone"). Motions write offsets on the seated rest pose.
+/// The characters' animation set, as procedural motions on layer 0: a looping idle, the reactions
+/// that items play by name ("pain", "Drunk", "PunchKickUp", each returning to the state the
+/// character rests in) and the looping headphone groove ("manheadphone"). Motions write offsets
+/// on the rest pose, seated or standing.
 /// </summary>
 public static class DriverMotions
 {
@@ -20,6 +21,7 @@ public static class DriverMotions
     public const float DrunkLength = 4f;
     public const float PunchLength = 1f;
 
+    /// <summary>The drivers' set: the seated idle they rest in, the reactions and the groove.</summary>
     public static void AddTo(AnimationController animator)
     {
         animator.AddState(0, Idle, static (pose, t) =>
@@ -27,7 +29,13 @@ public static class DriverMotions
             pose.Rotate(HumanBone.Chest, new Vector3(MathF.Sin(t * 1.8f) * 1.5f, 0f, 0f));
             pose.Rotate(HumanBone.Head, new Vector3(MathF.Sin(t * 0.7f) * 4f, MathF.Sin(t * 0.45f) * 20f, 0f));
         }, loop: true);
+        AddReactions(animator, Idle);
+        animator.SetDefaultState(0, Idle);
+    }
 
+    /// <summary>The reactions, each going back to <paramref name="returnTo"/> when it is over, and the headphone groove.</summary>
+    public static void AddReactions(AnimationController animator, string returnTo)
+    {
         animator.AddState(0, Pain, static (pose, t) =>
         {
             var e = Envelope(t, PainLength);
@@ -36,7 +44,7 @@ public static class DriverMotions
             pose.Rotate(HumanBone.Head, new Vector3(-22f * e, shake * 1.5f, shake));
             pose.Rotate(HumanBone.LeftArm, new Vector3(-70f * e, 0f, -20f * e));
             pose.Rotate(HumanBone.RightArm, new Vector3(-70f * e, 0f, 20f * e));
-        }, PainLength, next: Idle);
+        }, PainLength, next: returnTo);
 
         animator.AddState(0, Drunk, static (pose, t) =>
         {
@@ -46,7 +54,7 @@ public static class DriverMotions
             pose.Rotate(HumanBone.Head, new Vector3(18f * e, MathF.Sin(t * 1.3f) * 25f * e, sway * 20f * e));
             pose.Rotate(HumanBone.LeftArm, new Vector3(30f * e, 0f, -sway * 15f * e));
             pose.Rotate(HumanBone.RightArm, new Vector3(30f * e, 0f, -sway * 15f * e));
-        }, DrunkLength, next: Idle);
+        }, DrunkLength, next: returnTo);
 
         animator.AddState(0, PunchKickUp, static (pose, t) =>
         {
@@ -56,7 +64,7 @@ public static class DriverMotions
             pose.Rotate(HumanBone.Head, new Vector3(-40f * e, 10f * e, 8f * e));
             pose.Rotate(HumanBone.Chest, new Vector3(-16f * e, 0f, 0f));
             pose.Rotate(HumanBone.LeftLeg, new Vector3(-25f * e, 0f, 0f));
-        }, PunchLength, next: Idle);
+        }, PunchLength, next: returnTo);
 
         animator.AddState(0, Headphones, static (pose, t) =>
         {
@@ -66,8 +74,6 @@ public static class DriverMotions
             pose.Rotate(HumanBone.LeftArm, new Vector3(-20f * beat, 0f, 0f));
             pose.Rotate(HumanBone.RightArm, new Vector3(20f * beat, 0f, 0f));
         }, loop: true);
-
-        animator.SetDefaultState(0, Idle);
     }
 
     /// <summary>0 at both ends of a reaction, 1 in its middle, so reactions blend in and out of idle.</summary>

@@ -51,7 +51,7 @@ public static class ToolModels
     public static Transform DrunkSpray(Transform t)
     {
         Shapes.Part("Bottle", t, PrimitiveShape.Cylinder, new Vector3(0f, -0.05f, 0f), new Vector3(0.075f, 0.075f, 0.075f), SprayGreen);
-        Shapes.Box("Label", t, new Vector3(0f, -0.05f, 0f), new Vector3(0.078f, 0.05f, 0.078f), SprayPurple);
+        Shapes.Part("Label", t, PrimitiveShape.Cylinder, new Vector3(0f, -0.05f, 0f), new Vector3(0.079f, 0.025f, 0.079f), SprayPurple);
         Shapes.Box("Head", t, new Vector3(0f, 0.05f, 0.02f), new Vector3(0.05f, 0.05f, 0.1f), SprayPurple);
         Shapes.Box("Trigger", t, new Vector3(0f, 0.02f, 0.06f), new Vector3(0.02f, 0.05f, 0.015f), Color.White);
         return Muzzle(t, new Vector3(0f, 0.055f, 0.08f));
@@ -114,11 +114,11 @@ public static class ToolModels
         Shapes.Part("Taper", t, PrimitiveShape.Cylinder, new Vector3(0f, 0.38f, 0f), new Vector3(0.045f, 0.06f, 0.045f), Wood);
         Shapes.Part("Barrel", t, PrimitiveShape.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.065f, 0.17f, 0.065f), Wood);
         Shapes.Part("Tape", t, PrimitiveShape.Cylinder, new Vector3(0f, 0.06f, 0f), new Vector3(0.034f, 0.05f, 0.034f), Gunmetal);
-        return Muzzle(t, new Vector3(0f, 0.72f, 0f));
+        return Muzzle(t, new Vector3(0f, 0.72f, 0f), "Tip");
     }
 
     /// <summary>
-    /// Over-ear headphones: two cups either side of the origin joined by a band over the top,
+    /// Over-ear headphones: two red cups either side of the origin joined by a silver band over the top,
     /// for a head about 0.23 m wide centred on the origin.
     /// </summary>
     public static void Headphones(Transform t)
@@ -133,7 +133,7 @@ public static class ToolModels
         {
             var angle = MathF.PI * (i + 0.5f) / pieces; // 0 at the right cup, pi at the left
             var (sin, cos) = MathF.SinCos(angle);
-            var piece = Shapes.Box("Band", t, new Vector3(cos * 0.132f, 0.03f + sin * 0.15f, 0f), new Vector3(0.05f, 0.016f, 0.035f), CameraBlack);
+            var piece = Shapes.Box("Band", t, new Vector3(cos * 0.132f, 0.03f + sin * 0.15f, 0f), new Vector3(0.05f, 0.016f, 0.035f), Chrome);
             piece.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle * 180f / MathF.PI - 90f);
         }
     }
@@ -165,9 +165,9 @@ public static class ToolModels
         grip.Transform.LocalEulerAngles = new Vector3(-15f, 0f, 0f);
     }
 
-    private static Transform Muzzle(Transform t, Vector3 at)
+    private static Transform Muzzle(Transform t, Vector3 at, string name = "Muzzle")
     {
-        var muzzle = new SceneObject("Muzzle", t).Transform;
+        var muzzle = new SceneObject(name, t).Transform;
         muzzle.LocalPosition = at;
         return muzzle;
     }

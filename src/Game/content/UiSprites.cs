@@ -2,11 +2,38 @@ using Forecourt.Engine;
 
 namespace TorvexGame.Content;
 
-/// <summary>Procedural UI pictures, made once: touch controls read better round than square.</summary>
+/// <summary>Procedural UI pictures, made once: touch controls read better round than square, shades fade out.</summary>
 public static class UiSprites
 {
     private const int DiscSize = 128;
+    private const int FadeHeight = 64;
     private static Sprite? disc;
+    private static Sprite? fade;
+
+    /// <summary>
+    /// White, fading smoothly from opaque near its top to clear at the bottom; the image colour
+    /// tints it. The top two rows are clear as well: pictures repeat, so a smoothed bottom edge
+    /// borrows from the top row, and an opaque top row would draw a line there. Let the image
+    /// reach past the top of the screen to hide them.
+    /// </summary>
+    public static Sprite Fade => fade ??= MakeFade();
+
+    private static Sprite MakeFade()
+    {
+        // Sprite rows run from the bottom up.
+        var rgba = new byte[4 * FadeHeight * 4];
+        for (var y = 0; y < FadeHeight; y++)
+        {
+            var a = y >= FadeHeight - 2 ? (byte)0 : (byte)(Mathx.SmoothStep01((y + 0.5f) / (FadeHeight - 2)) * 255f);
+            for (var x = 0; x < 4; x++)
+            {
+                var i = (y * 4 + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = a;
+            }
+        }
+        return new Sprite("Fade", 4, FadeHeight, rgba);
+    }
 
     /// <summary>A white disc with a soft one-pixel edge; the image colour tints it.</summary>
     public static Sprite Disc => disc ??= MakeDisc();

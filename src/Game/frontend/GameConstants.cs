@@ -24,6 +24,8 @@ public static class GameConstants
     public const string GameSoundVolume = "soundVolume";
     public const string GameMusicVolume = "musicVolume";
     public const string AdCount = "adCount";
+    /// <summary>1 while the frame-rate readout is shown.</summary>
+    public const string ShowFps = "showFps";
 
     public const string MenuScene = "_main_menu";
     public const string GamePlayScene = "_GamePlayFinal";

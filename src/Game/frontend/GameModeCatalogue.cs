@@ -8,8 +8,12 @@ public static class GameModeCatalogue
     public sealed record Mode(string Title, string Description, string Feature, PurchaseType Route,
         DigitalCurrencyType Currency, int Price, bool IsLevelBased);
 
-    /// <summary>A shift of the level-based mode: how patient its customers are, and how many paid services open the next shift.</summary>
-    public sealed record Shift(string Title, string Subtitle, float PatienceSeconds, int PaidToOpenNext);
+    /// <summary>
+    /// A shift of the level-based mode: how patient its customers are, and its goal: serve
+    /// <see cref="PaidGoal"/> paying customers before <see cref="UnpaidLimit"/> have left unpaid.
+    /// Reaching the goal completes the shift and opens the next one.
+    /// </summary>
+    public sealed record Shift(string Title, string Subtitle, float PatienceSeconds, int PaidGoal, int UnpaidLimit);
 
     public const int ManualMode = 0;
     public const int AutomaticMode = 1;
@@ -22,11 +26,12 @@ public static class GameModeCatalogue
             PurchaseType.InGameDigitalCurrency, DigitalCurrencyType.Cash, 250, IsLevelBased: false),
     ];
 
+    /// <summary>The goal grows with the shift's number: 3 + 2 paying customers a shift, and the night allows one unpaid fewer.</summary>
     public static readonly Shift[] Shifts =
     [
-        new("SHIFT 1", "QUIET MORNING", 45f, 3),
-        new("SHIFT 2", "LUNCH RUSH", 35f, 4),
-        new("SHIFT 3", "NIGHT SHIFT", 25f, 0),
+        new("SHIFT 1", "QUIET MORNING", 45f, PaidGoal: 3, UnpaidLimit: 3),
+        new("SHIFT 2", "LUNCH RUSH", 35f, PaidGoal: 5, UnpaidLimit: 3),
+        new("SHIFT 3", "NIGHT SHIFT", 25f, PaidGoal: 7, UnpaidLimit: 2),
     ];
 
     public static Mode? ModeAt(int index) => index >= 0 && index < Modes.Length ? Modes[index] : null;

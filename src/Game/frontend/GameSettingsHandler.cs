@@ -1,8 +1,8 @@
 using Forecourt.Engine;
 
 /// <summary>
-/// The settings screen: a sound on/off toggle, the sound and music volume sliders and the three
-/// graphics quality buttons. Every change goes through <see cref="PlayerPrefsHolder"/>, whose
+/// The settings screen: a sound on/off toggle, the sound and music volume sliders, the three
+/// graphics quality buttons and the frame-rate readout's on/off toggle. Every change goes through <see cref="PlayerPrefsHolder"/>, whose
 /// notifications carry it to the sound player.
 /// </summary>
 public sealed class GameSettingsHandler : Component
@@ -20,6 +20,9 @@ public sealed class GameSettingsHandler : Component
     public Slider? musicVolumeSlider;
     /// <summary>The selection marks of "Low", "Med" and "High", in this order.</summary>
     public SceneObject?[] graphicsSelectedObj = new SceneObject?[3];
+    /// <summary>The two faces of the frame-rate readout's toggle.</summary>
+    public SceneObject? fpsOnBtn;
+    public SceneObject? fpsOffBtn;
     private bool _soundToggleOn;
 
     private static GameSettingsHandler? instance;
@@ -86,6 +89,21 @@ public sealed class GameSettingsHandler : Component
         // The toggle shows the face that matches the stored sound volume and stores nothing:
         // pressing it here would reset the player's volumes every time the screen is built.
         ShowStoredSound(PlayerPrefsHolder.SoundVolume);
+        ShowFpsFaces(PlayerPrefsHolder.ShowFps);
+    }
+
+    /// <summary>Turns the frame-rate readout on or off and keeps the choice.</summary>
+    public void FpsReadoutToggle()
+    {
+        var on = !PlayerPrefsHolder.ShowFps;
+        PlayerPrefsHolder.ShowFps = on;
+        ShowFpsFaces(on);
+    }
+
+    private void ShowFpsFaces(bool on)
+    {
+        fpsOnBtn?.SetActive(on);
+        fpsOffBtn?.SetActive(!on);
     }
 
     public void GameSoundToggle()

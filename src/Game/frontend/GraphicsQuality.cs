@@ -1,16 +1,30 @@
 using Forecourt.Engine;
+using TorvexGame.Content;
 
 /// <summary>
-/// What the quality level changes in the picture: how far the renderer draws. Attached once per
-/// world, it follows every quality change and re-applies the distance after each scene load, so
-/// scene data cannot undo the player's choice.
+/// What the quality level changes in the picture: how far the renderer draws, whether edges are
+/// smoothed, and which blob shadows lie under things. Attached once per world, it follows every
+/// quality change and re-applies the level after each scene load, so scene data cannot undo the
+/// player's choice. Blob shadows read the level themselves (<see cref="For"/>).
 /// </summary>
 public static class GraphicsQuality
 {
-    /// <summary>Draw distance in metres by quality level; 0 draws to the camera's far plane.</summary>
-    private static readonly float[] DrawDistances = [60f, 120f, 250f, 0f];
+    /// <param name="DrawDistance">Metres; 0 draws to the camera's far plane.</param>
+    public readonly record struct Settings(float DrawDistance, bool Antialiasing, BlobShadowTier Shadows);
 
-    public static float DrawDistanceFor(int level) => DrawDistances[Math.Clamp(level, 0, DrawDistances.Length - 1)];
+    /// <summary>
+    /// By quality level: 0 is forced on devices with little memory, then "Low", "Med" and "High".
+    /// Smoothing costs the most (four samples a pixel), so only the top level has it.
+    /// </summary>
+    private static readonly Settings[] Levels =
+    [
+        new(60f, false, BlobShadowTier.Off),
+        new(120f, false, BlobShadowTier.Off),
+        new(250f, false, BlobShadowTier.Main),
+        new(0f, true, BlobShadowTier.All),
+    ];
+
+    public static Settings For(int level) => Levels[Math.Clamp(level, 0, Levels.Length - 1)];
 
     /// <summary>Applies the stored quality to the world now and keeps the picture in line with later changes.</summary>
     public static void Attach(World world)
@@ -22,5 +36,10 @@ public static class GraphicsQuality
         Apply(world, world.App.QualityLevel);
     }
 
-    public static void Apply(World world, int level) => world.Rendering.DrawDistance = DrawDistanceFor(level);
+    public static void Apply(World world, int level)
+    {
+        var settings = For(level);
+        world.Rendering.DrawDistance = settings.DrawDistance;
+        world.Rendering.Antialiasing = settings.Antialiasing;
+    }
 }

@@ -90,6 +90,13 @@ public sealed class PlayerPrefsHolder : Component
         set => Store.SetString(GameConstants.CarControl, value);
     }
 
+    /// <summary>The frame-rate readout in the corner of the screen; off until the player turns it on.</summary>
+    public static bool ShowFps
+    {
+        get => Store.GetInt(GameConstants.ShowFps, 0) == 1;
+        set => Store.SetInt(GameConstants.ShowFps, value ? 1 : 0);
+    }
+
     /// <summary>Can only be raised: setting false leaves a played tutorial played.</summary>
     public static bool IsTutorialPlayed
     {

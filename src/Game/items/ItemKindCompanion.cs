@@ -129,6 +129,13 @@ public abstract class ItemKindCompanion : Component, IUsableItem
         return true;
     }
 
+    /// <summary>A wait of <paramref name="seconds"/> of game time, made again only when the time changes, so repeated uses allocate nothing.</summary>
+    protected static WaitSeconds CachedWait(ref WaitSeconds? cache, float seconds)
+    {
+        if (cache is null || cache.Seconds != seconds) cache = new WaitSeconds(seconds);
+        return cache;
+    }
+
     public static Vector3 NormalizedOrZero(Vector3 v)
     {
         var length = v.Length();

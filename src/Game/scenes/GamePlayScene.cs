@@ -9,7 +9,8 @@ namespace TorvexGame.Scenes;
 /// <summary>
 /// The gameplay scene: the forecourt under its canopy with the pump, the road with the cars'
 /// spawn, parking and exit points, the pool of customer cars, the station, the cue clips,
-/// the player, the tool rack by the kiosk and the pause menu.
+/// the player, the pump's supply (stock gauge, tanker, pump panel), the tool rack by the kiosk,
+/// the blob shadows and the pause menu.
 /// </summary>
 public static class GamePlayScene
 {
@@ -38,14 +39,16 @@ public static class GamePlayScene
         var station = new SceneObject("CustomerServiceStation").AddComponent<CustomerServiceStation>();
         station.AssignVehicles(cars);
         station.AssignPoints(spawn, parking, exit);
-        ShiftProgress.Attach(station);
 
         StationAudio.Build();
         SoundManagerPrefab.Create();
 
         PlayerRig.Build(PlayerStart, PlayerStartYaw, PlayerStartPitch);
         ServiceFittings.Build(station);
+        FuelDeliveryFittings.Build(station);
+        ShiftFittings.Build(station);
         ToolRack.Build();
+        ForecourtShadows.Build(station);
         PauseMenu.Build();
     }
 

@@ -1,9 +1,9 @@
 using Forecourt.Engine;
 
 /// <summary>
-/// The main menu: the panel manager and its panels (main menu, settings, exit prompt, garage,
-/// modes, levels, cash shop, daily reward, loading), the garage's 3D stand, the balances, the
-/// loading screen and the note popup. Play leads through the garage, the mode screen and, for
+/// The main menu: the forecourt in 3D behind the panels, the panel manager and its panels (main
+/// menu, settings, exit prompt, garage, modes, levels, cash shop, daily reward, loading), the
+/// garage's 3D stand, the balances, the loading screen and the note popup. Play leads through the garage, the mode screen and, for
 /// the level-based mode, the level screen to the Loading panel and on to the forecourt.
 /// </summary>
 public static class MainMenuScene
@@ -24,6 +24,15 @@ public static class MainMenuScene
 
         var backdrop = MenuBackdrop.Build();
         var (garageObject, vehicles) = GarageStage.Build(backdrop);
+        var views = new SceneObject("MenuViews").AddComponent<MenuViews>();
+        views.garageStage = garageObject;
+        views.forecourt = MenuForecourt.Build();
+        views.garage = new MenuViews.View
+        {
+            camera = World.Current.Scenes.FindByName(GarageStage.CameraName)?.GetComponent<Camera>(),
+            sun = World.Current.Scenes.FindByName(GarageStage.LightName)?.GetComponent<Light>(),
+            ambient = World.Current.Rendering.AmbientColor,
+        };
 
         // The screens' controllers live on objects that stay active, so that each one starts
         // with the scene whichever panel is showing.

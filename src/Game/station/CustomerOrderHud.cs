@@ -4,8 +4,9 @@ using TorvexGame.UI;
 namespace TorvexGame.Customers;
 
 /// <summary>
-/// Shows the current customer, the order with what has been filled, the patience left and the
-/// station's cash; between customers, the countdown to the next one and the last result. It only
+/// Shows the current customer, the order with what has been filled and what the customer will
+/// pay for it, the patience left and the station's cash; between customers, the countdown to
+/// the next one and the last result. It only
 /// reads the station, refreshes late in the frame after the simulation, and never takes pointer input.
 /// </summary>
 public sealed class CustomerOrderHud : Component, ILateUpdatable
@@ -14,6 +15,8 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     public const string OrderTextName = "Customer Order Text";
     public const string TimerTextName = "Customer Timer Text";
     public const string CashTextName = "Cash Text";
+    public const string PayTextName = "Customer Pay Text";
+    public const string PayLead = "Pays $";
 
     public CustomerServiceStation? station;
     public CanvasGroup? canvasGroup;
@@ -22,6 +25,8 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     public Text? timerText;
     public Text? cashText;
     public bool autoFindReferences = true;
+    /// <summary>Beside the order line: what the customer pays for the order; empty between customers.</summary>
+    public Text? payText;
 
     private readonly List<Text> textSearch = new();
     private int warmedCustomer = -1;
@@ -47,6 +52,7 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
         {
             Title(car!.CustomerNumber, car.State).WriteTo(titleText);
             Order(car).WriteTo(orderText);
+            Pay(car).WriteTo(payText);
             if (car.State == CustomerVehicleState.Waiting) Seconds("Time: ", car.TimeRemaining).WriteTo(timerText);
             else HudText.Set(timerText, s.LastResult);
         }
@@ -55,6 +61,7 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
             Seconds("Next customer in ", s.NextCustomerTimer).WriteTo(titleText);
             HudText.Set(orderText, s.LastResult);
             HudText.Set(timerText, s.LastResult);
+            HudText.Set(payText, "");
         }
         var cash = HudText.Line();
         cash.Add("$");
@@ -87,6 +94,15 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
         return line;
     }
 
+    /// <summary>"Pays $29.40": the order's reward, the price the customer agreed to.</summary>
+    private static HudLine Pay(CustomerVehicle car)
+    {
+        var line = HudText.Line();
+        line.Add(PayLead);
+        line.Add(car.CurrentOrder.Reward, "0.00");
+        return line;
+    }
+
     /// <summary>"Time: {0:0}s" and "Next customer in {0:0}s": whole seconds.</summary>
     private static HudLine Seconds(string lead, float seconds)
     {
@@ -105,6 +121,7 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     private void WarmLines(CustomerServiceStation s, CustomerVehicle car)
     {
         warmedCustomer = car.CustomerNumber;
+        Pay(car).Warm();
         foreach (var state in Enum.GetValues<CustomerVehicleState>()) Title(car.CustomerNumber, state).Warm();
         for (var second = 0; second <= (int)MathF.Ceiling(car.waitSeconds); second++) Seconds("Time: ", second).Warm();
         for (var second = 0; second <= (int)MathF.Ceiling(s.nextCustomerDelay); second++) Seconds("Next customer in ", second).Warm();
@@ -114,7 +131,7 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     {
         if (!station.Exists()) station = World.Scenes.FindFirst<CustomerServiceStation>();
         if (!canvasGroup.Exists()) canvasGroup = GetComponentInChildren<CanvasGroup>(includeInactive: true);
-        if (titleText.Exists() && orderText.Exists() && timerText.Exists() && cashText.Exists()) return;
+        if (titleText.Exists() && orderText.Exists() && timerText.Exists() && cashText.Exists() && payText.Exists()) return;
         textSearch.Clear();
         SceneObject.GetComponentsInChildren(textSearch, includeInactive: true);
         foreach (var t in textSearch)
@@ -125,6 +142,7 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
                 case OrderTextName when !orderText.Exists(): orderText = t; break;
                 case TimerTextName when !timerText.Exists(): timerText = t; break;
                 case CashTextName when !cashText.Exists(): cashText = t; break;
+                case PayTextName when !payText.Exists(): payText = t; break;
             }
         }
         textSearch.Clear();

@@ -1,18 +1,27 @@
 using System.Numerics;
 using Forecourt.Engine;
+using TorvexGame.Items;
 
 namespace TorvexGame.Fuel;
 
 /// <summary>
 /// Draws the pump's hose as a line from its fitting on the pump to the back of the nozzle,
 /// sagging by the slack it has left, so it hangs in a loop while the nozzle rests on the pump
-/// and runs straighter as the nozzle is carried or flies away. Only looks; it holds nothing back.
+/// and runs straighter as the nozzle is carried or flies away. With <see cref="limitReach"/> on,
+/// the hose also holds the nozzle back: carried further from the fitting than the hose is
+/// long, the nozzle is pulled out of the hand and goes back onto the pump.
 /// </summary>
 public sealed class NozzleHose : Component, ILateUpdatable
 {
+    public const string PulledBackMessage = "The hose is at full stretch: the nozzle went back onto the pump.";
+
     public Transform? pumpEnd;
     public Transform? nozzleEnd;
     public float hoseLength = 2.4f;
+    /// <summary>Off: the hose only looks. On: walking further than <see cref="hoseLength"/> from the pump with the nozzle drops it.</summary>
+    public bool limitReach;
+    /// <summary>The nozzle's holdable; found above <see cref="nozzleEnd"/> when unset.</summary>
+    public HoldableItem? nozzleItem;
     public int segments = 16;
     /// <summary>The hose lies on the ground rather than sinking into it.</summary>
     public float groundHeight;
@@ -33,6 +42,7 @@ public sealed class NozzleHose : Component, ILateUpdatable
 
     public void LateUpdate()
     {
+        if (limitReach) HoldBack();
         if (!line.Exists() || !pumpEnd.Exists() || !nozzleEnd.Exists()) return;
         var a = pumpEnd!.Position;
         var b = nozzleEnd!.Position;
@@ -47,5 +57,19 @@ public sealed class NozzleHose : Component, ILateUpdatable
             if (p.Y < groundHeight) p.Y = groundHeight;
             line.SetPosition(i, p);
         }
+    }
+
+    /// <summary>
+    /// A held nozzle beyond the hose's reach leaves the hand; its drop puts it back on the pump.
+    /// The reach is measured to the nozzle itself, in the hand, wherever its model is shown.
+    /// </summary>
+    private void HoldBack()
+    {
+        if (!nozzleItem.Exists() && nozzleEnd.Exists()) nozzleItem = nozzleEnd!.GetComponentInParent<HoldableItem>();
+        if (!nozzleItem.Exists() || !pumpEnd.Exists()) return;
+        var holder = nozzleItem!.CurrentHolder;
+        if (holder is null) return;
+        if (Vector3.DistanceSquared(nozzleItem.Transform.Position, pumpEnd!.Position) <= hoseLength * hoseLength) return;
+        if (holder.HeldItem == nozzleItem && holder.DropHeldItem()) World.Log.Info(PulledBackMessage);
     }
 }

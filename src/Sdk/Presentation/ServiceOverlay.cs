@@ -24,10 +24,11 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
     private static readonly Color Earned = new(0.1f, 0.55f, 0.25f);
 
     private readonly List<BannerView> bannerViews = new();
+    private Canvas? canvas;
     private SceneObject? cardRoot;
-    private Text? title, unit, body, status, advert, closeCaption;
+    private Text? title, unit, body, source, status, advert, closeCaption;
     private Image? artwork, progress;
-    private SceneObject? closeButton;
+    private SceneObject? progressBar, closeButton;
     private AdCard? shownCard;
     private int shownSeconds = -1;
     private bool shownEarned, shownCanClose;
@@ -37,12 +38,18 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
 
     protected override void OnCreated()
     {
-        var canvas = GetComponent<Canvas>() ?? SceneObject.AddComponent<Canvas>();
+        canvas = GetComponent<Canvas>() ?? SceneObject.AddComponent<Canvas>();
         canvas.SortOrder = CanvasSortOrder;
         canvas.ReferenceResolution = new Vector2(1920f, 1080f);
         canvas.MatchWidthOrHeight = 0.5f;
         BuildCard();
     }
+
+    /// <summary>
+    /// The height in screen pixels at which <paramref name="slot"/> is drawn at the current screen
+    /// size, as a banner view reports its height in pixels.
+    /// </summary>
+    public float HeightInPixels(BannerSlot slot) => slot.Size.Height * UnitsPerDp * (canvas?.ScaleFactor ?? 1f);
 
     // The world is ending (or the object was removed): its services end with it.
     protected override void OnDestroyed() => Services?.Dispose();
@@ -73,11 +80,14 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
             World.Input.CursorLocked = false;
             World.Input.CursorVisible = true;
             title!.Content = card.Title;
-            unit!.Content = card.Kind == AdCardKind.FullScreenAd ? "ad unit " + card.MaskedUnitId : "";
-            body!.Content = string.Join("\n", card.Lines);
             var isAd = card.Kind == AdCardKind.FullScreenAd;
+            unit!.Content = isAd ? "ad unit " + card.MaskedUnitId : "";
+            // An ad's own lines (who served it) sit on one line under the artwork; the debugger's
+            // and the consent form's make up their body.
+            source!.Content = isAd ? string.Join("  ·  ", card.Lines) : "";
+            body!.Content = isAd ? "" : string.Join("\n", card.Lines);
             artwork!.SceneObject.SetActive(isAd);
-            progress!.SceneObject.SetActive(isAd && card.DurationSeconds > 0);
+            progressBar!.SetActive(isAd && card.DurationSeconds > 0);
             advert!.Content = isAd ? Advert(card) : "";
             artwork.Color = card.Network == MaxStandIn.NetworkName ? new Color(0.07f, 0.45f, 0.52f) : new Color(0.16f, 0.36f, 0.78f);
             shownSeconds = -1;
@@ -107,7 +117,7 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
         AdFormat.Rewarded or AdFormat.RewardedInterstitial => "WATCH TO THE END FOR YOUR REWARD\nPremium grade, pumped with a smile",
         AdFormat.AppOpen => "WELCOME BACK\nThe forecourt is waiting",
         _ => "FILL UP FOR LESS\nQuick-stop car wash, two exits down",
-    } + (card.Lines.Count > 0 ? "\n" : "");
+    };
 
     private void ShowBanners(IReadOnlyList<BannerSlot> slots)
     {
@@ -122,21 +132,26 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
         for (var i = used; i < bannerViews.Count; i++) bannerViews[i].Hide();
     }
 
+    // The card, top to bottom (centre y, height): title 300/60, unit 250/36, the artwork 50/340
+    // (or the body text in its place), the source line -145/36, the progress bar -184/14 and the
+    // status and Close row -260/96, all 1040 wide inside the 1120 x 700 card. One-line texts
+    // that carry outside names are cut rather than run over.
     private void BuildCard()
     {
         cardRoot = Ui(SceneObject.Transform, "AdCard", Vector2.Zero, Vector2.Zero, stretch: true);
         Fill(cardRoot, Backdrop, catchesPointer: true); // swallows every click meant for the game below
         var panel = Ui(cardRoot.Transform, "Card", Vector2.Zero, CardSize);
         Fill(panel, CardColor, catchesPointer: true);
-        title = Label(panel.Transform, "Title", 44, new Vector2(0f, 300f), new Vector2(1040f, 60f), Ink, bold: true);
-        unit = Label(panel.Transform, "Unit", 26, new Vector2(0f, 250f), new Vector2(1040f, 36f), Faint);
-        var art = Ui(panel.Transform, "Artwork", new Vector2(0f, 40f), new Vector2(1040f, 360f));
+        title = OneLine(Label(panel.Transform, "Title", 44, new Vector2(0f, 300f), new Vector2(1040f, 60f), Ink, bold: true));
+        unit = OneLine(Label(panel.Transform, "Unit", 26, new Vector2(0f, 250f), new Vector2(1040f, 36f), Faint));
+        var art = Ui(panel.Transform, "Artwork", new Vector2(0f, 50f), new Vector2(1040f, 340f));
         artwork = Fill(art, new Color(0.16f, 0.36f, 0.78f));
-        advert = Label(art.Transform, "Advert", 40, Vector2.Zero, new Vector2(1000f, 320f), Color.White, bold: true);
-        body = Label(panel.Transform, "Body", 28, new Vector2(0f, 40f), new Vector2(1040f, 360f), Ink);
-        var bar = Ui(panel.Transform, "Progress", new Vector2(0f, -160f), new Vector2(1040f, 14f));
-        Fill(bar, new Color(0.85f, 0.85f, 0.83f));
-        var barFill = Ui(bar.Transform, "Fill", Vector2.Zero, Vector2.Zero, stretch: true);
+        advert = Label(art.Transform, "Advert", 40, Vector2.Zero, new Vector2(1000f, 300f), Color.White, bold: true);
+        body = Label(panel.Transform, "Body", 28, new Vector2(0f, 50f), new Vector2(1040f, 340f), Ink);
+        source = OneLine(Label(panel.Transform, "Source", 26, new Vector2(0f, -145f), new Vector2(1040f, 36f), Faint));
+        progressBar = Ui(panel.Transform, "Progress", new Vector2(0f, -184f), new Vector2(1040f, 14f));
+        Fill(progressBar, new Color(0.85f, 0.85f, 0.83f));
+        var barFill = Ui(progressBar.Transform, "Fill", Vector2.Zero, Vector2.Zero, stretch: true);
         progress = Fill(barFill, new Color(0.98f, 0.55f, 0.12f));
         progress.Type = ImageType.Filled;
         progress.FillMethod = FillMethod.Horizontal;
@@ -148,6 +163,13 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
         button.OnClick.AddListener(() => Services?.Presenter.ClickClose());
         closeCaption = Label(closeButton.Transform, "Caption", 34, Vector2.Zero, new Vector2(330f, 90f), Color.White, bold: true);
         cardRoot.SetActive(false);
+    }
+
+    private static Text OneLine(Text text)
+    {
+        text.Wrap = false;
+        text.Truncate = true;
+        return text;
     }
 
     internal static SceneObject Ui(Transform parent, string name, Vector2 position, Vector2 size, bool stretch = false)

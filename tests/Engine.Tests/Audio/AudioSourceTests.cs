@@ -159,4 +159,39 @@ public class AudioSourceTests
         Assert.Equal(4000, c.FrameCount);
         Assert.Equal(1f, c.LengthSeconds);
     }
+
+    [Fact]
+    public void EndedVoicesAreReusedSoASteadyStreamOfEffectsAllocatesNothingAndNoStaleHandleReachesALaterSound()
+    {
+        AudioSource a = null!, b = null!;
+        var host = new HeadlessHost();
+        host.LoadScene(_ =>
+        {
+            a = new SceneObject("a").AddComponent<AudioSource>();
+            b = new SceneObject("b").AddComponent<AudioSource>();
+        });
+        var click = Clip("click", 0.1f);
+        a.Clip = b.Clip = click;
+        a.Play();
+        host.Step(2, Dt); // ends and is put away
+        Assert.False(a.IsPlaying);
+
+        b.Play(); // takes the voice a played on
+        Assert.Single(host.World.Audio.Voices);
+        a.Play(); // a's old handle must not stop b's sound
+        Assert.True(b.IsPlaying);
+        Assert.True(a.IsPlaying);
+        Assert.Equal(2, host.World.Audio.Voices.Select(v => v.Id).Distinct().Count());
+
+        host.Step(2, Dt);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            a.Play();
+            a.PlayOneShot(click);
+            host.Step(1, Dt);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3 + 100, host.World.Audio.TotalPlayed);
+    }
 }

@@ -203,4 +203,43 @@ public class RenderRegistryTests
         host.Step();
         Assert.True(host.LogSink.Contains("bad callback", LogLevel.Error));
     }
+
+    private sealed class Snapper : Component
+    {
+        public Texture? Shot;
+        public bool Done;
+
+        public IEnumerator Snap()
+        {
+            yield return WaitEndOfFrame.Instance;
+            Shot = World.Rendering.CaptureScreenNow();
+            Done = true;
+        }
+    }
+
+    [Fact]
+    public void AScreenCaptureNowIsAnsweredOnlyOnceTheFrameIsDrawnAndOnlyWhereTheFrameCanBeRead()
+    {
+        var host = new HeadlessHost();
+        host.World.ScreenWidth = 32;
+        host.World.ScreenHeight = 16;
+        Snapper s = null!;
+        host.LoadScene(_ => s = new SceneObject("s").AddComponent<Snapper>());
+        Assert.Null(host.World.Rendering.CaptureScreenNow()); // mid-frame work cannot see a drawn frame
+        s.StartRoutine(s.Snap());
+        host.Step();
+        Assert.Equal((32, 16), (s.Shot!.Width, s.Shot.Height));
+
+        // No backend to read the frame: nothing, and nothing left waiting.
+        var world = new World();
+        world.Backend = null;
+        world.Scenes.Register("bare", 0, _ => s = new SceneObject("s").AddComponent<Snapper>());
+        world.Scenes.LoadNow("bare");
+        world.Step(0.02f);
+        s.StartRoutine(s.Snap());
+        world.Step(0.02f);
+        Assert.True(s.Done);
+        Assert.Null(s.Shot);
+        Assert.False(world.Rendering.HasPendingCaptures);
+    }
 }

@@ -55,8 +55,8 @@ public class LevelAndShiftTests
     [Theory]
     [InlineData(0, 45f, 3, 2)]
     [InlineData(0, 45f, 2, 1)]
-    [InlineData(1, 35f, 4, 3)]
-    [InlineData(2, 25f, 9, 3)]
+    [InlineData(1, 35f, 5, 3)]
+    [InlineData(2, 25f, 7, 3)]
     public void AShiftSetsItsCustomersPatienceAndOpensTheNextAfterEnoughPaidCustomers(int shift, float patience, int paid, int playableAfter)
     {
         using var f = new FrontendHost();
@@ -69,8 +69,12 @@ public class LevelAndShiftTests
         Assert.Equal(patience, station.waitSeconds);
         for (var i = 0; i < paid; i++)
         {
-            station.cash += 12f;
-            f.Host.Step();
+            // Each customer is filled as the nozzle would fill them, and pays.
+            Assert.True(f.Host.StepUntil(() => station.servedCustomers == i + 1 && station.ActiveVehicle!.State == CustomerVehicleState.Waiting, 3000));
+            var car = station.ActiveVehicle!;
+            car.FuelTank!.AddFuel(car.RequiredLiters, car.CurrentOrder.FuelType);
+            Assert.True(f.Host.StepUntil(() => car.State == CustomerVehicleState.Leaving, 10));
+            f.Host.Step(2);
         }
         Assert.Equal(playableAfter, PlayerPrefsHolder.UnlockedLvls);
     }

@@ -183,6 +183,6 @@ public class UnlockRouteTests
         Assert.Equal(GameConstants.GamePlayScene, m.World.Scenes.ActiveScene.Name);
         var station = m.World.Scenes.FindFirst<TorvexGame.Customers.CustomerServiceStation>()!;
         Assert.True(station.automaticFuelFill);
-        Assert.Null(m.World.Scenes.FindFirst<ShiftProgress>());
+        Assert.Null(m.World.Scenes.FindFirst<TorvexGame.Shift.ShiftGoal>()); // an endless shift
     }
 }

@@ -49,8 +49,10 @@ public sealed class ToolRackSceneTests : IDisposable
         player.cameraPivot!.LocalRotation = Mathx.AngleAxis(pitch, Vector3.UnitX);
     }
 
+    public static TheoryData<string> Tools => new(ToolRack.ToolNames);
+
     [Theory]
-    [InlineData(ToolRack.HeadphonesName)]
+    [MemberData(nameof(Tools))]
     public void EachToolStandsOnTheRackWithItsNameInThePromptAndGoesBackThereWhenDropped(string name)
     {
         var tool = Tool(name);
@@ -58,7 +60,9 @@ public sealed class ToolRackSceneTests : IDisposable
         Assert.Equal($"Pick up {name}", item.InteractionPrompt);
         Assert.True(tool.Transform.IsChildOf(host.World.Scenes.FindByName(ToolRack.RackName)!.Transform));
         var home = (tool.Transform.Position, tool.Transform.Rotation);
-        Assert.True(Vector3.Distance(ForecourtLayout.KioskPosition, home.Position) < 5f, "by the kiosk");
+        var fromKiosk = home.Position - ForecourtLayout.KioskPosition;
+        Assert.InRange(fromKiosk.Z, -3.3f, -2.4f); // on the walk, in front of the shop's front wall
+        Assert.InRange(MathF.Abs(fromKiosk.X), 0f, 6f);
 
         // Found by the player's interaction ray when looked at from the walk in front of the rack.
         Face(home.Position, new Vector3(0f, 0f, -1f), 1.1f);
@@ -94,5 +98,24 @@ public sealed class ToolRackSceneTests : IDisposable
         Assert.True(host.StepUntil(() => car.IsFinished, 3000, 1f / 30f));
         Assert.False(headphones.isApplied);
         Assert.True(Vector3.Distance(home, headphones.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void HeadphonesDoNotGoOnAWalkerWhoHasNoCarToBringThemBackButTheGunsStillReachWalkers()
+    {
+        var walker = host.World.Scenes.FindFirst<LoopPointWalker>()!;
+        var chest = walker.Transform.Position + new Vector3(0f, 1.2f, 0f);
+        var headphones = (HeadphonesItem)Tool(ToolRack.HeadphonesName);
+        holder.TryPickup(headphones.GetComponent<HoldableItem>());
+
+        Face(chest, walker.Transform.Forward, 1.2f);
+        // A gun's ray finds the walker where the headphones are aimed.
+        Assert.True(ItemKindCompanion.TryGetCrosshair(player, out var origin, out var direction));
+        Assert.True(host.World.Physics.Raycast(origin, direction, out var hit, 3f, ToolRack.ToolMask, QueryTriggers.Collide));
+        Assert.Same(walker.SceneObject, hit.Collider!.SceneObject);
+        holder.UseHeldItem();
+
+        Assert.False(headphones.isApplied);
+        Assert.Same(headphones.GetComponent<HoldableItem>(), holder.HeldItem);
     }
 }

@@ -37,7 +37,7 @@ public static class AdLayerPrefabs
         new SceneObject(GameAnalyticsEvents.ObjectName).AddComponent<GameAnalyticsEvents>();
         BuildAdBreakManager();
         BuildAdCallController();
-        new SceneObject(AdInspector.ObjectName).AddComponent<AdInspector>().SceneObject.KeepAcrossLoads();
+        new SceneObject(AdDashboard.ObjectName).AddComponent<AdDashboard>().SceneObject.KeepAcrossLoads();
     }
 
     /// <summary>

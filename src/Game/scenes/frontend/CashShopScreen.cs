@@ -36,6 +36,7 @@ public static class CashShopScreen
             var pack = Packs[i];
             var x = (i - (Packs.Length - 1) * 0.5f) * (CardWidth + 36f);
             var card = FrontendUi.Panel(root, "Pack_" + pack.Id, new Vector2(x, -40f), new Vector2(CardWidth, CardHeight)).Transform;
+            MenuMotion.PopIn(MenuMotion.Whole(card), 0.08f + i * MenuMotion.Stagger);
             var tag = MenuPanels.Tag(card, "VideoTag", "VIDEO", new Vector2(100f, 210f), new Vector2(120f, 44f), FrontendUi.Danger, 26);
             tag.AddComponent<TavCode.AdsManager.EnableDisableAdLabel>();
             FrontendUi.Label(card, "Amount", pack.Amount.ToString(CultureInfo.InvariantCulture), 96, new Vector2(0f, 110f), new Vector2(320f, 110f), FrontendUi.Go, bold: true);

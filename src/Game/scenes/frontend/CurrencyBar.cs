@@ -15,10 +15,11 @@ public static class CurrencyBar
     public static void Build(MainMenuManagerScript manager)
     {
         var canvas = FrontendUi.NewCanvas("CurrencyBar", MenuPanels.CurrencyBarSortOrder);
+        var bar = MenuPanels.Content(canvas);
         for (var i = 0; i < Chips.Length; i++)
         {
             var (type, letter, color) = Chips[i];
-            var chip = FrontendUi.Node(canvas.Transform, type + "Chip", Vector2.Zero, new Vector2(230f, 62f));
+            var chip = FrontendUi.Node(bar, type + "Chip", Vector2.Zero, new Vector2(230f, 62f));
             var rt = chip.RectTransform!;
             rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
             rt.AnchoredPosition = new Vector2(24f + 115f + i * 246f, -18f - 31f);

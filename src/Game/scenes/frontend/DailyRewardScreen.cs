@@ -55,6 +55,8 @@ public static class DailyRewardScreen
         FrontendUi.Label(box, "Skipped", "MISSED A DAY? CLAIM IT WITH A VIDEO.", 28, new Vector2(0f, -258f), new Vector2(1200f, 40f), FrontendUi.SubtleText);
 
         var close = FrontendUi.NewButton(box, "Close", "CLOSE", new Vector2(0f, -330f), new Vector2(360f, 86f), FrontendUi.Go, daily.CloseDailyReward, clickSound: false);
+        MenuMotion.PopIn(MenuMotion.Whole(box));
+        MenuMotion.PopInTurn(daily.cards.Select(c => c!.SceneObject).ToList(), 0.1f);
         keys.SetEscapeButton(PanelName.DailyReward, close);
         // The focus starts on the day that can be claimed, before the video buttons of skipped days.
         keys.SetStartButton(PanelName.DailyReward, () => daily.cards.FirstOrDefault(c => c is { Interactable: true }));

@@ -13,6 +13,7 @@ public static class ExitPrompt
         var no = FrontendUi.NewButton(box, "No", "NO, STAY", new Vector2(200f, -110f), new Vector2(340f, 100f), FrontendUi.Go, manager.ExitGameNo, clickSound: false);
         FrontendUi.NewButton(box, "Yes", "YES, QUIT", new Vector2(-200f, -110f), new Vector2(340f, 100f), FrontendUi.Danger, manager.ExitGameYes);
         keys.SetEscapeButton(PanelName.Exit, no);
+        MenuMotion.PopIn(MenuMotion.Whole(box));
         return adapter;
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Forecourt.Engine;
 
 /// <summary>
-/// The garage panel over the 3D stand: the vehicle's name, arrows to browse, its specification
+/// The garage panel over the 3D stand: the vehicle's name, arrows to browse, its rating
 /// bars, its price and lock, and Select, or the two ways to unlock it (cash or a video).
 /// </summary>
 public static class GarageScreen
@@ -36,8 +36,11 @@ public static class GarageScreen
         garage.watchVideoButton = FrontendUi.NewButton(box, "WatchVideo", "WATCH A VIDEO", new Vector2(500f, -52f), new Vector2(480f, 86f), FrontendUi.Muted,
             garage.OnWatchVideoButtonClick, fontSize: 36, clickSound: false);
 
-        FrontendUi.NewButton(root, "Previous", "\u2190", new Vector2(-690f, 60f), new Vector2(140f, 140f), FrontendUi.Muted, garage.PreviousVehicle, fontSize: 80, clickSound: false);
-        FrontendUi.NewButton(root, "Next", "\u2192", new Vector2(690f, 60f), new Vector2(140f, 140f), FrontendUi.Muted, garage.NextVehicle, fontSize: 80, clickSound: false);
+        var previous = FrontendUi.NewButton(root, "Previous", "\u2190", new Vector2(-690f, 60f), new Vector2(140f, 140f), FrontendUi.Muted, garage.PreviousVehicle, fontSize: 80, clickSound: false);
+        var next = FrontendUi.NewButton(root, "Next", "\u2192", new Vector2(690f, 60f), new Vector2(140f, 140f), FrontendUi.Muted, garage.NextVehicle, fontSize: 80, clickSound: false);
+        MenuMotion.SlideIn(MenuMotion.Whole(box), new Vector2(0f, -200f));
+        MenuMotion.SlideIn(previous.SceneObject, new Vector2(-160f, 0f), 0.1f);
+        MenuMotion.SlideIn(next.SceneObject, new Vector2(160f, 0f), 0.1f);
 
         keys.SetEscapeButton(PanelName.VehicleSelection, MenuPanels.Back(root, "BACK", garage.BackToMainMenu));
         return adapter;

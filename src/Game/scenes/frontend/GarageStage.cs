@@ -8,8 +8,14 @@ using TorvexGame.Content;
 /// </summary>
 public static class GarageStage
 {
+    public const string CameraName = "MenuCamera";
+    public const string LightName = "GarageLight";
+
     public static readonly Vector3 CameraPosition = new(0f, 2.5f, -9.4f);
     public static readonly Vector3 LookAt = new(0f, 0.6f, 0f);
+
+    /// <summary>Height of the stand's top, where the cars' wheels stand.</summary>
+    public const float StandTop = 0.24f;
 
     public sealed record Vehicle(string Name, CarShape Shape, Color Paint, int Price);
 
@@ -29,14 +35,14 @@ public static class GarageStage
         rendering.AmbientColor = new Color(0.42f, 0.44f, 0.52f);
         rendering.FogEnabled = false;
 
-        var cameraObject = new SceneObject("MenuCamera") { Tag = Camera.MainCameraTag };
+        var cameraObject = new SceneObject(CameraName) { Tag = Camera.MainCameraTag };
         cameraObject.Transform.SetPositionAndRotation(CameraPosition, Mathx.LookRotation(LookAt - CameraPosition));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 36f;
         camera.ClearColor = FrontendUi.Backdrop;
         cameraObject.AddComponent<AudioListener>();
 
-        var sun = new SceneObject("GarageLight");
+        var sun = new SceneObject(LightName);
         sun.Transform.Rotation = Mathx.Euler(48f, 30f, 0f);
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
@@ -49,9 +55,10 @@ public static class GarageStage
         Shapes.Part("Floor", t, PrimitiveShape.Cylinder, new Vector3(0f, -0.01f, 0f), new Vector3(40f, 0.02f, 40f), new Color(0.1f, 0.12f, 0.18f));
         Shapes.Part("StandRing", t, PrimitiveShape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(7.2f, 0.1f, 7.2f), FrontendUi.Accent);
         Shapes.Part("Stand", t, PrimitiveShape.Cylinder, new Vector3(0f, 0.08f, 0f), new Vector3(6.9f, 0.16f, 6.9f), new Color(0.32f, 0.35f, 0.42f));
-        // The vehicles turn with a child of the stand, so that the stand's own scale leaves them alone.
+        // The vehicles turn with a child of the stand, so that the stand's own scale leaves them
+        // alone. It lies on the stand's top: a cylinder of height 0.16 about 0.08 reaches 0.24.
         var turntable = new SceneObject("Turntable", t);
-        turntable.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
+        turntable.Transform.LocalPosition = new Vector3(0f, StandTop, 0f);
         turntable.Transform.LocalRotation = Mathx.Euler(0f, 210f, 0f);
         turntable.AddComponent<GarageTurntable>();
 

@@ -37,6 +37,7 @@ public static class LevelScreen
         }
 
         keys.SetStartButton(PanelName.LvlSelection, () => levels.levelButtons.ElementAtOrDefault(PlayerPrefsHolder.SelectedLvl));
+        MenuMotion.PopInTurn(levels.levelButtons.Select(c => c!.SceneObject), 0.08f);
         keys.SetEscapeButton(PanelName.LvlSelection, MenuPanels.Back(root, "BACK", levels.BackFromLvlSelection));
         return adapter;
     }
@@ -45,6 +46,6 @@ public static class LevelScreen
     public static string LockText(int level)
     {
         if (level == 0 || GameModeCatalogue.ShiftAt(level - 1) is not { } before) return "LOCKED";
-        return string.Format(CultureInfo.InvariantCulture, "LOCKED\nSERVE {0} CUSTOMERS IN {1}", before.PaidToOpenNext, before.Title);
+        return string.Format(CultureInfo.InvariantCulture, "LOCKED\nSERVE {0} CUSTOMERS IN {1}", before.PaidGoal, before.Title);
     }
 }

@@ -23,18 +23,30 @@ public static class MenuPanels
     {
         var canvas = FrontendUi.NewCanvas(name, PanelSortOrder);
         FrontendUi.Fill(FrontendUi.Stretched(canvas.Transform, opaque ? "Background" : "Dim"), opaque ? FrontendUi.Backdrop : Dim, catchesPointer: true);
-        return (new UiPanelAdapter { name = name, uiCanvas = canvas, panelName = panel }, canvas.Transform);
+        return (new UiPanelAdapter { name = name, uiCanvas = canvas, panelName = panel }, Content(canvas));
     }
 
     /// <summary>A panel canvas with nothing behind its widgets, for the garage's 3D view.</summary>
     public static (UiPanelAdapter Adapter, Transform Root) SeeThrough(string name, PanelName panel)
     {
         var canvas = FrontendUi.NewCanvas(name, PanelSortOrder);
-        return (new UiPanelAdapter { name = name, uiCanvas = canvas, panelName = panel }, canvas.Transform);
+        return (new UiPanelAdapter { name = name, uiCanvas = canvas, panelName = panel }, Content(canvas));
     }
 
-    public static Text Title(Transform root, string text, float y = 400f) =>
-        FrontendUi.Label(root, "Title", text, 76, new Vector2(0f, y), new Vector2(1300f, 100f), FrontendUi.Accent, bold: true);
+    /// <summary>
+    /// Where a menu canvas's widgets go: the whole layout, fitted below a banner while one is up
+    /// at the top (the balances, the titles and the Back buttons share the top band, so they move
+    /// together). Full-screen fills stay on the canvas itself.
+    /// </summary>
+    public static Transform Content(Canvas canvas) => TavCode.AdsManager.BannerSafeArea.AddRoot(canvas.Transform, scaleToFit: true).Transform;
+
+    /// <summary>A screen's title, dropping in as the screen is shown.</summary>
+    public static Text Title(Transform root, string text, float y = 400f)
+    {
+        var title = FrontendUi.Label(root, "Title", text, 76, new Vector2(0f, y), new Vector2(1300f, 100f), FrontendUi.Accent, bold: true);
+        MenuMotion.SlideIn(title.SceneObject, new Vector2(0f, 70f));
+        return title;
+    }
 
     /// <summary>The way back, in the top-right corner at every screen shape.</summary>
     public static Button Back(Transform root, string caption, Action onClick)

@@ -27,6 +27,7 @@ public static class ModeScreen
             modes.modes.Add(Card(root, modes, manager, i, catalogue[i], new Vector2(x, 10f), out cards[i]));
         }
         keys.SetStartButton(PanelName.ModeSelection, () => cards.ElementAtOrDefault(PlayerPrefsHolder.SelectedMode));
+        MenuMotion.PopInTurn(cards.Select(c => c.SceneObject), 0.08f);
 
         modes.purchaseBtn = FrontendUi.NewButton(root, "UnlockWithCurrency", "PAY TO UNLOCK", new Vector2(0f, -360f), new Vector2(620f, 100f), FrontendUi.Accent);
         modes.watchVideoBtn = FrontendUi.NewButton(root, "UnlockWithVideo", "WATCH A VIDEO TO UNLOCK", new Vector2(0f, -360f), new Vector2(620f, 100f), FrontendUi.Accent);

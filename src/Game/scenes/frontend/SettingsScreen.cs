@@ -1,7 +1,7 @@
 using System.Numerics;
 using Forecourt.Engine;
 
-/// <summary>The settings screen of the main menu: sound toggle, the two volume sliders and the quality choice.</summary>
+/// <summary>The settings screen of the main menu: sound toggle, the two volume sliders, the quality choice and the frame-rate readout.</summary>
 public static class SettingsScreen
 {
     private static readonly string[] Qualities = ["Low", "Med", "High"];
@@ -12,35 +12,43 @@ public static class SettingsScreen
         var canvas = FrontendUi.NewCanvas("SettingsCanvas", sortOrder);
         var root = canvas.Transform;
         FrontendUi.Fill(FrontendUi.Stretched(root, "Dim"), new Color(0f, 0f, 0f, 0.65f), catchesPointer: true);
-        var panel = FrontendUi.Panel(root, "SettingsPanel", Vector2.Zero, new Vector2(1080f, 800f)).Transform;
+        var panel = FrontendUi.Panel(root, "SettingsPanel", Vector2.Zero, new Vector2(1080f, 900f)).Transform;
 
         var handler = canvas.SceneObject.AddComponent<GameSettingsHandler>();
 
-        FrontendUi.Label(panel, "Title", "SETTINGS", 72, new Vector2(0f, 320f), new Vector2(900f, 90f), FrontendUi.Accent, bold: true);
+        FrontendUi.Label(panel, "Title", "SETTINGS", 72, new Vector2(0f, 370f), new Vector2(900f, 90f), FrontendUi.Accent, bold: true);
 
-        FrontendUi.Label(panel, "SoundLabel", "SOUND", 40, new Vector2(-300f, 200f), new Vector2(360f, 70f), alignment: TextAnchor.MiddleLeft, bold: true);
-        var on = FrontendUi.NewButton(panel, "SoundOn", "ON", new Vector2(260f, 200f), new Vector2(240f, 80f), FrontendUi.Go, handler.GameSoundToggle);
-        var off = FrontendUi.NewButton(panel, "SoundOff", "OFF", new Vector2(260f, 200f), new Vector2(240f, 80f), FrontendUi.Danger, handler.GameSoundToggle);
-        handler.soundOnBtn = on.SceneObject;
-        handler.soundOffBtn = off.SceneObject;
+        (handler.soundOnBtn, handler.soundOffBtn) = ToggleRow(panel, "Sound", "SOUND", 250f, handler.GameSoundToggle);
 
-        handler.soundVolumeSlider = VolumeRow(panel, "Sound", "SOUND VOLUME", 80f, handler.SetGameSoundVolume);
-        handler.musicVolumeSlider = VolumeRow(panel, "Music", "MUSIC VOLUME", -40f, handler.SetGameMusicVolume);
+        handler.soundVolumeSlider = VolumeRow(panel, "Sound", "SOUND VOLUME", 130f, handler.SetGameSoundVolume);
+        handler.musicVolumeSlider = VolumeRow(panel, "Music", "MUSIC VOLUME", 10f, handler.SetGameMusicVolume);
 
-        FrontendUi.Label(panel, "GraphicsLabel", "GRAPHICS", 40, new Vector2(-300f, -160f), new Vector2(360f, 70f), alignment: TextAnchor.MiddleLeft, bold: true);
+        FrontendUi.Label(panel, "GraphicsLabel", "GRAPHICS", 40, new Vector2(-300f, -110f), new Vector2(360f, 70f), alignment: TextAnchor.MiddleLeft, bold: true);
         for (var i = 0; i < Qualities.Length; i++)
         {
             var quality = Qualities[i];
-            var button = FrontendUi.NewButton(panel, quality + "Quality", quality.ToUpperInvariant(), new Vector2(-60f + i * 190f, -160f), new Vector2(170f, 80f),
+            var button = FrontendUi.NewButton(panel, quality + "Quality", quality.ToUpperInvariant(), new Vector2(-60f + i * 190f, -110f), new Vector2(170f, 80f),
                 FrontendUi.Muted, () => handler.SetGameQuality(quality), fontSize: 34);
             var mark = FrontendUi.Node(button.Transform, "Selected", new Vector2(0f, -48f), new Vector2(170f, 10f));
             FrontendUi.Fill(mark, FrontendUi.Accent);
             handler.graphicsSelectedObj[i] = mark;
         }
 
-        FrontendUi.NewButton(panel, "Close", "CLOSE", new Vector2(0f, -310f), new Vector2(360f, 90f), FrontendUi.Accent, close, clickSound: false);
+        (handler.fpsOnBtn, handler.fpsOffBtn) = ToggleRow(panel, "Fps", "FPS COUNTER", -230f, handler.FpsReadoutToggle);
+
+        FrontendUi.NewButton(panel, "Close", "CLOSE", new Vector2(0f, -360f), new Vector2(360f, 90f), FrontendUi.Accent, close, clickSound: false);
         handler.Validate();
+        MenuMotion.PopIn(MenuMotion.Whole(panel));
         return canvas;
+    }
+
+    /// <summary>A caption and an ON and an OFF button in one place; the handler shows one of them.</summary>
+    private static (SceneObject On, SceneObject Off) ToggleRow(Transform panel, string name, string caption, float y, Action toggle)
+    {
+        FrontendUi.Label(panel, name + "Label", caption, 40, new Vector2(-300f, y), new Vector2(360f, 70f), alignment: TextAnchor.MiddleLeft, bold: true);
+        var on = FrontendUi.NewButton(panel, name + "On", "ON", new Vector2(260f, y), new Vector2(240f, 80f), FrontendUi.Go, toggle);
+        var off = FrontendUi.NewButton(panel, name + "Off", "OFF", new Vector2(260f, y), new Vector2(240f, 80f), FrontendUi.Danger, toggle);
+        return (on.SceneObject, off.SceneObject);
     }
 
     private static Slider VolumeRow(Transform panel, string name, string caption, float y, Action<Slider?> onChange)

@@ -43,6 +43,9 @@ public static class ForecourtLayout
     /// <summary>Where the invisible gateway blockers stand: people cannot leave the lot, cars drive through.</summary>
     public const int GatewayBlockerLayer = 9;
 
+    /// <summary>The walkers' bodies: the tools hit them, but headphones go only on drivers, whose car brings them back.</summary>
+    public const int WalkerLayer = 10;
+
     /// <summary>Builds everything static; returns the pump.</summary>
     public static GasPump Build()
     {
@@ -90,6 +93,8 @@ public static class ForecourtLayout
         Shapes.Box("FasciaBack", canopy, new Vector3(0f, 5.05f, 4.52f), new Vector3(14.1f, 0.6f, 0.06f), StationPalette.CanopyBand);
         Shapes.Box("FasciaLeft", canopy, new Vector3(-7.02f, 5.05f, 0f), new Vector3(0.06f, 0.6f, 9.1f), StationPalette.CanopyBand);
         Shapes.Box("FasciaRight", canopy, new Vector3(7.02f, 5.05f, 0f), new Vector3(0.06f, 0.6f, 9.1f), StationPalette.CanopyBand);
+        Lettering(canopy, "FORECOURT", StationPalette.SignLetters, new Vector3(0f, 5.05f, -4.56f), 0.4f, facePlusZ: false);
+        Lettering(canopy, "FORECOURT", StationPalette.SignLetters, new Vector3(0f, 5.05f, 4.56f), 0.4f, facePlusZ: true);
         Shapes.Box("Light", canopy, new Vector3(0f, 4.86f, 0f), new Vector3(6f, 0.04f, 0.5f), StationPalette.Headlight);
         // The sun cannot reach under the roof; the canopy lamps light the bay.
         foreach (var x in new[] { -3f, 3f })
@@ -111,21 +116,33 @@ public static class ForecourtLayout
 
     private static GasPump BuildPump(Transform root)
     {
-        // The island is a kerb-high step the player can walk onto.
+        // The island is a kerb-high step the player can walk onto; its ends are painted as a warning.
         Shapes.SolidBox("PumpIsland", root, IslandCentre + new Vector3(0f, 0.075f, 0f), new Vector3(6f, 0.15f, 1.3f), StationPalette.Kerb);
+        foreach (var end in new[] { -1f, 1f })
+            for (var k = 0; k < 3; k++)
+                Shapes.Box("IslandStripe", root, IslandCentre + new Vector3(end * (2.72f - k * 0.22f), 0.152f, 0f), new Vector3(0.11f, 0.006f, 1.3f), StationPalette.KerbStripe);
         var pumpObject = new SceneObject("GasPump", root);
         pumpObject.Transform.SetPositionAndRotation(PumpPosition + new Vector3(0f, 0.15f, 0f), Mathx.Euler(0f, PumpYaw, 0f));
         var pump = pumpObject.AddComponent<GasPump>();
         var t = pumpObject.Transform;
         // In the pump's own frame the nozzle side is -Z; the pump is turned so that side faces east.
-        Shapes.SolidBox("Cabinet", t, new Vector3(0f, 0.95f, 0f), new Vector3(1.1f, 1.9f, 0.6f), StationPalette.PumpBody);
-        Shapes.Box("TopBand", t, new Vector3(0f, 1.82f, 0f), new Vector3(1.14f, 0.22f, 0.64f), StationPalette.PumpAccent);
-        Shapes.Box("BaseBand", t, new Vector3(0f, 0.08f, 0f), new Vector3(1.16f, 0.16f, 0.66f), StationPalette.PumpAccent);
+        Shapes.Box("Plinth", t, new Vector3(0f, 0.08f, 0f), new Vector3(1.16f, 0.16f, 0.66f), StationPalette.PumpTrim);
+        Shapes.SolidBox("Cabinet", t, new Vector3(0f, 0.81f, 0f), new Vector3(1.1f, 1.3f, 0.6f), StationPalette.PumpBody);
+        Shapes.SolidBox("Head", t, new Vector3(0f, 1.71f, 0f), new Vector3(1.14f, 0.5f, 0.64f), StationPalette.PumpAccent);
+        Shapes.Box("Cap", t, new Vector3(0f, 1.99f, 0f), new Vector3(1.2f, 0.06f, 0.7f), StationPalette.PumpBody);
         foreach (var face in new[] { -1f, 1f })
-            Shapes.Box("Screen", t, new Vector3(0f, 1.35f, face * 0.31f), new Vector3(0.6f, 0.3f, 0.02f), StationPalette.PumpScreen);
-        Shapes.Box("Keypad", t, new Vector3(0.3f, 1.0f, -0.31f), new Vector3(0.22f, 0.22f, 0.02f), StationPalette.Hose);
+        {
+            // A band in the grade's colour, and the brand's stripe down the sides.
+            Shapes.Box("GradeBand", t, new Vector3(0f, 1.38f, face * 0.305f), new Vector3(1.1f, 0.1f, 0.02f), StationPalette.AcceptGreen);
+            Shapes.Box("SideStripe", t, new Vector3(face * 0.555f, 0.81f, 0f), new Vector3(0.02f, 1.3f, 0.18f), StationPalette.PumpAccent);
+        }
+        Shapes.Box("Keypad", t, new Vector3(0.3f, 1.05f, -0.31f), new Vector3(0.22f, 0.24f, 0.02f), StationPalette.PumpTrim);
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 3; col++)
+                Shapes.Box("Key", t, new Vector3(0.23f + col * 0.07f, 1.12f - row * 0.07f, -0.322f), new Vector3(0.05f, 0.05f, 0.006f), StationPalette.Pillar);
         Shapes.Box("Holster", t, new Vector3(-0.4f, 1.05f, -0.34f), new Vector3(0.16f, 0.26f, 0.1f), StationPalette.Hose);
-        Shapes.Part("Hose", t, PrimitiveShape.Cylinder, new Vector3(-0.6f, 0.8f, -0.2f), new Vector3(0.05f, 0.45f, 0.05f), StationPalette.Hose, new Vector3(0f, 0f, 10f));
+        Shapes.Part("HoseBoot", t, PrimitiveShape.Cylinder, new Vector3(-0.56f, 1.5f, -0.22f), new Vector3(0.08f, 0.05f, 0.08f), StationPalette.Hose, new Vector3(0f, 0f, 90f));
+        PumpScreens.AddSaleScreen(pump);
         return pump;
     }
 
@@ -140,6 +157,8 @@ public static class ForecourtLayout
         Shapes.SolidBox("RightWall", kiosk, new Vector3(5.9f, 1.7f, 0f), new Vector3(0.2f, 3.4f, 5f), StationPalette.KioskWall);
         Shapes.SolidBox("Roof", kiosk, new Vector3(0f, 3.5f, 0f), new Vector3(12.6f, 0.2f, 5.6f), StationPalette.Pillar);
         Shapes.Box("SignBand", kiosk, new Vector3(0f, 3.05f, -2.52f), new Vector3(12f, 0.7f, 0.06f), StationPalette.CanopyBand);
+        Lettering(kiosk, "SHOP", StationPalette.SignLetters, new Vector3(-1.6f, 3.05f, -2.56f), 0.42f, facePlusZ: false);
+        Lettering(kiosk, "OPEN 24H", StationPalette.KerbStripe, new Vector3(2.4f, 3.05f, -2.56f), 0.3f, facePlusZ: false);
         Shapes.SolidBox("FrontLeft", kiosk, new Vector3(-4.4f, 1.7f, -2.4f), new Vector3(3.2f, 3.4f, 0.2f), StationPalette.KioskWall);
         Shapes.SolidBox("FrontRight", kiosk, new Vector3(4.4f, 1.7f, -2.4f), new Vector3(3.2f, 3.4f, 0.2f), StationPalette.KioskWall);
         Shapes.SolidBox("Window", kiosk, new Vector3(-1.5f, 1.55f, -2.4f), new Vector3(2.6f, 2.3f, 0.08f), StationPalette.KioskGlass);
@@ -209,14 +228,34 @@ public static class ForecourtLayout
         Shapes.SolidBox("Crate", root, new Vector3(-8.6f, 0.2f, 5.2f), new Vector3(0.8f, 0.4f, 0.8f), StationPalette.KioskDoor);
         Shapes.SolidBox("Crate", root, new Vector3(-7.7f, 0.4f, 5.2f), new Vector3(0.8f, 0.8f, 0.8f), StationPalette.KioskDoor);
         Shapes.SolidBox("Crate", root, new Vector3(-7.7f, 1.2f, 5.2f), new Vector3(0.8f, 0.8f, 0.8f), StationPalette.KioskDoor);
-        // The price pylon by the entrance, seen from the road and from under the canopy.
+        BuildPricePylon(root);
+    }
+
+    /// <summary>The price pylon by the entrance, seen from the road and from under the canopy: the three grades' prices on both faces.</summary>
+    private static void BuildPricePylon(Transform root)
+    {
         var pylon = new SceneObject("PricePylon", root).Transform;
         pylon.LocalPosition = new Vector3(-9.5f, 0f, -4.6f);
         Shapes.SolidBox("Base", pylon, new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.6f, 0.6f), StationPalette.Kerb);
         Shapes.SolidBox("Post", pylon, new Vector3(0f, 2.6f, 0f), new Vector3(0.3f, 4.2f, 0.3f), StationPalette.Pillar);
-        Shapes.Box("Board", pylon, new Vector3(0f, 5.2f, 0f), new Vector3(2.4f, 1.8f, 0.3f), StationPalette.CanopyBand);
-        Shapes.Box("Band", pylon, new Vector3(0f, 5.75f, 0f), new Vector3(2.44f, 0.3f, 0.32f), StationPalette.CanopyRoof);
-        foreach (var y in new[] { 5.1f, 4.6f })
-            Shapes.Box("Price", pylon, new Vector3(0f, y, 0f), new Vector3(1.8f, 0.36f, 0.34f), StationPalette.PumpScreen);
+        Shapes.Box("Board", pylon, new Vector3(0f, 5.2f, 0f), new Vector3(2.5f, 2.3f, 0.3f), StationPalette.CanopyBand);
+        Shapes.Box("Band", pylon, new Vector3(0f, 6.2f, 0f), new Vector3(2.54f, 0.3f, 0.32f), StationPalette.CanopyRoof);
+        var display = pylon.SceneObject.AddComponent<PricePylonDisplay>();
+        var faces = new List<MeshRenderer>();
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var turn = side < 0f ? (Vector3?)null : new Vector3(0f, 180f, 0f);
+            var board = Shapes.Picture("PriceBoard", pylon, new Vector3(0f, 4.98f, side * 0.152f), new Vector2(2.2f, 1.65f), Texture.Solid(1, 1, StationPalette.SignBoard), turn);
+            faces.Add(board.GetComponent<MeshRenderer>()!);
+            Lettering(pylon, "FORECOURT", StationPalette.CanopyBand, new Vector3(0f, 6.2f, side * 0.162f), 0.27f, facePlusZ: side > 0f);
+        }
+        display.faces = faces.ToArray();
+    }
+
+    /// <summary>Lettering laid flat over a sign, <paramref name="height"/> tall, facing -Z of <paramref name="parent"/> or, turned, +Z.</summary>
+    private static void Lettering(Transform parent, string text, Color color, Vector3 at, float height, bool facePlusZ)
+    {
+        Shapes.Picture("Lettering", parent, at, new Vector2(height * SignLettering.Aspect(text), height), SignLettering.For(text, color),
+            facePlusZ ? new Vector3(0f, 180f, 0f) : null);
     }
 }

@@ -19,7 +19,8 @@ public static class PauseMenu
         var canvas = FrontendUi.NewCanvas("PauseCanvas", sortOrder: 20);
         var root = canvas.Transform;
 
-        var pauseObject = SceneObject.CreateUi(PauseButtonName, root);
+        // The button keeps clear of a banner at the top, under the cash; the panel covers the screen.
+        var pauseObject = SceneObject.CreateUi(PauseButtonName, TavCode.AdsManager.BannerSafeArea.AddRoot(root).Transform);
         var rt = pauseObject.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.One;
         rt.AnchoredPosition = new Vector2(-30f, -146f);

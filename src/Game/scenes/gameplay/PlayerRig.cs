@@ -70,7 +70,9 @@ public static class PlayerRig
         var crosshairGroup = crosshair.AddComponent<CanvasGroup>();
         BuildPrompt(canvasObject.Transform, ray, crosshairGroup);
 
-        var controls = Ui("MobileControls", canvasObject.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        // The touch controls keep clear of a banner along the bottom; the crosshair stays at the centre.
+        var edges = TavCode.AdsManager.BannerSafeArea.AddRoot(canvasObject.Transform).Transform;
+        var controls = Ui("MobileControls", edges, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         controls.AddComponent<CanvasGroup>();
         controls.AddComponent<MobileControlsVisibility>().player = controller;
 
@@ -95,7 +97,7 @@ public static class PlayerRig
 
         controller.AssignMovementJoystick(joystick);
         controller.AssignJumpButton(jump.GetComponent<MobileButton>());
-        BuildInteractButton(canvasObject.Transform, ray);
+        BuildInteractButton(edges, ray);
     }
 
     /// <summary>Under the crosshair: what the ray points at, and how to take it.</summary>

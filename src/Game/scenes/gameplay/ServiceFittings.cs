@@ -76,12 +76,9 @@ public static class ServiceFittings
         var o = new SceneObject(NozzleName, pumpT);
         o.Transform.LocalPosition = new Vector3(-0.4f, 1.02f, -0.44f);
         o.Transform.LocalEulerAngles = new Vector3(75f, 0f, 0f);
-        Shapes.Box("Grip", o.Transform, new Vector3(0f, 0f, -0.02f), new Vector3(0.06f, 0.08f, 0.2f), StationPalette.Hose);
-        Shapes.Box("Lever", o.Transform, new Vector3(0f, -0.06f, -0.01f), new Vector3(0.04f, 0.03f, 0.14f), StationPalette.PumpAccent);
-        Shapes.Box("Body", o.Transform, new Vector3(0f, 0.01f, 0.1f), new Vector3(0.08f, 0.1f, 0.08f), Color.FromBytes(40, 150, 70));
-        Shapes.Part("Spout", o.Transform, PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0.2f), new Vector3(0.03f, 0.07f, 0.03f), StationPalette.Hub, new Vector3(90f, 0f, 0f));
-        var hoseEnd = new SceneObject("HoseEnd", o.Transform);
-        hoseEnd.Transform.LocalPosition = new Vector3(0f, 0f, -0.13f);
+        // The visible parts hang under one model, which sits in the car's flap while fuel flows.
+        var model = new SceneObject("NozzleModel", o.Transform).Transform;
+        var hoseEnd = NozzleModel.Build(model);
 
         // A trigger a little larger than the nozzle, so it is easy to target and never in the way.
         var box = o.AddComponent<BoxCollider>();
@@ -101,17 +98,22 @@ public static class ServiceFittings
         // The car's fuel flap is a thin scaled box: in its space this is 18 cm out from the flap,
         // pointing back into it.
         nozzle.automaticNozzleOffset = new Vector3(-6f, 0.3f, 0f);
+        var fillPose = o.AddComponent<NozzleFillPose>();
+        fillPose.nozzle = nozzle;
+        fillPose.model = model;
 
         var hoseStart = new SceneObject("HoseFitting", pumpT);
         hoseStart.Transform.LocalPosition = new Vector3(-0.56f, 1.5f, -0.22f);
         var hose = new SceneObject("NozzleHose", pumpT);
         var line = hose.AddComponent<LineRenderer>();
-        line.StartWidth = line.EndWidth = 0.035f;
+        line.StartWidth = line.EndWidth = 0.04f;
         line.StartColor = line.EndColor = StationPalette.Hose;
         var hoseLine = hose.AddComponent<NozzleHose>();
         hoseLine.pumpEnd = hoseStart.Transform;
-        hoseLine.nozzleEnd = hoseEnd.Transform;
+        hoseLine.nozzleEnd = hoseEnd;
         hoseLine.hoseLength = 2.6f;
+        // In play the hose holds the nozzle back: walk off with it and it is pulled out of the hand.
+        hoseLine.limitReach = true;
         hoseLine.groundHeight = pumpT.Position.Y + 0.03f;
         hoseLine.line = line;
         return nozzle;
@@ -166,15 +168,15 @@ public static class ServiceFittings
     private static void BuildWalkers(Transform root)
     {
         var routes = new SceneObject("WalkerRoutes", root).Transform;
-        Walker(routes, "Walker_Kiosk", StationPalette.ShirtOrange, StationPalette.Skin, 1.3f,
+        Walker(routes, "Walker_Kiosk", StationPalette.ShirtOrange, StationPalette.Skin, StationPalette.Trousers, StationPalette.HairBlond, 1.3f,
             new Vector3(-6f, 0.16f, 8.7f), new Vector3(6f, 0.16f, 8.7f), new Vector3(0.5f, 0.02f, 6.4f));
-        Walker(routes, "Walker_West", StationPalette.ShirtTeal, StationPalette.SkinDark, 1.6f,
+        Walker(routes, "Walker_West", StationPalette.ShirtTeal, StationPalette.SkinDark, StationPalette.KioskDoor, StationPalette.Hair, 1.6f,
             new Vector3(-9.8f, 0.02f, 3.4f), new Vector3(-10.4f, 0.02f, 8.3f), new Vector3(-6.2f, 0.02f, 7.2f));
-        Walker(routes, "Walker_East", StationPalette.ShirtPurple, StationPalette.Skin, 1.2f,
+        Walker(routes, "Walker_East", StationPalette.ShirtPurple, StationPalette.Skin, StationPalette.ShirtGrey, StationPalette.Hair, 1.2f,
             new Vector3(9.6f, 0.02f, 6.8f), new Vector3(10.2f, 0.02f, 3.3f), new Vector3(7.2f, 0.02f, 3.6f));
     }
 
-    private static void Walker(Transform routes, string name, Color shirt, Color skin, float speed, Vector3 start, Vector3 middle, Vector3 end)
+    private static void Walker(Transform routes, string name, Color shirt, Color skin, Color trousers, Color hair, float speed, Vector3 start, Vector3 middle, Vector3 end)
     {
         Transform Point(string pointName, Vector3 at)
         {
@@ -182,16 +184,9 @@ public static class ServiceFittings
             p.Position = at;
             return p;
         }
-        var figure = new SceneObject(name, routes);
+        var figure = new SceneObject(name, routes) { Layer = ForecourtLayout.WalkerLayer };
         figure.Transform.SetPositionAndRotation(start, Mathx.LookRotation(middle - start));
-        var t = figure.Transform;
-        foreach (var x in new[] { -0.1f, 0.1f })
-            Shapes.Box("Leg", t, new Vector3(x, 0.42f, 0f), new Vector3(0.13f, 0.84f, 0.15f), StationPalette.Trousers);
-        Shapes.Box("Torso", t, new Vector3(0f, 1.14f, 0f), new Vector3(0.42f, 0.6f, 0.24f), shirt);
-        foreach (var x in new[] { -0.27f, 0.27f })
-            Shapes.Box("Arm", t, new Vector3(x, 1.12f, 0f), new Vector3(0.1f, 0.56f, 0.11f), shirt);
-        Shapes.Part("Head", t, PrimitiveShape.Sphere, new Vector3(0f, 1.6f, 0f), new Vector3(0.24f, 0.27f, 0.25f), skin);
-        Shapes.Part("Hair", t, PrimitiveShape.Sphere, new Vector3(0f, 1.66f, -0.02f), new Vector3(0.25f, 0.2f, 0.25f), StationPalette.Hair);
+        WalkerFigure.Build(figure.Transform, new CharacterLook(shirt, skin, trousers, hair), speed);
 
         var walker = figure.AddComponent<LoopPointWalker>();
         walker.middlePoint = Point("Middle", middle);
@@ -205,18 +200,21 @@ public static class ServiceFittings
         counter.SetPositionAndRotation(CounterPosition, Mathx.Euler(0f, CounterYaw, 0f));
         Shapes.SolidBox("CounterTop", counter, new Vector3(0f, 0.68f, 0f), new Vector3(0.9f, 0.06f, 0.6f), StationPalette.KioskDoor);
         Shapes.SolidBox("CounterBase", counter, new Vector3(0f, 0.33f, 0f), new Vector3(0.7f, 0.66f, 0.45f), StationPalette.PumpBody);
-        Token(counter, AcceptTokenName, "Accept", AutoFuelDecisionItem.Decision.Accept, new Vector3(-0.2f, 0.77f, 0f), Color.FromBytes(60, 180, 80), station);
-        Token(counter, RejectTokenName, "Reject", AutoFuelDecisionItem.Decision.Reject, new Vector3(0.2f, 0.77f, 0f), Color.FromBytes(210, 50, 50), station);
+        Token(counter, AcceptTokenName, "Accept", AutoFuelDecisionItem.Decision.Accept, new Vector3(-0.2f, 0.77f, 0f), station);
+        Token(counter, RejectTokenName, "Reject", AutoFuelDecisionItem.Decision.Reject, new Vector3(0.2f, 0.77f, 0f), station);
     }
 
-    private static void Token(Transform counter, string name, string label, AutoFuelDecisionItem.Decision decision, Vector3 at, Color color, CustomerServiceStation station)
+    /// <summary>
+    /// A chunky tile block standing on the counter: green with a white tick for Accept, red with
+    /// a white cross for Reject, the icon on every face, so it reads from any side and in the hand.
+    /// </summary>
+    private static void Token(Transform counter, string name, string label, AutoFuelDecisionItem.Decision decision, Vector3 at, CustomerServiceStation station)
     {
         var o = new SceneObject(name, counter);
         o.Transform.LocalPosition = at;
-        Shapes.Box("Block", o.Transform, Vector3.Zero, new Vector3(0.16f, 0.12f, 0.16f), color);
-        Shapes.Box("Mark", o.Transform, new Vector3(0f, 0.065f, 0f), new Vector3(0.1f, 0.01f, 0.03f), Color.White);
-        if (decision == AutoFuelDecisionItem.Decision.Accept)
-            Shapes.Box("Mark", o.Transform, new Vector3(0f, 0.065f, 0f), new Vector3(0.03f, 0.01f, 0.1f), Color.White);
+        var icon = decision == AutoFuelDecisionItem.Decision.Accept ? IconPictures.Tick : IconPictures.Cross;
+        var block = Shapes.Box("Block", o.Transform, new Vector3(0f, 0.03f, 0f), new Vector3(0.18f, 0.18f, 0.18f), Color.White);
+        block.GetComponent<MeshRenderer>()!.Material!.Texture = icon;
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(0.26f, 0.2f, 0.26f);
@@ -273,7 +271,7 @@ public static class ServiceFittings
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1920f, 1080f);
         canvas.SortOrder = 1;
-        var c = canvasObject.Transform;
+        var c = TavCode.AdsManager.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // the HUDs keep clear of a banner at the top or bottom
 
         BuildOrderHud(c, station);
         BuildFuelHud(c, station);
@@ -286,11 +284,14 @@ public static class ServiceFittings
     {
         var hud = Ui("CustomerOrderHud", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         hud.AddComponent<CanvasGroup>();
-        var panel = Ui("OrderPanel", hud.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(760f, 190f), pivot: new Vector2(0f, 1f));
+        var panel = Ui("OrderPanel", hud.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(840f, 190f), pivot: new Vector2(0f, 1f));
         Panel(panel, PanelColor);
-        Label(panel.Transform, CustomerOrderHud.TitleTextName, new Vector2(22f, -14f), new Vector2(720f, 52f), 38, bold: true, Color.White);
-        Label(panel.Transform, CustomerOrderHud.OrderTextName, new Vector2(22f, -74f), new Vector2(720f, 46f), 31, bold: false, Color.White);
-        Label(panel.Transform, CustomerOrderHud.TimerTextName, new Vector2(22f, -126f), new Vector2(720f, 46f), 31, bold: false, Color.FromBytes(255, 220, 120));
+        Label(panel.Transform, CustomerOrderHud.TitleTextName, new Vector2(22f, -14f), new Vector2(800f, 52f), 38, bold: true, Color.White);
+        Label(panel.Transform, CustomerOrderHud.OrderTextName, new Vector2(22f, -74f), new Vector2(800f, 46f), 31, bold: false, Color.White);
+        // What the customer pays, at the right end of the order line.
+        var pay = Label(panel.Transform, CustomerOrderHud.PayTextName, new Vector2(598f, -74f), new Vector2(220f, 46f), 31, bold: true, CashColor);
+        pay.Alignment = TextAnchor.MiddleRight;
+        Label(panel.Transform, CustomerOrderHud.TimerTextName, new Vector2(22f, -126f), new Vector2(800f, 46f), 31, bold: false, Color.FromBytes(255, 220, 120));
         var cash = Ui("CashPanel", hud.Transform, Vector2.One, Vector2.One, new Vector2(-30f, -30f), new Vector2(330f, 96f), pivot: Vector2.One);
         Panel(cash, PanelColor);
         var cashText = Label(cash.Transform, CustomerOrderHud.CashTextName, new Vector2(0f, -14f), new Vector2(330f, 70f), 54, bold: true, CashColor);
@@ -367,7 +368,7 @@ public static class ServiceFittings
         button.AssignPlayer(player);
     }
 
-    private static SceneObject Ui(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
+    internal static SceneObject Ui(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var o = SceneObject.CreateUi(name, parent);
         var r = o.RectTransform!;
@@ -380,14 +381,14 @@ public static class ServiceFittings
     }
 
     /// <summary>A backdrop that lets the pointer through: the HUDs never take input.</summary>
-    private static void Panel(SceneObject o, Color color)
+    internal static void Panel(SceneObject o, Color color)
     {
         var image = o.AddComponent<Image>();
         image.Color = color;
         image.RaycastTarget = false;
     }
 
-    private static Text Label(Transform parent, string name, Vector2 topLeft, Vector2 size, int fontSize, bool bold, Color color)
+    internal static Text Label(Transform parent, string name, Vector2 topLeft, Vector2 size, int fontSize, bool bold, Color color)
     {
         var o = Ui(name, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), topLeft, size, pivot: new Vector2(0f, 1f));
         var text = o.AddComponent<Text>();

@@ -221,6 +221,25 @@ public sealed class HeadphonesItemTests : IDisposable
     }
 
     [Fact]
+    public void WithoutARigidBodyTheyGoOnAndComeHomeAllTheSame()
+    {
+        HeadphonesItem headphones = null!;
+        CustomerVehicle car = null!;
+        var rig = new ToolRig(r =>
+        {
+            headphones = r.Tool<HeadphonesItem>("Headphones", new Vector3(0.2f, 0f, 0f));
+            (car, _) = ToolRig.CarWithDriver("Car", 1.6f);
+        });
+        Assert.Null(headphones.itemRigidbody);
+        car.BeginService(1, null, null, null, new CustomerFuelOrder(FuelType.Regular, 9f, 1f), 45f, 5f, false);
+        rig.Pick(headphones);
+        Assert.True(rig.Holder.UseHeldItem());
+        Assert.True(headphones.isApplied);
+        headphones.HandleVehicleFinishedLeaving(car);
+        AssertAtHome(headphones, rig.Shelf);
+    }
+
+    [Fact]
     public void DroppedWithoutBeingAppliedTheyGoStraightHome()
     {
         HeadphonesItem headphones = null!;

@@ -6,7 +6,7 @@ using TavCode.AdsManager;
 namespace Forecourt.Game.Tests.Ads;
 
 [Collection(Frontend.FrontendCollection.Name)]
-public sealed class AdInspectorTests
+public sealed class AdDashboardTests
 {
     private static string[] Texts(AdsHost ads) => ads.Host.Recorder.OverlayTexts.ToArray();
 
@@ -18,12 +18,12 @@ public sealed class AdInspectorTests
         Assert.DoesNotContain("REMOTE SWITCHES", Texts(ads));
         var drawers = ads.World.Rendering.CollectOverlayDrawers().Count;
 
-        ads.Host.Tap(AdInspector.ToggleKey);
+        ads.Host.Tap(AdDashboard.ToggleKey);
         ads.Run(0.1f);
         Assert.Contains("REMOTE SWITCHES", Texts(ads));
         Assert.Equal(drawers + 1, ads.World.Rendering.CollectOverlayDrawers().Count);
 
-        ads.Host.Tap(AdInspector.ToggleKey);
+        ads.Host.Tap(AdDashboard.ToggleKey);
         ads.Run(0.1f);
         Assert.DoesNotContain("REMOTE SWITCHES", Texts(ads));
         Assert.Equal(drawers, ads.World.Rendering.CollectOverlayDrawers().Count);
@@ -33,7 +33,7 @@ public sealed class AdInspectorTests
     public void Each_switch_shows_its_before_ready_registered_fetched_and_current_value()
     {
         using var ads = AdChoiceRig.Start(Loaded.None, new JsonObject { ["InterBreakTimeDelay"] = 90 });
-        var inspector = ads.World.Scenes.FindFirst<AdInspector>()!;
+        var inspector = ads.World.Scenes.FindFirst<AdDashboard>()!;
         inspector.SetShown(true);
         var rows = inspector.Panel.LeftRows.ToDictionary(r => r.Cells[0], r => r.Cells);
         Assert.Equal(["InterBreakTimeDelay", "40", "35", "90", "90"], rows["InterBreakTimeDelay"]);
@@ -46,7 +46,7 @@ public sealed class AdInspectorTests
     public void It_follows_the_networks_the_lock_and_the_ad_break_live()
     {
         using var ads = AdChoiceRig.Start(Loaded.AdmobRewarded);
-        var inspector = ads.World.Scenes.FindFirst<AdInspector>()!;
+        var inspector = ads.World.Scenes.FindFirst<AdDashboard>()!;
         inspector.SetShown(true);
         string[] Section(string heading)
         {

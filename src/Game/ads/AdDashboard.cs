@@ -12,19 +12,19 @@ namespace TavCode.AdsManager;
 /// analytics events. It only reads. Hidden, it costs one key test a frame; shown, it rebuilds its
 /// text twice a second and draws without allocating.
 /// </summary>
-public sealed class AdInspector : Component, IUpdatable
+public sealed class AdDashboard : Component, IUpdatable
 {
-    public const string ObjectName = "AdInspector";
+    public const string ObjectName = "AdDashboard";
     public const KeyCode ToggleKey = KeyCode.F3;
     private const double RefreshSeconds = 0.5;
 
-    private readonly InspectorPanel panel = new();
+    private readonly DashboardPanel panel = new();
     private double nextRefresh;
 
     public bool IsShown { get; private set; }
 
     /// <summary>The text of the panel as last built (tests read it).</summary>
-    internal InspectorPanel Panel => panel;
+    internal DashboardPanel Panel => panel;
 
     public void Update()
     {
@@ -54,7 +54,7 @@ public sealed class AdInspector : Component, IUpdatable
         panel.Clear();
         if (!SdkServices.IsInstalled(World))
         {
-            panel.Right("No outside services are installed.", InspectorPanel.Muted);
+            panel.Right("No outside services are installed.", DashboardPanel.Muted);
             return;
         }
         var services = SdkServices.For(World);
@@ -68,14 +68,14 @@ public sealed class AdInspector : Component, IUpdatable
     private void AddSwitches(SdkServices services)
     {
         var ready = AdCallController.FirebaseInitialized;
-        panel.Left(["REMOTE SWITCHES", "before", "default", "fetched", "in force"], InspectorPanel.Heading);
-        panel.Left([ready ? "service ready" : "service not ready: before-ready values apply", "", "", "", ""], ready ? InspectorPanel.Good : InspectorPanel.Warn);
+        panel.Left(["REMOTE SWITCHES", "before", "default", "fetched", "in force"], DashboardPanel.Heading);
+        panel.Left([ready ? "service ready" : "service not ready: before-ready values apply", "", "", "", ""], ready ? DashboardPanel.Good : DashboardPanel.Warn);
         foreach (var key in RemoteKeys.All)
         {
             var value = services.RemoteConfig.GetValue(key.Key);
             var fetched = value.Source == ValueSource.RemoteValue ? Text(key.IsNumber ? value.DoubleValue : value.BooleanValue) : "-";
             var registered = key.Registered is { } r ? Text(r) : "-";
-            panel.Left([key.Property, Text(key.BeforeReady), registered, fetched, Text(key.InForce())], InspectorPanel.Plain);
+            panel.Left([key.Property, Text(key.BeforeReady), registered, fetched, Text(key.InForce())], DashboardPanel.Plain);
         }
     }
 
@@ -83,71 +83,71 @@ public sealed class AdInspector : Component, IUpdatable
     {
         var now = World.Time.Time;
         var real = World.Time.RealTime;
-        panel.Right("ADMOB  " + (AdmobManager.AdmobInitialzed ? "initialised" : "not started"), InspectorPanel.Heading);
-        foreach (var format in AdmobManager.FullScreenSlots) panel.Right("  " + format.Label + ": " + format.State, InspectorPanel.Plain);
+        panel.Right("ADMOB  " + (AdmobManager.AdmobInitialzed ? "initialised" : "not started"), DashboardPanel.Heading);
+        foreach (var format in AdmobManager.FullScreenSlots) panel.Right("  " + format.Label + ": " + format.State, DashboardPanel.Plain);
         var admob = AdmobManager.Registered;
         var appOpen = admob is null ? "-" : admob.appOpenAd is null ? (AdmobManager.isAppOpenRequested ? "loading" : "idle" + Wait(admob.appOpenRetryAt - real))
             : AdmobManager.IsAppOpenShowed ? "showing" : admob.IsAppOpenAdAvailable ? "ready" : "held, not showable";
-        panel.Right("  App open: " + appOpen, InspectorPanel.Plain);
+        panel.Right("  App open: " + appOpen, DashboardPanel.Plain);
         panel.Right("  Small banner: " + BannerState(AdmobManager.bannerView, AdmobManager.isAdmobBannerRequested)
-            + (admob is null ? "" : Wait(admob.bannerReloadAt - real)), InspectorPanel.Plain);
+            + (admob is null ? "" : Wait(admob.bannerReloadAt - real)), DashboardPanel.Plain);
         panel.Right("  Medium rectangle: " + BannerState(AdmobManager.bigBannerView, AdmobManager.isBigBannerRequested)
-            + (AdmobManager.IsBigRectBannerHideCall ? ", hidden by a panel" : ""), InspectorPanel.Plain);
+            + (AdmobManager.IsBigRectBannerHideCall ? ", hidden by a panel" : ""), DashboardPanel.Plain);
 
         var max = MaxAdsManager.Registered;
-        panel.Right("MAX  " + (MaxAdsManager.maxInitialized ? "initialised" : AdCallController.Registered is { isOnlyAdmob: true } ? "off (only AdMob)" : "not started"), InspectorPanel.Heading);
+        panel.Right("MAX  " + (MaxAdsManager.maxInitialized ? "initialised" : AdCallController.Registered is { isOnlyAdmob: true } ? "off (only AdMob)" : "not started"), DashboardPanel.Heading);
         var card = services.Presenter.Current;
         panel.Right("  Interstitial: " + MaxState(services.Max.Interstitials, AdsIds.MaxInterId, MaxAdsManager.IsMaxInterstitialRequsted, card, AdFormat.Interstitial)
-            + (max is null ? "" : Wait(max.interRetryAt - now)), InspectorPanel.Plain);
+            + (max is null ? "" : Wait(max.interRetryAt - now)), DashboardPanel.Plain);
         panel.Right("  Rewarded: " + MaxState(services.Max.Rewarded, AdsIds.MaxRewardedId, MaxAdsManager.IsMaxRewardedRequsted, card, AdFormat.Rewarded)
-            + (max is null ? "" : Wait(max.rewardRetryAt - now)), InspectorPanel.Plain);
+            + (max is null ? "" : Wait(max.rewardRetryAt - now)), DashboardPanel.Plain);
         var slot = services.Max.Banners.SlotOf(AdsIds.MaxBannerId);
         panel.Right("  Banner: " + (slot is null ? "none" : slot.IsShowing ? "showing" : slot.IsLoaded ? "loaded, hidden" : "loading")
-            + (max is null ? "" : Wait(max.bannerRetryAt - now)), InspectorPanel.Plain);
+            + (max is null ? "" : Wait(max.bannerRetryAt - now)), DashboardPanel.Plain);
     }
 
     private void AddFacade()
     {
         var facade = AdCallController.Registered;
-        panel.Right("FACADE", InspectorPanel.Heading);
+        panel.Right("FACADE", DashboardPanel.Heading);
         if (facade is null)
         {
-            panel.Right("  no ad facade", InspectorPanel.Muted);
+            panel.Right("  no ad facade", DashboardPanel.Muted);
             return;
         }
         var left = facade.lockReleaseAt - World.Time.Time;
         panel.Right("  Re-entry lock: " + (facade.isCalledAd ? "held, " + Seconds(left) + " s" + (World.Time.TimeScale == 0f ? " (game stopped)" : "") : "free"),
-            facade.isCalledAd ? InspectorPanel.Warn : InspectorPanel.Plain);
-        panel.Right("  Pending reward: " + (AdCallController.CustomActionVideo is null ? "none" : "waiting"), InspectorPanel.Plain);
-        panel.Right("  Full-screen ad open: " + Text(AdsIds.IsFullScreenAdOpened) + "   blocked: " + Text(facade.isAdsBlocked), InspectorPanel.Plain);
+            facade.isCalledAd ? DashboardPanel.Warn : DashboardPanel.Plain);
+        panel.Right("  Pending reward: " + (AdCallController.CustomActionVideo is null ? "none" : "waiting"), DashboardPanel.Plain);
+        panel.Right("  Full-screen ad open: " + Text(AdsIds.IsFullScreenAdOpened) + "   blocked: " + Text(facade.isAdsBlocked), DashboardPanel.Plain);
     }
 
     private void AddAdBreak()
     {
         var adBreak = AdBreakManager.Instance;
-        panel.Right("AD BREAK", InspectorPanel.Heading);
+        panel.Right("AD BREAK", DashboardPanel.Heading);
         if (adBreak is null)
         {
-            panel.Right("  no ad-break manager", InspectorPanel.Muted);
+            panel.Right("  no ad-break manager", DashboardPanel.Muted);
             return;
         }
         var state = !adBreak.isRunning ? "stopped"
             : adBreak.CountDownShowing > 0 ? "count-down " + adBreak.CountDownShowing
             : (adBreak.isPause ? "paused, " : "") + adBreak.SecondsUntilCountDown + " s to the count-down";
-        panel.Right("  " + state + "  (every " + adBreak.delayBeforeCountDown + " s)", adBreak.CountDownShowing > 0 ? InspectorPanel.Warn : InspectorPanel.Plain);
+        panel.Right("  " + state + "  (every " + adBreak.delayBeforeCountDown + " s)", adBreak.CountDownShowing > 0 ? DashboardPanel.Warn : DashboardPanel.Plain);
     }
 
     private void AddEvents(SdkServices services)
     {
-        panel.Right("LAST ANALYTICS EVENTS", InspectorPanel.Heading);
+        panel.Right("LAST ANALYTICS EVENTS", DashboardPanel.Heading);
         var app = services.Analytics.File.Records;
         var design = services.GameAnalytics.File.Records;
         const int shown = 8;
         var merged = app.Skip(Math.Max(0, app.Count - shown)).Select(r => (r.Time, "app  " + r.Name))
             .Concat(design.Skip(Math.Max(0, design.Count - shown)).Select(r => (r.Time, "game " + r.Name)))
             .OrderBy(x => x.Time).ToList();
-        foreach (var (_, name) in merged.Skip(Math.Max(0, merged.Count - shown))) panel.Right("  " + name, InspectorPanel.Plain);
-        if (merged.Count == 0) panel.Right("  none yet", InspectorPanel.Muted);
+        foreach (var (_, name) in merged.Skip(Math.Max(0, merged.Count - shown))) panel.Right("  " + name, DashboardPanel.Plain);
+        if (merged.Count == 0) panel.Right("  none yet", DashboardPanel.Muted);
     }
 
     private static string MaxState(MaxFullScreenAds ads, string unit, bool requested, AdCard? card, AdFormat format) =>

@@ -6,7 +6,7 @@ namespace TavCode.AdsManager;
 /// The inspector's text, laid out in two columns over a dark backing: a table on the left (the
 /// remote switches) and lines on the right. Drawing walks the prepared rows and allocates nothing.
 /// </summary>
-internal sealed class InspectorPanel : IOverlayDrawer
+internal sealed class DashboardPanel : IOverlayDrawer
 {
     public static readonly Color Heading = new(0.98f, 0.62f, 0.2f);
     public static readonly Color Plain = new(0.92f, 0.94f, 0.98f);

@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Forecourt.Engine;
+
+namespace Forecourt.Desktop;
+
+/// <summary>
+/// <c>--record FILE</c>: writes down everything a game played in the window was handed, as an
+/// exact input script (docs/script-format.md): each frame's length as step lines (written when
+/// it changes), the wall clock at the start, the screen size and focus, and every change of
+/// keys, mouse buttons, pointer position and every mouse movement. Played back with
+/// <c>--script FILE</c> and the same seed, the game gets the same frames and the same input, so
+/// it comes to the same results. Event times are written half way through their frame, so they
+/// land in the same frame when read back.
+/// </summary>
+internal sealed class InputRecorder : IDisposable
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static readonly MouseButton[] RecordedButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private readonly TextWriter writer;
+    private readonly HashSet<KeyCode> keys = new();
+    private readonly HashSet<MouseButton> buttons = new();
+    private readonly StringBuilder line = new(64);
+    private float step = -1f;
+    private double previousStart = -1;
+    private double frameStart;
+    private Vector2? mouseAt;
+    private (int W, int H) screen;
+    private bool focused = true;
+    private bool started;
+    private string? at;
+    private double atSeconds;
+
+    public InputRecorder(TextWriter writer) => this.writer = writer;
+
+    public string? Path { get; init; }
+
+    public static InputRecorder Create(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        if (System.IO.Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+        return new InputRecorder(new StreamWriter(full, append: false, new UTF8Encoding(false)) { AutoFlush = false, NewLine = "\n" }) { Path = full };
+    }
+
+    /// <summary>Comment lines at the head of the file: how the game was started and how to play it back.</summary>
+    public void WriteHeader(IEnumerable<string> comments)
+    {
+        foreach (var c in comments) writer.WriteLine("# " + c.Replace('\n', ' '));
+    }
+
+    /// <summary>The wall clock the game started from; played back, the clock starts there and moves with the frames.</summary>
+    public void WriteClock(DateTime localStart) => writer.WriteLine("0 clock " + localStart.ToString(InputScript.ClockFormat, Inv));
+
+    /// <summary>Before each frame: its start on the game's real clock and its length.</summary>
+    public void BeginFrame(double start, float delta)
+    {
+        if (delta != step)
+        {
+            // Half way through the frame before, so it is read before this frame and not before that one.
+            var at = previousStart < 0 ? 0 : (previousStart + start) * 0.5;
+            line.Clear().Append(Time(at)).Append(" step ").Append(delta.ToString("R", Inv));
+            writer.WriteLine(line);
+            step = delta;
+        }
+        previousStart = start;
+        frameStart = start;
+    }
+
+    /// <summary>After the input of a frame is sampled: writes what changed since the frame before.</summary>
+    public void Capture(World world, InputState input, bool windowFocused)
+    {
+        at = null;
+        atSeconds = (frameStart + world.Time.RealTime) * 0.5;
+        var size = (world.ScreenWidth, world.ScreenHeight);
+        if (!started || size != screen)
+        {
+            screen = size;
+            Write("screen " + size.ScreenWidth.ToString(Inv) + " " + size.ScreenHeight.ToString(Inv));
+        }
+        if (windowFocused != focused)
+        {
+            focused = windowFocused;
+            Write(focused ? "focus on" : "focus off");
+        }
+        started = true;
+
+        foreach (var (key, _) in KeyMap.Keys)
+        {
+            var down = input.GetKey(key);
+            if (down == keys.Contains(key)) continue;
+            if (down) keys.Add(key);
+            else keys.Remove(key);
+            Write((down ? "key down " : "key up ") + key);
+        }
+        foreach (var b in RecordedButtons)
+        {
+            var down = input.GetMouseButton(b);
+            if (down == buttons.Contains(b)) continue;
+            if (down) buttons.Add(b);
+            else buttons.Remove(b);
+            Write((down ? "mouse down " : "mouse up ") + b.ToString().ToLowerInvariant());
+        }
+        // The pointer in window pixels from the top-left, as scripts give it.
+        var pointer = new Vector2(input.MousePosition.X, world.ScreenHeight - input.MousePosition.Y);
+        if (mouseAt != pointer)
+        {
+            mouseAt = pointer;
+            Write("mouse at " + Num(pointer.X) + " " + Num(pointer.Y));
+        }
+        var move = input.MouseDelta;
+        if (move != Vector2.Zero) Write("mouse move " + Num(move.X) + " " + Num(-move.Y));
+    }
+
+    /// <summary>A line of the frame being captured; its time is made once, for the first line of the frame.</summary>
+    private void Write(string what)
+    {
+        at ??= Time(atSeconds);
+        line.Clear().Append(at).Append(' ').Append(what);
+        writer.WriteLine(line);
+    }
+
+    /// <summary>Four decimals: a frame is at least a millisecond long, so the rounded middle stays inside it.</summary>
+    private static string Time(double seconds) => seconds.ToString("0.####", Inv);
+
+    private static string Num(float v) => v.ToString("R", Inv);
+
+    public void Flush() => writer.Flush();
+
+    public void Dispose() => writer.Dispose();
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Globalization;
+using Forecourt.Engine;
+using TorvexGame.Shift;
+
+namespace Forecourt.Desktop;
+
+/// <summary>
+/// <c>--simulate HOURS</c>: plays the gameplay scene without a window with the shift bot, prints
+/// the shift's table and writes its CSV and chart under the data directory's reports folder. The
+/// speed line at the end is the only thing that depends on the machine.
+/// </summary>
+internal static class SimulateCommand
+{
+    public const string Option = "--simulate";
+    public const double MaxHours = 24 * 7;
+
+    /// <summary>The default seed of a simulated shift, so that a run without --seed repeats too.</summary>
+    public const int DefaultSeed = 1;
+
+    public static double ParseHours(string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || double.IsNaN(hours))
+            throw new FormatException($"{Option} expects a number of hours, not '{value}'.");
+        if (hours <= 0 || hours > MaxHours)
+            throw new FormatException($"{Option} must be more than 0 and at most {MaxHours} hours, not {value}.");
+        return hours;
+    }
+
+    public static float ParseLitres(string value)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var litres) || !float.IsFinite(litres) || litres < 0f)
+            throw new FormatException($"--pump-stock expects litres (0 or more), not '{value}'.");
+        return litres;
+    }
+
+    public static int Run(HostOptions options, double hours, bool automatic)
+    {
+        var seed = options.Seed ?? DefaultSeed;
+        var problems = new MemoryLogSink();
+        var clock = Stopwatch.StartNew();
+        var report = ShiftSimulation.Run(hours, seed, automatic, problems);
+        var seconds = clock.Elapsed.TotalSeconds;
+
+        Console.Out.Write(report.FormatTable());
+        var dir = Path.Combine(AppServices.ResolveDataDirectory(options.DataDirectory), "reports");
+        Directory.CreateDirectory(dir);
+        var stem = string.Format(CultureInfo.InvariantCulture, "shift-{0}h-seed{1}-{2}", hours, seed, automatic ? "auto" : "manual");
+        var csv = Path.Combine(dir, stem + ".csv");
+        var png = Path.Combine(dir, stem + ".png");
+        File.WriteAllText(csv, report.ToCsv());
+        PngFile.Write(report.RenderChart(), png);
+        Console.Out.WriteLine($"CSV:   {csv}");
+        Console.Out.WriteLine($"Chart: {png}");
+
+        var errors = problems.Entries.Count(e => e.Level >= LogLevel.Error);
+        var warnings = problems.Entries.Count(e => e.Level == LogLevel.Warning);
+        if (errors + warnings > 0) Console.Error.WriteLine($"forecourt: the simulated shift logged {errors} errors and {warnings} warnings; the first: {problems.Entries.First(e => e.Level >= LogLevel.Warning).Message}");
+        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "Simulated {0} h of game time in {1:0.0} s of real time: {2:0} x real time.",
+            hours, seconds, hours * 3600.0 / Math.Max(seconds, 1e-9)));
+        return errors > 0 ? 1 : 0;
+    }
+}

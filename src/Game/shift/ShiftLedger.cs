@@ -1,0 +1,72 @@
+using System.Globalization;
+using Forecourt.Engine;
+using TorvexGame.Customers;
+using TorvexGame.Fuel;
+
+namespace TorvexGame.Shift;
+
+/// <summary>
+/// The shift's book: every customer's result, once, as soon as the station has collected it
+/// (the car is on its way out and its result is taken), with the paid and unpaid counts. Goals,
+/// the bank and the reports read it; it only reads the station.
+/// </summary>
+public sealed class ShiftLedger : Component, ILateUpdatable
+{
+    public CustomerServiceStation? station;
+    public int paidCustomers;
+    public int unpaidCustomers;
+    /// <summary>What the paid customers paid, before anything was spent.</summary>
+    public float takings;
+
+    private readonly List<CustomerResult> results = new();
+    private int lastRecorded;
+
+    /// <summary>Raised once per customer, in the frame the result is recorded.</summary>
+    public event Action<CustomerResult>? CustomerRecorded;
+
+    public IReadOnlyList<CustomerResult> Results => results;
+    public int FinishedCustomers => paidCustomers + unpaidCustomers;
+
+    private GasPump? pump;
+
+    protected override void OnCreated()
+    {
+        ResolveReferences();
+        pump = World.Scenes.FindFirst<GasPump>(includeInactive: true);
+    }
+
+    public void LateUpdate()
+    {
+        ResolveReferences();
+        var car = station.Exists() ? station!.ActiveVehicle : null;
+        if (car is null || car.CustomerNumber <= lastRecorded || car.resultAvailable) return;
+        if (car.State is not (CustomerVehicleState.Leaving or CustomerVehicleState.Finished)) return;
+        lastRecorded = car.CustomerNumber;
+        var result = new CustomerResult(car.CustomerNumber, car.resultSuccess, car.resultReward, car.RequiredLiters, car.DeliveredLiters, World.Time.Time);
+        results.Add(result);
+        if (result.Paid)
+        {
+            paidCustomers++;
+            takings += result.Reward;
+        }
+        else unpaidCustomers++;
+        World.Log.Info(string.Format(CultureInfo.InvariantCulture, "Customer {0} {1} for {2:0.00} L ordered, {3:0.000} L delivered, at {4:0.000} s.",
+            result.Number, result.Paid ? "paid $" + result.Reward.ToString("0.00", CultureInfo.InvariantCulture) : "left unpaid",
+            result.OrderedLiters, result.DeliveredLiters, result.GameSeconds));
+        CustomerRecorded?.Invoke(result);
+    }
+
+    /// <summary>The shift's end in the log: what a replay of the same game must come to.</summary>
+    protected override void OnDestroyed()
+    {
+        // The scene may be ending around it: the station and pump are read as they were left.
+        if (station is null) return;
+        World.Log.Info(string.Format(CultureInfo.InvariantCulture, "Shift summary: {0} customers, {1} paid, {2} unpaid, cash ${3:0.00}, pump {4:0.000} L.",
+            station.servedCustomers, paidCustomers, unpaidCustomers, station.Cash, pump?.LitersAvailable ?? 0f));
+    }
+
+    internal void ResolveReferences()
+    {
+        if (!station.Exists()) station = World.Scenes.FindFirst<CustomerServiceStation>();
+    }
+}

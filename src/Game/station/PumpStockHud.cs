@@ -1,0 +1,165 @@
+using Forecourt.Engine;
+using TorvexGame.Player;
+using TorvexGame.UI;
+
+namespace TorvexGame.Fuel;
+
+/// <summary>
+/// The HUD's pump panel: the stock in litres with a bar coloured by how low it is, a warning line
+/// (running low, empty, or where the ordered tanker is) and the button that orders a delivery.
+/// It refreshes late in the frame; only the button takes pointer input.
+/// </summary>
+public sealed class PumpStockHud : Component, ILateUpdatable
+{
+    public static readonly Color OkColor = Color.FromBytes(70, 200, 90);
+    public static readonly Color LowColor = Color.FromBytes(240, 170, 40);
+    public static readonly Color EmptyColor = Color.FromBytes(230, 60, 50);
+
+    public FuelDelivery? delivery;
+    public Text? stockText;
+    public Slider? stockBar;
+    public Image? stockBarFill;
+    public Text? warningText;
+    public Button? orderButton;
+    public Text? orderButtonText;
+    /// <summary>Decides whether the button names the order key (desktop) or not (touch).</summary>
+    public GasPlayerController? player;
+
+    private readonly Action orderListener;
+
+    public PumpStockHud() => orderListener = OrderFromButton;
+
+    protected override void OnCreated()
+    {
+        ResolveReferences();
+        WarmLines();
+        Refresh();
+    }
+
+    /// <summary>
+    /// The lines the panel can show (each whole litre of stock, each second of the tanker's
+    /// journey, each percent of its refill) are made once, so that frames of fueling make no strings.
+    /// </summary>
+    private void WarmLines()
+    {
+        if (!delivery.Exists()) return;
+        var d = delivery!;
+        for (var litres = 0; litres <= (int)MathF.Ceiling(d.fillToLiters); litres++) StockLine(litres).Warm();
+        for (var second = 0; second <= (int)MathF.Ceiling(d.travelSeconds); second++) TravelLine(second).Warm();
+        for (var percent = 0; percent <= 100; percent++) RefillLine(percent).Warm();
+    }
+
+    private const string StockLead = "Pump stock: ";
+    private const string TravelLead = "Tanker on its way: ";
+    private const string RefillLead = "Tanker filling the pump: ";
+
+    private static HudLine StockLine(float litres) => Line(StockLead, litres, " L");
+    private static HudLine TravelLine(float seconds) => Line(TravelLead, seconds, "s");
+    private static HudLine RefillLine(float percent) => Line(RefillLead, percent, "%");
+
+    /// <summary>A lead, a whole number and its unit.</summary>
+    private static HudLine Line(string lead, float value, string unit)
+    {
+        var line = HudText.Line();
+        line.Add(lead);
+        line.Add(value, "0");
+        line.Add(unit);
+        return line;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (!orderButton.Exists()) return;
+        orderButton!.OnClick.RemoveListener(orderListener);
+        orderButton.OnClick.AddListener(orderListener);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (orderButton.Exists()) orderButton!.OnClick.RemoveListener(orderListener);
+    }
+
+    public void LateUpdate() => Refresh();
+
+    private void OrderFromButton()
+    {
+        if (World.Time.TimeScale <= 0f) return; // not from under the pause menu
+        if (delivery.Exists()) delivery!.TryOrder();
+    }
+
+    internal void Refresh()
+    {
+        ResolveReferences();
+        if (!delivery.Exists()) return;
+        var d = delivery!;
+        var pump = d.pump;
+        var level = d.StockLevel;
+        var color = level switch { PumpStockLevel.Empty => EmptyColor, PumpStockLevel.Low => LowColor, _ => OkColor };
+
+        if (pump.Exists() && pump!.unlimitedFuel) HudText.Set(stockText, StockLead + "unlimited");
+        else StockLine(pump.Exists() ? pump!.LitersAvailable : 0f).WriteTo(stockText);
+
+        if (stockBar.Exists())
+        {
+            var fraction = !pump.Exists() ? 0f : pump!.unlimitedFuel ? 1f : Mathx.Clamp01(pump.LitersAvailable / d.fillToLiters);
+            if (stockBar!.Value != fraction) stockBar.SetValueWithoutNotify(fraction);
+        }
+        if (stockBarFill.Exists() && stockBarFill!.Color != color) stockBarFill.Color = color;
+
+        WriteWarning(d, level);
+        if (warningText.Exists())
+        {
+            var warningColor = d.IsOrdered ? Color.White : color;
+            if (warningText!.Color != warningColor) warningText.Color = warningColor;
+        }
+
+        var label = HudText.Line();
+        if (d.IsOrdered) label.Add("TANKER ORDERED");
+        else
+        {
+            if (!player.Exists() || !player!.UseMobileInput)
+            {
+                label.Add(d.orderKey);
+                label.Add(": ");
+            }
+            label.Add("ORDER FUEL $");
+            label.Add(d.price, "0");
+        }
+        label.WriteTo(orderButtonText);
+        if (orderButton.Exists() && orderButton!.Interactable == d.IsOrdered) orderButton.Interactable = !d.IsOrdered;
+    }
+
+    private void WriteWarning(FuelDelivery d, PumpStockLevel level)
+    {
+        var line = HudText.Line();
+        switch (d.State)
+        {
+            case FuelDeliveryState.Travelling:
+                TravelLine(MathF.Ceiling(d.SecondsToArrival)).WriteTo(warningText);
+                return;
+            case FuelDeliveryState.WaitingForLane:
+                line.Add("Tanker at the entrance, waiting for the lane");
+                break;
+            case FuelDeliveryState.Arriving:
+                line.Add("Tanker driving in");
+                break;
+            case FuelDeliveryState.Refilling:
+                RefillLine(MathF.Round(d.RefillProgress * 100f)).WriteTo(warningText);
+                return;
+            case FuelDeliveryState.Leaving:
+                line.Add("Pump refilled");
+                break;
+            default:
+                if (level == PumpStockLevel.Empty) line.Add("PUMP EMPTY! Order a fuel delivery");
+                else if (level == PumpStockLevel.Low) line.Add("Fuel running low: order a delivery");
+                break;
+        }
+        line.WriteTo(warningText);
+    }
+
+    internal void ResolveReferences()
+    {
+        if (!delivery.Exists()) delivery = World.Scenes.FindFirst<FuelDelivery>();
+        if (!player.Exists()) player = World.Scenes.FindFirst<GasPlayerController>();
+    }
+}

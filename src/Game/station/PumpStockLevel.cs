@@ -1,0 +1,9 @@
+namespace TorvexGame.Fuel;
+
+/// <summary>How the pump's stock looks to the player.</summary>
+public enum PumpStockLevel
+{
+    Ok = 0,
+    Low = 1,
+    Empty = 2,
+}

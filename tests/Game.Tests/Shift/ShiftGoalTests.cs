@@ -1,0 +1,164 @@
+using Forecourt.Engine;
+using Forecourt.Game.Tests.Ads;
+using TorvexGame.Audio;
+using TorvexGame.Customers;
+using TorvexGame.Scenes;
+using TorvexGame.Scenes.Gameplay;
+using TorvexGame.Shift;
+using TorvexGame.UI;
+
+namespace Forecourt.Game.Tests.Shift;
+
+/// <summary>A chosen level of the hand-fueling mode, played through to its result with the outside services in place.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class ShiftGoalTests : IDisposable
+{
+    private const float Dt = 1f / 30f;
+    private readonly AdsHost ads = new();
+    private CustomerServiceStation station = null!;
+    private ShiftGoal goal = null!;
+    private int served;
+
+    public void Dispose()
+    {
+        ClipsContainer.ClearClips();
+        ads.Dispose();
+    }
+
+    private World World => ads.World;
+
+    private void Start(int level, int unlocked = 1)
+    {
+        ServiceFittings.ForceAutomaticFuel = false;
+        World.Prefs.SetInt(GameConstants.SelectedMode, 0);
+        World.Prefs.SetInt(PlayerPrefsHolder.SelectedLvlKey(0), level);
+        World.Prefs.SetInt(PlayerPrefsHolder.UnlockedLvlsKey(0), unlocked);
+        World.Scenes.Register(GamePlayScene.Name, GameScenes.GamePlaySceneBuildIndex, GamePlayScene.Build);
+        World.Scenes.Register(GameConstants.MenuScene, 1, _ => new SceneObject("Menu"));
+        World.Scenes.LoadNow(GamePlayScene.Name);
+        ads.Run(Dt);
+        Found();
+    }
+
+    private void Found()
+    {
+        station = World.Scenes.FindFirst<CustomerServiceStation>()!;
+        goal = World.Scenes.FindFirst<ShiftGoal>()!;
+        Assert.NotNull(goal);
+        served = 0;
+    }
+
+    /// <summary>The next customer parks and is filled (P) or sent away unpaid (U); returns the customer's number.</summary>
+    private int Next(char how)
+    {
+        var number = ++served;
+        Assert.True(ads.RunUntil(() => station.servedCustomers == number && station.ActiveVehicle!.State == CustomerVehicleState.Waiting, 60f), $"customer {number} did not park");
+        var car = station.ActiveVehicle!;
+        if (how == 'P') car.FuelTank!.AddFuel(car.RequiredLiters, car.CurrentOrder.FuelType);
+        else car.RejectAndLeave();
+        Assert.True(ads.RunUntil(() => car.State == CustomerVehicleState.Leaving, 1f));
+        ads.Run(Dt * 2);
+        return number;
+    }
+
+    private ShiftResultPanel Panel => goal.resultPanel!;
+
+    [Theory]
+    [InlineData(0, "PUPUP", ShiftGoalState.Complete, 5)] // the third paid customer completes shift 1
+    [InlineData(0, "UPUPU", ShiftGoalState.Failed, 5)]   // the third left unpaid fails it
+    [InlineData(1, "PPPPUP", ShiftGoalState.Complete, 6)] // shift 2 asks for five
+    [InlineData(2, "PPUPPPU", ShiftGoalState.Failed, 7)]  // the night shift fails at the second unpaid
+    public void TheShiftEndsAtTheCustomerThatDecidesIt(int level, string customers, ShiftGoalState end, int decidingCustomer)
+    {
+        Start(level, unlocked: level + 1);
+        var hud = World.Scenes.FindFirst<ShiftGoalHud>()!;
+        Assert.Equal($"SHIFT {level + 1} GOAL: SERVE {goal.paidGoal} PAYING CUSTOMERS", hud.goalText!.Content);
+        Assert.Equal(GameModeCatalogue.Shifts[level].PatienceSeconds, station.waitSeconds);
+        var cashBefore = PlayerPrefsHolder.Cash;
+        foreach (var how in customers)
+        {
+            Assert.False(Panel.IsShown);
+            Assert.Equal(ShiftGoalState.Playing, goal.state);
+            var number = Next(how);
+            Assert.Equal($"Paid {goal.ledger!.paidCustomers}/{goal.paidGoal}   Left unpaid {goal.ledger.unpaidCustomers}/{goal.unpaidLimit}", hud.progressText!.Content);
+            if (number < decidingCustomer) continue;
+            Assert.Equal(decidingCustomer, number);
+        }
+        Assert.Equal(end, goal.state);
+        Assert.True(Panel.IsShown);
+        Assert.Equal(0f, World.Time.TimeScale); // the forecourt stands still under the panel
+        Assert.Contains(ads.LogLines, l => l.EndsWith($"at customer {decidingCustomer}: {goal.ledger!.paidCustomers} paid, {goal.ledger.unpaidCustomers} left unpaid.", StringComparison.Ordinal));
+        Assert.Equal(end == ShiftGoalState.Complete ? ShiftResultPanel.CompleteTitle : ShiftResultPanel.FailedTitle, Panel.titleText!.Content);
+        Assert.Equal($"CASH EARNED  ${station.Cash.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)}", Panel.cashText!.Content);
+        Assert.Equal($"CUSTOMERS SERVED  {goal.ledger!.paidCustomers} PAID, {goal.ledger.unpaidCustomers} UNPAID", Panel.customersText!.Content);
+        // Banked as the panel came up, and shown there.
+        Assert.Equal(cashBefore + goal.banked, PlayerPrefsHolder.Cash);
+        Assert.Equal((int)MathF.Round(station.Cash, MidpointRounding.AwayFromZero), goal.banked);
+        Assert.Equal($"BANKED  +${goal.banked}   (CASH ${PlayerPrefsHolder.Cash})", Panel.bankText!.Content);
+        Assert.Equal(end == ShiftGoalState.Complete && goal.HasNextLevel, Panel.nextButton!.SceneObject.ActiveSelf);
+        Assert.Equal(end == ShiftGoalState.Failed || !goal.HasNextLevel, Panel.retryButton!.SceneObject.ActiveSelf);
+
+        // The pause menu is out of reach; the result and the earnings do not change any more.
+        var pause = World.Scenes.FindFirst<PauseMenuController>()!;
+        ads.Host.Tap(KeyCode.Escape);
+        ads.Run(1f);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(0f, World.Time.TimeScale);
+        Assert.Equal(cashBefore + goal.banked, PlayerPrefsHolder.Cash);
+    }
+
+    [Fact]
+    public void CompletingAShiftOpensTheNextOnceAndReportsItsProgression()
+    {
+        Start(level: 0);
+        foreach (var how in "PPP") Next(how);
+        Assert.Equal(ShiftGoalState.Complete, goal.state);
+        Assert.True(goal.openedNext);
+        Assert.Equal(2, PlayerPrefsHolder.UnlockedLvls);
+        Assert.True(PlayerPrefsHolder.IsLvlUnLocked(1));
+        Assert.Equal("THE NEXT SHIFT IS OPEN", Panel.noteText!.Content);
+        Assert.Contains("GD_LVL_Start0", ads.DesignEvents);
+        Assert.Contains("GD_LVL_Complete0", ads.DesignEvents);
+        Assert.Contains(ads.Sdk.GameAnalytics.File.Records, r => r.Name == "lvl Completed");
+
+        // The same shift played again and completed again: the next one is already open.
+        Panel.retryButton!.OnClick.Invoke();
+        ads.Run(Dt * 3);
+        Found();
+        Assert.Equal(1f, World.Time.TimeScale);
+        Assert.Contains("GD_LVL_Retry0", ads.DesignEvents);
+        foreach (var how in "PPP") Next(how);
+        Assert.Equal(ShiftGoalState.Complete, goal.state);
+        Assert.False(goal.openedNext);
+        Assert.Equal(2, PlayerPrefsHolder.UnlockedLvls);
+        Assert.Single(ads.LogLines, l => l.StartsWith("Level 2 of mode 0 is open", StringComparison.Ordinal));
+
+        // Next shift: the second level, with its own goal.
+        Panel.nextButton!.OnClick.Invoke();
+        ads.Run(Dt * 3);
+        Found();
+        Assert.Equal(1, PlayerPrefsHolder.SelectedLvl);
+        Assert.Equal((1, 5), (goal.level, goal.paidGoal));
+        Assert.Equal(GameModeCatalogue.Shifts[1].PatienceSeconds, station.waitSeconds);
+    }
+
+    [Fact]
+    public void AFailedShiftOpensNothingReportsTheFailureAndGoesHomeFromMenu()
+    {
+        Start(level: 0);
+        foreach (var how in "UUU") Next(how);
+        Assert.Equal(ShiftGoalState.Failed, goal.state);
+        Assert.Equal(1, PlayerPrefsHolder.UnlockedLvls);
+        Assert.False(PlayerPrefsHolder.IsLvlUnLocked(1));
+        Assert.Equal("3 CUSTOMERS LEFT UNPAID", Panel.noteText!.Content);
+        Assert.Equal("RETRY", Panel.retryLabel!.Content);
+        Assert.Contains("GD_LVL_Fail0", ads.DesignEvents);
+        Assert.Contains(ads.Sdk.GameAnalytics.File.Records, r => r.Name == "lvl Fail");
+        Assert.DoesNotContain("GD_LVL_Complete0", ads.DesignEvents);
+
+        Panel.menuButton!.OnClick.Invoke();
+        ads.Run(Dt * 3);
+        Assert.Equal(GameConstants.MenuScene, World.Scenes.ActiveScene.Name);
+        Assert.Equal(1f, World.Time.TimeScale);
+    }
+}
