@@ -36,7 +36,7 @@ if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironment
     return 3;
 }
 
-if (options.FirstOrDefault() == StartupBench.FirstFrameOption) return StartupBench.BareWindow();
+if (options.FirstOrDefault() == StartupBench.FirstFrameOption) return StartupBench.BareWindow(options.Contains(StartupBench.DrawOption));
 if (Option("--startup") is { } launches) return StartupBench.Run(int.Parse(launches, CultureInfo.InvariantCulture), Option("--game")) ? 0 : 1;
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

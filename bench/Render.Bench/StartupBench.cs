@@ -9,16 +9,23 @@ namespace Forecourt.RenderBench;
 /// Time from starting a process to its first frame on screen: the game in its gameplay scene
 /// against a bare Raylib window that shows one cleared frame, started alternately, each timed
 /// by this process from the start to the line the child prints when the frame is shown. Then
-/// the game plays the gameplay scene for a while and reports its peak memory.
+/// the game plays the gameplay scene for a while and reports its peak memory, beside that of a
+/// bare window that draws a cube, a rectangle and a line of text for as many frames (drawing
+/// anything at all wakes the software rasteriser's shader compiler, which a cleared frame does not).
 /// </summary>
 internal static partial class StartupBench
 {
     public const string FirstFrameOption = "--first-frame";
+    public const string DrawOption = "--draw";
+    private const int GameplayFrames = 1200;
     private const string FirstFrameLine = "First frame shown";
     private const double PeakMemoryTargetMb = 160;
 
-    /// <summary>The bare window: open, clear, show, say so (as the game's log does), close.</summary>
-    public static int BareWindow()
+    /// <summary>
+    /// The bare window: open, clear, show, say so (as the game's log does); with
+    /// <paramref name="draw"/> it then draws a little for as many frames as the game plays; close.
+    /// </summary>
+    public static int BareWindow(bool draw)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "bare");
@@ -26,9 +33,21 @@ internal static partial class StartupBench
         Raylib.ClearBackground(Color.DarkGray);
         Raylib.EndDrawing();
         Console.Error.WriteLine(FirstFrameLine);
+        var camera = new Camera3D(new System.Numerics.Vector3(4f, 3f, 4f), System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitY, 60f, CameraProjection.Perspective);
+        for (var f = 0; draw && f < GameplayFrames; f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.DarkGray);
+            Raylib.BeginMode3D(camera);
+            Raylib.DrawCube(System.Numerics.Vector3.Zero, 1f, 1f, 1f, Color.Red);
+            Raylib.EndMode3D();
+            Raylib.DrawRectangle(10, 10, 200, 40, Color.Blue);
+            Raylib.DrawText("Forecourt", 20, 20, 20, Color.White);
+            Raylib.EndDrawing();
+        }
         Raylib.CloseWindow();
         using var self = Process.GetCurrentProcess();
-        Console.Error.WriteLine($"Peak memory {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB.");
+        Console.Error.WriteLine($"Peak memory {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB ({self.PeakWorkingSet64 / 1e6:F0} MB).");
         return 0;
     }
 
@@ -53,8 +72,10 @@ internal static partial class StartupBench
             barePeak = Peak(bareOutput);
             if (i % 2 == 1) ours.Add(TimeToFirstFrame(game, ["--scene", "_GamePlayFinal", "--frames", "1", "--data-dir", data], out _));
         }
-        TimeToFirstFrame(game, ["--scene", "_GamePlayFinal", "--frames", "1200", "--data-dir", data], out var output);
+        TimeToFirstFrame(game, ["--scene", "_GamePlayFinal", "--frames", GameplayFrames.ToString(CultureInfo.InvariantCulture), "--data-dir", data], out var output);
         var peak = Peak(output);
+        TimeToFirstFrame(self, [FirstFrameOption, DrawOption], out var drawingOutput);
+        var drawingPeak = Peak(drawingOutput);
         Directory.Delete(data, recursive: true);
 
         var o = Median(ours);
@@ -62,7 +83,8 @@ internal static partial class StartupBench
         Console.WriteLine($"start-up ({launches} launches each, {game}):");
         Console.WriteLine($"  gameplay scene : median {o:F0} ms from start to the first frame shown (from {ours.Min():F0} to {ours.Max():F0})");
         Console.WriteLine($"  bare window    : median {b:F0} ms (from {bare.Min():F0} to {bare.Max():F0}); the game takes {o - b:F0} ms more, {o / b:F2}x");
-        Console.WriteLine($"  peak memory    : {peak:F0} MB after 1200 frames of gameplay (target < {PeakMemoryTargetMb} MB) -> {(peak < PeakMemoryTargetMb ? "met" : "MISSED")}; the bare window's: {barePeak:F0} MB");
+        Console.WriteLine($"  peak memory    : {peak:F0} MB after {GameplayFrames} frames of gameplay (target < {PeakMemoryTargetMb} MB) -> {(peak < PeakMemoryTargetMb ? "met" : "MISSED")}");
+        Console.WriteLine($"                   bare window: {barePeak:F0} MB cleared once, {drawingPeak:F0} MB drawing a cube and a text for {GameplayFrames} frames (1 MB = 10^6 bytes)");
         return peak < PeakMemoryTargetMb;
     }
 
@@ -113,6 +135,7 @@ internal static partial class StartupBench
         return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) * 0.5;
     }
 
-    [GeneratedRegex(@"Peak memory (\d+) MB")]
+    /// <summary>The figure in decimal megabytes, the unit of the target.</summary>
+    [GeneratedRegex(@"Peak memory \d+ MiB \((\d+) MB\)")]
     private static partial Regex PeakMemory();
 }

@@ -146,7 +146,7 @@ internal sealed class DesktopHost
         finally
         {
             using (var self = System.Diagnostics.Process.GetCurrentProcess())
-                world.Log.Info($"Peak memory {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB.");
+                world.Log.Info($"Peak memory {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB ({self.PeakWorkingSet64 / 1e6:F0} MB).");
             world.Shutdown(); // end-of-life hooks, then the preferences are written
             FinishRecording(world);
             world.Audio.Backend.Shutdown();
