@@ -18,8 +18,9 @@ public sealed class Log
 
     private ILogSink[] sinks = [];
     private readonly object gate = new();
-    // Entries written before any sink exists (while a world is being set up) go to the first sink.
-    private List<(LogLevel, string)>? early = new();
+    // Entries written before any sink exists (while a world is being set up) go to the first sink;
+    // sized for all of them at once, so holding one never grows the list.
+    private List<(LogLevel, string)>? early = new(EarlyLimit);
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 

@@ -3,7 +3,8 @@ namespace Forecourt.Engine;
 /// <summary>Keeps entries in memory; tests read them back.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<(LogLevel Level, string Message)> entries = new();
+    // Room for a long run's entries up front, so writing one seldom grows the list.
+    private readonly List<(LogLevel Level, string Message)> entries = new(256);
 
     public IReadOnlyList<(LogLevel Level, string Message)> Entries
     {

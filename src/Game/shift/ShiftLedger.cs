@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Forecourt.Engine;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
@@ -18,7 +19,8 @@ public sealed class ShiftLedger : Component, ILateUpdatable
     /// <summary>What the paid customers paid, before anything was spent.</summary>
     public float takings;
 
-    private readonly List<CustomerResult> results = new();
+    // Room for a long shift up front, so recording a customer does not grow the list.
+    private readonly List<CustomerResult> results = new(256);
     private int lastRecorded;
 
     /// <summary>Raised once per customer, in the frame the result is recorded.</summary>
@@ -50,10 +52,30 @@ public sealed class ShiftLedger : Component, ILateUpdatable
             takings += result.Reward;
         }
         else unpaidCustomers++;
-        World.Log.Info(string.Format(CultureInfo.InvariantCulture, "Customer {0} {1} for {2:0.00} L ordered, {3:0.000} L delivered, at {4:0.000} s.",
-            result.Number, result.Paid ? "paid $" + result.Reward.ToString("0.00", CultureInfo.InvariantCulture) : "left unpaid",
-            result.OrderedLiters, result.DeliveredLiters, result.GameSeconds));
+        World.Log.Info(Describe(result));
         CustomerRecorded?.Invoke(result);
+    }
+
+    /// <summary>"Customer {0} paid ${1:0.00}|left unpaid for {2:0.00} L ordered, {3:0.000} L delivered, at {4:0.000} s.", built without boxing.</summary>
+    private static string Describe(in CustomerResult result)
+    {
+        var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[128]);
+        line.AppendLiteral("Customer ");
+        line.AppendFormatted(result.Number);
+        if (result.Paid)
+        {
+            line.AppendLiteral(" paid $");
+            line.AppendFormatted(result.Reward, "0.00");
+        }
+        else line.AppendLiteral(" left unpaid");
+        line.AppendLiteral(" for ");
+        line.AppendFormatted(result.OrderedLiters, "0.00");
+        line.AppendLiteral(" L ordered, ");
+        line.AppendFormatted(result.DeliveredLiters, "0.000");
+        line.AppendLiteral(" L delivered, at ");
+        line.AppendFormatted(result.GameSeconds, "0.000");
+        line.AppendLiteral(" s.");
+        return line.ToStringAndClear();
     }
 
     /// <summary>The shift's end in the log: what a replay of the same game must come to.</summary>

@@ -28,6 +28,8 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     /// <summary>Beside the order line: what the customer pays for the order; empty between customers.</summary>
     public Text? payText;
 
+    private static readonly CustomerVehicleState[] States = Enum.GetValues<CustomerVehicleState>();
+
     private readonly List<Text> textSearch = new();
     private int warmedCustomer = -1;
 
@@ -122,7 +124,8 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     {
         warmedCustomer = car.CustomerNumber;
         Pay(car).Warm();
-        foreach (var state in Enum.GetValues<CustomerVehicleState>()) Title(car.CustomerNumber, state).Warm();
+        foreach (var state in States)
+            if (CustomerVehicle.IsServiceState(state)) Title(car.CustomerNumber, state).Warm();
         for (var second = 0; second <= (int)MathF.Ceiling(car.waitSeconds); second++) Seconds("Time: ", second).Warm();
         for (var second = 0; second <= (int)MathF.Ceiling(s.nextCustomerDelay); second++) Seconds("Next customer in ", second).Warm();
     }

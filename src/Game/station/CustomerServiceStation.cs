@@ -1,3 +1,4 @@
+using System.Text;
 using Forecourt.Engine;
 using TorvexGame.Fuel;
 using TorvexGame.Items;
@@ -16,6 +17,10 @@ public sealed class CustomerServiceStation : Component, IUpdatable
     public const string ArrivedFormat = "Customer {0} arrived";
     public const string PaidFormat = "${0:0.00}";
     public const string UnpaidText = "Customer left unpaid";
+
+    // Parsed once; formatting through them does not box the number.
+    private static readonly CompositeFormat Arrived = CompositeFormat.Parse(ArrivedFormat);
+    private static readonly CompositeFormat Paid = CompositeFormat.Parse(PaidFormat);
 
     public CustomerVehicle? customerVehicle;
     public CustomerVehicle?[]? customerVehicles;
@@ -95,7 +100,7 @@ public sealed class CustomerServiceStation : Component, IUpdatable
         var liters = World.Random.Range(minRequiredLiters, MathF.Max(minRequiredLiters, maxRequiredLiters));
         car.BeginService(servedCustomers, spawnPoint, parkingPoint, exitPoint,
             new CustomerFuelOrder(orderFuelType, liters, rewardPerLiter), waitSeconds, startingFuelLiters, hideAfterExit: true);
-        lastResult = string.Format(ArrivedFormat, servedCustomers);
+        lastResult = string.Format(null, Arrived, servedCustomers);
     }
 
     public void AcceptAutomaticFuel()
@@ -173,7 +178,7 @@ public sealed class CustomerServiceStation : Component, IUpdatable
         if (success)
         {
             cash += reward;
-            lastResult = string.Format(PaidFormat, reward);
+            lastResult = string.Format(null, Paid, reward);
         }
         else
         {

@@ -47,7 +47,11 @@ public sealed class CustomerVehicle : Component, IUpdatable
 
     public float FillProgress => RequiredLiters <= 0f ? 1f : Mathx.Clamp01(DeliveredLiters / RequiredLiters);
 
-    public bool IsActive => state is not (CustomerVehicleState.Idle or CustomerVehicleState.Finished);
+    public bool IsActive => IsServiceState(state);
+
+    /// <summary>The states of a car being served: from arriving to leaving.</summary>
+    public static bool IsServiceState(CustomerVehicleState s) => s is not (CustomerVehicleState.Idle or CustomerVehicleState.Finished);
+
     public bool IsFinished => state == CustomerVehicleState.Finished;
 
     public bool HasCompletedFuelOrder => RequiredLiters > 0f && DeliveredLiters >= RequiredLiters - CompletionTolerance;

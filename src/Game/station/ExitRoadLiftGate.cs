@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Forecourt.Engine;
 
@@ -7,7 +6,8 @@ namespace TorvexGame.Customers;
 /// <summary>
 /// The barrier arm at the exit. Each collected result lifts it, keeps it open for
 /// <see cref="closeDelay"/> seconds of game time and lowers it again; a new lift during the
-/// sequence restarts it from the current angle, so the arm never drops in between.
+/// sequence restarts it from the current angle, so the arm never drops in between. The sequence
+/// is built once and its routine reused, so a lift allocates nothing.
 /// </summary>
 public sealed class ExitRoadLiftGate : Component
 {
@@ -21,6 +21,21 @@ public sealed class ExitRoadLiftGate : Component
     public Quaternion closedLocalRotation = Quaternion.Identity;
     public Quaternion openLocalRotation = Quaternion.Identity;
     public Routine? liftRoutine;
+
+    private readonly RoutineSteps lift;
+    private readonly FrameLoop turnOpen;
+    private readonly FrameLoop turnClosed;
+    private WaitSeconds? closeWait;
+    private Routine? lastLift;
+
+    public ExitRoadLiftGate()
+    {
+        turnOpen = new FrameLoop(() => TurnStep(openLocalRotation, openSpeedDegrees));
+        turnClosed = new FrameLoop(() => TurnStep(closedLocalRotation, closeSpeedDegrees));
+        // Without a delay the arm turns back in the same frame it arrived, as before the wait
+        // existed; the last turn then starts at its target and ends at once.
+        lift = new RoutineSteps(() => turnOpen, () => closeDelay > 0f ? CloseWait() : turnClosed, () => turnClosed, EndLift);
+    }
 
     public override void Validate()
     {
@@ -44,7 +59,7 @@ public sealed class ExitRoadLiftGate : Component
             World.Log.Warning($"Gate '{Name}' is inactive and cannot lift.");
             return;
         }
-        liftRoutine = StartRoutine(LiftSequence());
+        liftRoutine = lastLift = StartRoutine(lift.Begin(), lastLift);
     }
 
     public void CloseNow()
@@ -59,21 +74,27 @@ public sealed class ExitRoadLiftGate : Component
         liftRoutine = null;
     }
 
-    private IEnumerator LiftSequence()
+    private WaitSeconds CloseWait()
     {
-        yield return TurnTo(openLocalRotation, openSpeedDegrees);
-        if (closeDelay > 0f) yield return new WaitSeconds(closeDelay);
-        yield return TurnTo(closedLocalRotation, closeSpeedDegrees);
-        liftRoutine = null;
+        if (closeWait is null || closeWait.Seconds != closeDelay) closeWait = new WaitSeconds(closeDelay);
+        return closeWait;
     }
 
-    private IEnumerator TurnTo(Quaternion target, float speed)
+    private object? EndLift()
     {
-        while (Mathx.Angle(Transform.LocalRotation, target) > ArrivalDegrees)
+        liftRoutine = null;
+        return null;
+    }
+
+    /// <summary>One frame of a turn: true while the arm is still on its way, false once it has snapped to the target.</summary>
+    private bool TurnStep(Quaternion target, float speed)
+    {
+        if (Mathx.Angle(Transform.LocalRotation, target) > ArrivalDegrees)
         {
             Transform.LocalRotation = Mathx.RotateTowards(Transform.LocalRotation, target, speed * World.Time.Delta);
-            yield return null;
+            return true;
         }
         Transform.LocalRotation = target;
+        return false;
     }
 }

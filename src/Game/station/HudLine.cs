@@ -38,7 +38,8 @@ internal ref struct HudLine
     /// <summary>The member's name, as the player is shown it.</summary>
     public void Add<TEnum>(TEnum value) where TEnum : struct, Enum
     {
-        if (Enum.TryFormat(value, buffer[length..], out var n)) length += n;
+        if (EnumNames<TEnum>.TryGet(value, out var name)) Add(name);
+        else if (Enum.TryFormat(value, buffer[length..], out var n)) length += n;
     }
 
     public readonly void WriteTo(Text? text)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TorvexGame.UI;
 
 namespace TorvexGame.Fuel;
 
@@ -22,7 +23,9 @@ internal static class ScreenFigures
     /// <summary>The grade's name in capitals ("REGULAR"), as a pump or a price board shows it.</summary>
     public static ReadOnlySpan<char> GradeName(FuelType grade, Span<char> buffer)
     {
-        if (!Enum.TryFormat(grade, buffer, out var n)) return ReadOnlySpan<char>.Empty;
+        if (!EnumNames<FuelType>.TryGet(grade, out var name) || name.Length > buffer.Length) return ReadOnlySpan<char>.Empty;
+        var n = name.Length;
+        name.CopyTo(buffer);
         for (var i = 0; i < n; i++) buffer[i] = char.ToUpperInvariant(buffer[i]);
         return buffer[..n];
     }

@@ -80,6 +80,11 @@ public sealed class ShiftGoalTests : IDisposable
             Assert.False(Panel.IsShown);
             Assert.Equal(ShiftGoalState.Playing, goal.state);
             var number = Next(how);
+            // The ledger's line for the customer, as replays of the shift compare it.
+            var r = goal.ledger!.Results[^1];
+            Assert.Equal(number, r.Number);
+            var outcome = how == 'P' ? FormattableString.Invariant($"paid ${r.Reward:0.00}") : "left unpaid";
+            Assert.Contains(FormattableString.Invariant($"Customer {number} {outcome} for {r.OrderedLiters:0.00} L ordered, {r.DeliveredLiters:0.000} L delivered, at {r.GameSeconds:0.000} s."), ads.LogLines);
             Assert.Equal($"Paid {goal.ledger!.paidCustomers}/{goal.paidGoal}   Left unpaid {goal.ledger.unpaidCustomers}/{goal.unpaidLimit}", hud.progressText!.Content);
             if (number < decidingCustomer) continue;
             Assert.Equal(decidingCustomer, number);
