@@ -11,8 +11,8 @@ public static class FrameMeter
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var samples = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
             sw.Restart();
