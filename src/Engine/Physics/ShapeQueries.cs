@@ -170,12 +170,18 @@ internal static class ShapeQueries
             Vector3 bestSeg = default, bestBox = default;
             Consider(pa, Vector3.Clamp(pa, -h, h), ref best, ref bestSeg, ref bestBox);
             Consider(pb, Vector3.Clamp(pb, -h, h), ref best, ref bestSeg, ref bestBox);
+            // Most edges lie plainly farther off than the best pair so far or the radius; those
+            // could change nothing, so their closest pair is not worked out.
+            var lo = Vector3.Min(pa, pb);
+            var hi = Vector3.Max(pa, pb);
+            var margin = ReachMargin(lo, hi, h, r);
             for (var axis = 0; axis < 3; axis++)
             {
                 for (var corner = 0; corner < 4; corner++)
                 {
                     var from = EdgeCorner(h, axis, corner, -1f);
                     var to = EdgeCorner(h, axis, corner, 1f);
+                    if (OutOfReach(lo, hi, from, to, MathF.Min(best, r * r), margin)) continue;
                     ClosestSegmentSegment(pa, pb, from, to, out var onSeg, out var onEdge);
                     Consider(onSeg, onEdge, ref best, ref bestSeg, ref bestBox);
                 }
@@ -339,6 +345,28 @@ internal static class ShapeQueries
             1 => new Vector3(u * h.X, end * h.Y, v * h.Z),
             _ => new Vector3(u * h.X, v * h.Y, end * h.Z),
         };
+    }
+
+    /// <summary>
+    /// Slack for <see cref="OutOfReach"/>: far above what rounding can take off a distance worked
+    /// out between points of this size, so a skipped edge never had a pair that would count.
+    /// </summary>
+    private static float ReachMargin(Vector3 lo, Vector3 hi, Vector3 h, float r)
+    {
+        var m = Vector3.Max(Vector3.Max(Vector3.Abs(lo), Vector3.Abs(hi)), h);
+        return 1e-4f * (1f + MathF.Max(r, MathF.Max(m.X, MathF.Max(m.Y, m.Z))));
+    }
+
+    /// <summary>
+    /// True when every point of the box <paramref name="from"/>..<paramref name="to"/> (an
+    /// edge) is farther than √<paramref name="limit"/> plus the margin from every point of the
+    /// box <paramref name="lo"/>..<paramref name="hi"/> around the segment. False for NaN.
+    /// </summary>
+    private static bool OutOfReach(Vector3 lo, Vector3 hi, Vector3 from, Vector3 to, float limit, float margin)
+    {
+        var gap = Vector3.Max(Vector3.Zero, Vector3.Max(from - hi, lo - to));
+        var reach = MathF.Sqrt(limit) + margin;
+        return gap.LengthSquared() > reach * reach;
     }
 
     private static void Consider(Vector3 onSeg, Vector3 onBox, ref float best, ref Vector3 bestSeg, ref Vector3 bestBox)
