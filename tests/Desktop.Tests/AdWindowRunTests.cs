@@ -23,8 +23,11 @@ public class AdWindowRunTests
     // Window pixels at 1280 x 720: the daily reward's Close, the menu's Settings and Cash shop,
     // a card's Close button, the first cash pack's Watch. The menu's points lie on their buttons
     // both with the banner up (the menu then fits below it) and without it.
+    // Exact frames of a 60th of a second: the script's times, the cards' count-downs and the ad
+    // break all run on the frames, so a slow machine meets them in the same frames as a fast one.
     private static readonly string[] Script =
     [
+        "0 step 0.016666668",
         "7 mouse at 640 590", "7.1 mouse down left", "7.2 mouse up left",        // the daily reward opens first: close it
         "8.5 mouse at 950 490", "8.6 mouse down left", "8.7 mouse up left",      // Settings: an interstitial after 2.5 s
         "14.5 mouse at 860 532", "14.6 mouse down left", "14.7 mouse up left",   // its card's Close
