@@ -40,10 +40,17 @@ internal static class DesktopProcess
     private static Result Run(bool useWindow, bool removeDisplay, string[] args, Action<string>? onError = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string? authDir = null;
         if (useWindow && !HasDisplay)
         {
+            // xvfb-run keeps its X authority file in a folder of its own unless it is given one, and
+            // now and then fails to remove that folder after the game ended, exiting 5 in place of
+            // the game's code; with a file of ours it removes nothing, and the folder is ours to clear.
+            authDir = Directory.CreateTempSubdirectory("forecourt-xauth-").FullName;
+            var authFile = Path.Combine(authDir, "Xauthority");
+            File.WriteAllBytes(authFile, []);
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Dll }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-f", authFile, "-s", "-screen 0 1280x720x24", "dotnet", Dll }) psi.ArgumentList.Add(a);
         }
         else
         {
@@ -54,6 +61,17 @@ internal static class DesktopProcess
         if (removeDisplay) psi.Environment.Remove("DISPLAY");
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
 
+        try { return Run(psi, args, onError); }
+        finally
+        {
+            if (authDir is not null)
+                try { Directory.Delete(authDir, recursive: true); }
+                catch (IOException) { }
+        }
+    }
+
+    private static Result Run(ProcessStartInfo psi, string[] args, Action<string>? onError)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = Task.Run(() =>
