@@ -35,8 +35,9 @@ public sealed class PlayerInteractionRaycaster : Component, IUpdatable
     public void Update()
     {
         RefreshTarget();
-        // Read on every input mode: a touch device with a keyboard can use it too.
-        if (currentInteractable is not null && World.Input.GetKeyDown(interactKey)) currentInteractable.Interact(player);
+        // Read on every input mode: a touch device with a keyboard can use it too. Not while time
+        // stands still (the pause menu is open): the game behind it must not change.
+        if (currentInteractable is not null && World.Time.TimeScale > 0f && World.Input.GetKeyDown(interactKey)) currentInteractable.Interact(player);
     }
 
     public void RefreshTargetNow() => RefreshTarget();

@@ -89,7 +89,9 @@ public class PlayerItemHolderTests
     [InlineData(false, true, false, 0, 1)] // Drop only
     [InlineData(true, true, false, 0, 1)] // both in one frame: drop wins
     [InlineData(true, false, true, 0, 0)] // touch input ignores the keys
-    public void DesktopKeysUseOrDropTheHeldItem(bool useKey, bool dropKey, bool touch, int uses, int drops)
+    [InlineData(true, false, false, 0, 0, true)] // stopped time (the pause menu) ignores them too
+    [InlineData(false, true, false, 0, 0, true)]
+    public void DesktopKeysUseOrDropTheHeldItem(bool useKey, bool dropKey, bool touch, int uses, int drops, bool stopped = false)
     {
         HoldableItem item = null!;
         var rig = new ItemRig(_ => item = ItemRig.Item("Horn", new Vector3(0f, 0.1f, 1f)));
@@ -99,6 +101,7 @@ public class PlayerItemHolderTests
         item.onDropped.Add(() => dropped++);
         rig.Player.forceMobileInput = touch;
         rig.Holder.TryPickup(item);
+        if (stopped) rig.Host.World.Time.TimeScale = 0f;
 
         if (useKey) rig.Host.Tap(MouseButton.Left);
         if (dropKey) rig.Host.Tap(KeyCode.Q);

@@ -74,6 +74,23 @@ public class PlayerInteractionRaycasterTests
     }
 
     [Fact]
+    public void WhileTimeStandsStillTheKeyDoesNothingAndAfterwardsItWorksAgain()
+    {
+        Probe probe = null!;
+        Build(() => probe = BoxAhead("Item", 1.5f).AddComponent<Probe>());
+        rig.Host.World.Time.TimeScale = 0f; // what the pause menu does
+        rig.Host.Tap(KeyCode.E);
+        rig.Host.Step(3);
+        Assert.True(ray.HasTarget);
+        Assert.Equal(0, probe.Interactions);
+
+        rig.Host.World.Time.TimeScale = 1f;
+        rig.Host.Tap(KeyCode.E);
+        rig.Host.Step(3);
+        Assert.Equal(1, probe.Interactions);
+    }
+
+    [Fact]
     public void AThingThatRefusesIsNotTargetedAndTheKeyDoesNothing()
     {
         Probe probe = null!;
