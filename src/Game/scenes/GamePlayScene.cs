@@ -46,7 +46,8 @@ public static class GamePlayScene
         PlayerRig.Build(PlayerStart, PlayerStartYaw, PlayerStartPitch);
         ServiceFittings.Build(station);
         FuelDeliveryFittings.Build(station);
-        ShiftFittings.Build(station);
+        var ledger = ShiftFittings.Build(station);
+        if (CareerFittings.IsCareer) CareerFittings.Build(station, ledger);
         ToolRack.Build();
         ForecourtShadows.Build(station);
         PauseMenu.Build();
