@@ -20,7 +20,6 @@ public sealed class FuelDeliveryTests : IDisposable
 
     public FuelDeliveryTests()
     {
-        ServiceFittings.ForceAutomaticFuel = false;
         host.LoadScene(GamePlayScene.Build, GamePlayScene.Name);
         station = Find<CustomerServiceStation>();
         pump = Find<GasPump>();

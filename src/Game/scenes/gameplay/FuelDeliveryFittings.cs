@@ -24,12 +24,6 @@ public static class FuelDeliveryFittings
     public static readonly Vector3 TankerSpawn = new(-19f, 0f, ForecourtLayout.LaneZ);
     public static readonly Vector3 TankerExit = new(19f, 0f, ForecourtLayout.LaneZ);
 
-    /// <summary>
-    /// Litres in the pump when the shift starts, instead of its full stock (a delivery still fills
-    /// it to the full stock); the desktop's --pump-stock option sets it before the scene is built.
-    /// </summary>
-    public static float? StartingStock { get; set; }
-
     private static readonly Color PanelColor = new(0.05f, 0.06f, 0.08f, 0.62f);
 
     public static FuelDelivery Build(CustomerServiceStation station)
@@ -50,7 +44,7 @@ public static class FuelDeliveryFittings
         if (pump is not null)
         {
             delivery.fillToLiters = MathF.Max(pump.litersAvailable, 1f);
-            if (StartingStock is { } start) pump.litersAvailable = Math.Clamp(start, 0f, delivery.fillToLiters);
+            if (GameOptions.For(World.Current).StartingStock is { } start) pump.litersAvailable = Math.Clamp(start, 0f, delivery.fillToLiters);
         }
 
         var route = root.Transform;

@@ -35,12 +35,6 @@ public static class ServiceFittings
     /// <summary>The saved game mode that means automatic fueling (mode 0 is fueling by hand).</summary>
     public const int AutomaticFuelMode = 1;
 
-    /// <summary>
-    /// Automatic fueling regardless of the saved game mode; the desktop's --auto-fuel option
-    /// sets it before the scene is built.
-    /// </summary>
-    public static bool ForceAutomaticFuel { get; set; }
-
     /// <summary>Adds the fittings for <paramref name="station"/>; the pump and the player are found in the scene.</summary>
     public static void Build(CustomerServiceStation station)
     {
@@ -49,7 +43,7 @@ public static class ServiceFittings
         var player = scenes.FindFirst<GasPlayerController>(includeInactive: true);
         var root = new SceneObject("ServiceFittings").Transform;
 
-        station.automaticFuelFill = ForceAutomaticFuel || PlayerPrefsHolder.SelectedMode == AutomaticFuelMode;
+        station.automaticFuelFill = GameOptions.For(World.Current).ForceAutomaticFuel || PlayerPrefsHolder.SelectedMode == AutomaticFuelMode;
         if (pump is not null) station.fuelNozzle = BuildNozzle(pump);
         if (station.exitPoint is not null) station.exitRoadLiftGate = BuildGate(root, station);
         if (station.customerVehicles is { } cars)

@@ -14,12 +14,6 @@ namespace TorvexGame.Scenes.Gameplay;
 /// </summary>
 public static class ShiftFittings
 {
-    /// <summary>The shift bot works the station; the desktop's --bot option sets it before the scene is built.</summary>
-    public static bool WithBot { get; set; }
-
-    /// <summary>Levels have their goals; the headless shift report clears it to run an endless shift.</summary>
-    public static bool PlayLevels { get; set; } = true;
-
     private static readonly Color PanelColor = new(0.05f, 0.06f, 0.08f, 0.62f);
 
     public static ShiftLedger Build(CustomerServiceStation station)
@@ -29,8 +23,9 @@ public static class ShiftFittings
         ledger.station = station;
         var bank = root.AddComponent<ShiftBank>();
         bank.station = station;
-        if (PlayLevels && LevelChosen()) BuildGoal(root, station, ledger, bank);
-        if (WithBot) root.AddComponent<ShiftBot>().station = station;
+        var options = GameOptions.For(World.Current);
+        if (options.PlayLevels && LevelChosen()) BuildGoal(root, station, ledger, bank);
+        if (options.WithBot) root.AddComponent<ShiftBot>().station = station;
         return ledger;
     }
 
