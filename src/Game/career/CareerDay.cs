@@ -86,7 +86,7 @@ public sealed class CareerDay : Component, IUpdatable
         {
             station!.autoStart = false;
             cashAtOpening = PlayerPrefsHolder.Cash;
-            station.cash = cashAtOpening;
+            station.Cash = cashAtOpening;
         }
         if (ledger.Exists()) ledger!.Reset();
         state = DayState.Open;

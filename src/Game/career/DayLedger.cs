@@ -1,19 +1,17 @@
 using Forecourt.Engine;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
-using TorvexGame.Shift;
 
 namespace TorvexGame.Career;
 
 /// <summary>
 /// The working day's book: customers served and lost, litres of each grade, takings, tips and
-/// fuel bought. It hears each customer's result from the shift's ledger; a paying customer with
+/// fuel bought. It hears each customer's result as the station settles it; a paying customer with
 /// patience to spare adds a tip (<see cref="TipRule"/>) to the station's cash, shown on its own
 /// line. Customers who drive on because the queue is full are counted lost by the day.
 /// </summary>
 public sealed class DayLedger : Component
 {
-    public ShiftLedger? ledger;
     public CustomerServiceStation? station;
     public FuelDelivery? delivery;
 
@@ -28,10 +26,10 @@ public sealed class DayLedger : Component
     public float lastTip;
     public double lastTipAt = double.NegativeInfinity;
 
-    private readonly Action<CustomerResult> onRecorded;
-    private ShiftLedger? listeningTo;
+    private readonly Action<CustomerResult> onSettled;
+    private CustomerServiceStation? listeningTo;
 
-    public DayLedger() => onRecorded = Record;
+    public DayLedger() => onSettled = Record;
 
     public float FuelBought => delivery.Exists() ? delivery!.cashSpent - deliveriesBefore : 0f;
     public float Profit => takings + tips - FuelBought;
@@ -39,14 +37,14 @@ public sealed class DayLedger : Component
 
     protected override void OnEnabled()
     {
-        listeningTo = ledger.Exists() ? ledger : null;
-        if (listeningTo is not null) listeningTo.CustomerRecorded += onRecorded;
+        listeningTo = station.Exists() ? station : null;
+        if (listeningTo is not null) listeningTo.CustomerSettled += onSettled;
         if (delivery.Exists()) deliveriesBefore = delivery!.cashSpent;
     }
 
     protected override void OnDisabled()
     {
-        if (listeningTo is not null) listeningTo.CustomerRecorded -= onRecorded;
+        if (listeningTo is not null) listeningTo.CustomerSettled -= onSettled;
         listeningTo = null;
     }
 
@@ -69,8 +67,6 @@ public sealed class DayLedger : Component
 
     private void Record(CustomerResult result)
     {
-        // The ledger records the car the station has just settled: its active one.
-        var car = station.Exists() ? station!.ActiveVehicle : null;
         if (!result.Paid)
         {
             lost++;
@@ -78,17 +74,14 @@ public sealed class DayLedger : Component
         }
         served++;
         takings += result.Reward;
-        if (car is not null)
-        {
-            var grade = (int)car.CurrentOrder.FuelType;
-            if ((uint)grade < (uint)litresByGrade.Length) litresByGrade[grade] += result.DeliveredLiters;
-        }
-        var tip = car is null ? 0f : TipRule.Tip(result.Reward, car.resultPatienceLeft);
+        var grade = (int)result.Order.FuelType;
+        if ((uint)grade < (uint)litresByGrade.Length) litresByGrade[grade] += result.DeliveredLiters;
+        var tip = result.Vehicle.Exists() ? TipRule.Tip(result.Reward, result.Vehicle.resultPatienceLeft) : 0f;
         if (tip <= 0f) return;
         tips += tip;
         lastTip = tip;
         lastTipAt = World.Time.Time;
-        if (station.Exists()) station!.cash += tip;
+        if (station.Exists()) station!.Cash += tip;
         World.Log.Info($"Customer {result.Number} tipped ${tip:0.00}.");
     }
 }

@@ -46,8 +46,8 @@ public static class GamePlayScene
         PlayerRig.Build(PlayerStart, PlayerStartYaw, PlayerStartPitch);
         ServiceFittings.Build(station);
         FuelDeliveryFittings.Build(station);
-        var ledger = ShiftFittings.Build(station);
-        if (CareerFittings.IsCareer) CareerFittings.Build(station, ledger);
+        ShiftFittings.Build(station);
+        if (CareerFittings.IsCareer) CareerFittings.Build(station);
         ToolRack.Build();
         ForecourtShadows.Build(station);
         PauseMenu.Build();

@@ -158,7 +158,7 @@ public sealed class FuelDelivery : Component, IUpdatable
             if (note is not null) Note(note);
             return result;
         }
-        station!.cash -= cost;
+        station!.Cash -= cost;
         cashSpent += cost;
         ordersPlaced++;
         grade = ordered;

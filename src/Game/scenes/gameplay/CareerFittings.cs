@@ -4,7 +4,6 @@ using TorvexGame.Career;
 using TorvexGame.Content;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
-using TorvexGame.Shift;
 
 namespace TorvexGame.Scenes.Gameplay;
 
@@ -15,12 +14,12 @@ namespace TorvexGame.Scenes.Gameplay;
 /// </summary>
 public static class CareerFittings
 {
-    private static readonly Color PanelColor = new(0.05f, 0.06f, 0.08f, 0.62f);
+    
 
-    /// <summary>The forecourt runs working days when the station-run mode is the selected one.</summary>
-    public static bool IsCareer => PlayerPrefsHolder.SelectedMode == GameModeCatalogue.CareerMode;
+    /// <summary>The forecourt runs working days when the station-run mode is the selected one, or the host asks for them.</summary>
+    public static bool IsCareer => GameOptions.For(World.Current).Career || PlayerPrefsHolder.SelectedMode == GameModeCatalogue.CareerMode;
 
-    public static CareerDay Build(CustomerServiceStation station, ShiftLedger ledger)
+    public static CareerDay Build(CustomerServiceStation station)
     {
         var scenes = World.Current.Scenes;
         var pump = scenes.FindFirst<GasPump>(includeInactive: true);
@@ -31,7 +30,6 @@ public static class CareerFittings
 
         var root = new SceneObject("CareerDay");
         var book = root.AddComponent<DayLedger>();
-        book.ledger = ledger;
         book.station = station;
         book.delivery = delivery;
         var day = root.AddComponent<CareerDay>();
@@ -41,6 +39,7 @@ public static class CareerFittings
         day.delivery = delivery;
         day.ledger = book;
         day.resultPanel = DayResultScreen.Build();
+        if (GameOptions.For(World.Current).PriceFactor is { } factor) day.priceFactorOverride = factor;
         if (pump is not null) BuildSelector(pump, nozzle);
         BuildHud(day, book, pump, station);
         return day;
@@ -75,13 +74,13 @@ public static class CareerFittings
     /// <summary>The day's panel takes the place of a shift's goal panel, right of the order panel.</summary>
     private static void BuildHud(CareerDay day, DayLedger book, GasPump? pump, CustomerServiceStation station)
     {
-        var canvasObject = ShiftFittings.HudCanvas("CareerDayCanvas");
+        var canvasObject = StationHud.Canvas("CareerDayCanvas");
         var topLeft = new Vector2(0f, 1f);
-        var panel = ServiceFittings.Ui("CareerDayHud", canvasObject.Transform, topLeft, topLeft, new Vector2(885f, -30f), new Vector2(660f, 150f), pivot: topLeft);
-        ServiceFittings.Panel(panel, PanelColor);
-        var clock = ServiceFittings.Label(panel.Transform, "Career Clock Text", new Vector2(0f, -6f), new Vector2(660f, 46f), 30, bold: true, Color.FromBytes(255, 220, 120));
-        var grade = ServiceFittings.Label(panel.Transform, "Career Grade Text", new Vector2(0f, -54f), new Vector2(660f, 42f), 26, bold: true, Color.White);
-        var note = ServiceFittings.Label(panel.Transform, "Career Note Text", new Vector2(0f, -100f), new Vector2(660f, 42f), 28, bold: true, Color.FromBytes(120, 230, 120));
+        var panel = StationHud.Ui("CareerDayHud", canvasObject.Transform, topLeft, topLeft, new Vector2(885f, -30f), new Vector2(660f, 150f), pivot: topLeft);
+        StationHud.Panel(panel, StationHud.PanelColor);
+        var clock = StationHud.Label(panel.Transform, "Career Clock Text", new Vector2(0f, -6f), new Vector2(660f, 46f), 30, bold: true, Color.FromBytes(255, 220, 120));
+        var grade = StationHud.Label(panel.Transform, "Career Grade Text", new Vector2(0f, -54f), new Vector2(660f, 42f), 26, bold: true, Color.White);
+        var note = StationHud.Label(panel.Transform, "Career Note Text", new Vector2(0f, -100f), new Vector2(660f, 42f), 28, bold: true, Color.FromBytes(120, 230, 120));
         foreach (var t in new[] { clock, grade, note }) t.Alignment = TextAnchor.MiddleCenter;
         var hud = panel.AddComponent<CareerHud>();
         hud.day = day;
