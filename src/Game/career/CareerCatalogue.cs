@@ -24,8 +24,8 @@ public static class CareerCatalogue
 
     /// <summary>
     /// Customers a game hour at list prices, from 06:00 (index 0) to 21:00: quiet early, a rush
-    /// at lunch and another in the evening. A customer takes about a game hour to serve at the
-    /// default length of a day, so the rushes queue and lose customers.
+    /// at lunch and another in the evening. The rushes bring more customers than one pump serves,
+    /// so they queue and some drive on.
     /// </summary>
     public static readonly float[] ArrivalsPerHour =
     [
@@ -60,7 +60,7 @@ public static class CareerCatalogue
     public const float PriceStep = 0.05f;
 
     /// <summary>The day's profit target: it grows a little every day, up to a ceiling.</summary>
-    public static float TargetProfit(int day) => MathF.Min(60f + 5f * (Math.Max(day, 1) - 1), 150f);
+    public static float TargetProfit(int day) => MathF.Min(120f + 5f * (Math.Max(day, 1) - 1), 240f);
 
     /// <summary>Stars against the target: three at one and a half times it, two at it, else one.</summary>
     public static int Stars(float profit, float target) => profit >= target * 1.5f ? 3 : profit >= target ? 2 : 1;

@@ -39,6 +39,8 @@ public sealed class CareerDay : Component, IUpdatable
     public int queued;
     /// <summary>Customers sent to the pump today.</summary>
     public int sent;
+    /// <summary>Customers who came today: sent, waiting, driven on or sent away at closing.</summary>
+    public int arrived;
     public float cashAtOpening;
     public DaySummary? lastSummary;
 
@@ -78,6 +80,7 @@ public sealed class CareerDay : Component, IUpdatable
         elapsed = 0f;
         queued = 0;
         sent = 0;
+        arrived = 0;
         lastSummary = null;
         expectedSoFar = 0f;
         nextArrivalAt = DrawGap();
@@ -139,6 +142,7 @@ public sealed class CareerDay : Component, IUpdatable
         {
             expectedSoFar -= nextArrivalAt;
             nextArrivalAt = DrawGap();
+            arrived++;
             if (queued < CareerCatalogue.QueueLimit) queued++;
             else
             {

@@ -7,11 +7,11 @@ namespace TorvexGame.Career;
 /// </summary>
 public static class DemandRule
 {
-    /// <summary>Customers come at this multiple of the hour's rate: the inverse square of the price factor.</summary>
+    /// <summary>Customers come at this multiple of the hour's rate: the inverse cube of the price factor.</summary>
     public static float ArrivalFactor(float priceFactor)
     {
         var p = CareerCatalogue.ClampPriceFactor(priceFactor);
-        return 1f / (p * p);
+        return 1f / (p * p * p);
     }
 
     /// <summary>Customers wait this multiple of their patience: the inverse of the price factor.</summary>
