@@ -70,7 +70,7 @@ public sealed class ShiftBot : Component, IUpdatable
 
     private void ServeByHand(CustomerVehicle car)
     {
-        if (!nozzle.Exists() || nozzle!.pump is not { HasFuel: true } || !car.FuelTank.Exists()) return;
+        if (!nozzle.Exists() || nozzle!.pump is not { HasFuel: true } || !car.FuelTank.Exists() || nozzle.IsHungInFiller) return;
         var item = nozzle.GetComponent<HoldableItem>();
         if (holder!.HeldItem != item)
         {

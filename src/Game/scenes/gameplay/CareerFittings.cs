@@ -41,6 +41,7 @@ public static class CareerFittings
         day.resultPanel = DayResultScreen.Build();
         if (GameOptions.For(World.Current).PriceFactor is { } factor) day.priceFactorOverride = factor;
         if (pump is not null) BuildSelector(pump, nozzle);
+        if (nozzle is not null) HangsInFillers(nozzle, station);
         BuildHud(day, book, pump, station);
         return day;
     }
@@ -68,6 +69,19 @@ public static class CareerFittings
             g.selector = selector;
             g.grade = grade;
             HighlightShell.Add(button);
+        }
+    }
+
+    /// <summary>The nozzle can be left in any customer's filler to fill on its own.</summary>
+    private static void HangsInFillers(FuelNozzle nozzle, CustomerServiceStation station)
+    {
+        nozzle.hangsInFiller = true;
+        foreach (var car in station.customerVehicles ?? [])
+        {
+            if (!car.Exists() || !car!.FuelTank.Exists()) continue;
+            var hook = car.FuelTank!.SceneObject.AddComponent<FillerHook>();
+            hook.nozzle = nozzle;
+            hook.tank = car.FuelTank;
         }
     }
 
