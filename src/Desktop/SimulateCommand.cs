@@ -37,6 +37,13 @@ internal static class SimulateCommand
         return factor;
     }
 
+    public static float ParseDaySeconds(string value)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !float.IsFinite(seconds) || seconds < 10f || seconds > 86400f)
+            throw new FormatException($"--day-seconds expects seconds from 10 to 86400, not '{value}'.");
+        return seconds;
+    }
+
     public static float ParseLitres(string value)
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var litres) || !float.IsFinite(litres) || litres < 0f)
@@ -56,7 +63,7 @@ internal static class SimulateCommand
         Texture chart;
         if (game.Career)
         {
-            var report = TorvexGame.Career.CareerSimulation.Run(hours, seed, game.PriceFactor, problems, progress.Report);
+            var report = TorvexGame.Career.CareerSimulation.Run(hours, seed, game.PriceFactor, problems, progress.Report, daySeconds: game.DaySeconds);
             (table, csvText, chart) = (report.FormatTable(), report.ToCsv(), report.RenderChart());
             stem = string.Format(CultureInfo.InvariantCulture, "career-{0}h-seed{1}-price{2}", hours, seed, report.PriceFactor);
         }

@@ -165,6 +165,7 @@ public sealed class CareerDay : Component, IUpdatable
         sent++;
         var patience = CareerCatalogue.PatienceSeconds * spec.PatienceMultiplier * DemandRule.PatienceFactor(PriceFactorOf(grade));
         station.SpawnCustomer(car, grade, PriceOf(grade), patience);
+        World.Log.Info($"Customer {station.servedCustomers} drives in at {ClockText(Hour)} in the {car.Name} for {grade}.");
     }
 
     private FuelType PickGrade()
