@@ -25,7 +25,7 @@ public class CommandLineTests
         Assert.Equal(0, r.ExitCode);
         foreach (var o in new[] { "--data-dir", "--scene", "--touch", "--width", "--height", "--fullscreen", "--frames", "--screenshot", "--script", "--seed" })
             Assert.Contains(o, r.Stdout, StringComparison.Ordinal);
-        Assert.Contains("_splash, _main_menu, _GamePlayFinal, Demo", r.Stdout, StringComparison.Ordinal);
+        Assert.Contains("_splash, _main_menu, _GamePlayFinal, UiAnimatorShowcase, Demo", r.Stdout, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class CommandLineTests
         { "key as a number", ["--script", "{dir}/s.txt"], "0 key down 32", "unknown key '32'" },
         { "keys as flags", ["--script", "{dir}/s.txt"], "0 tap A,B", "unknown key 'A,B'" },
         { "control characters and a long line", ["--script", "{dir}/s.txt"], "0 key \u001b[2J\u0007" + new string('x', 3000), "\\u001B[2J\\u0007" },
-        { "unknown scene", ["--scene", "Nowhere"], null, "the scenes are _splash, _main_menu, _GamePlayFinal, Demo" },
+        { "unknown scene", ["--scene", "Nowhere"], null, "the scenes are _splash, _main_menu, _GamePlayFinal, UiAnimatorShowcase, Demo" },
     };
 
     [Theory]
