@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json;
 using Forecourt.Engine;
 using System.Text.Json.Nodes;
-using System.Text.Json.Serialization;
 
 namespace Forecourt.Sdk;
 
@@ -17,16 +16,6 @@ public static class ServiceSettingsLoader
 {
     public const string FileName = "services.json";
     private const long MaxFileBytes = 1 << 20;
-
-    internal static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
-    };
 
     /// <summary>The shipped defaults beside the program.</summary>
     public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "config", FileName);
@@ -121,7 +110,7 @@ public static class ServiceSettingsLoader
     {
         try
         {
-            return node.Deserialize<ServiceSettings>(Json) ?? new ServiceSettings();
+            return node.Deserialize(SdkJsonContext.Default.ServiceSettings) ?? new ServiceSettings();
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException or FormatException)
         {
