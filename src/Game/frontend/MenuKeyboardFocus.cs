@@ -1,11 +1,13 @@
 using System.Numerics;
 using Forecourt.Engine;
+using TorvexGame.Controls;
 
 /// <summary>
-/// The menu on a keyboard: one button of the open panel has the focus, shown by a frame around
-/// it. Tab and Shift+Tab go through the panel's buttons in order, the arrow keys to the nearest
-/// button that way, Enter presses the focused button and Escape presses the panel's way back
-/// (on the main menu, its Quit). Pointing at a button with the mouse moves the focus there.
+/// The menu on a keyboard or a gamepad: one button of the open panel has the focus, shown by a
+/// frame around it. Tab and Shift+Tab (the bumpers) go through the panel's buttons in order, the
+/// arrow keys (the D-pad, the left stick) to the nearest button that way, Enter (A) presses the
+/// focused button and Escape (B) presses the panel's way back (on the main menu, its Quit).
+/// Pointing at a button with the mouse moves the focus there.
 /// </summary>
 public sealed class MenuKeyboardFocus : Component, ILateUpdatable
 {
@@ -20,6 +22,7 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
     private readonly Dictionary<PanelName, Button> escapeButtons = new();
     private readonly Dictionary<PanelName, Func<Button?>> startButtons = new();
     private readonly List<Button> buttons = new();
+    private readonly MenuNavigation navigation = new();
     private UiPanelAdapter? panel;
     private Button? focused;
     private Button? hovered;
@@ -45,15 +48,20 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
         FollowHover();
         if (focused is null || !buttons.Contains(focused)) Focus(StartButton());
 
-        var input = World.Input;
-        if (input.GetKeyDown(KeyCode.Escape)) PressEscape();
-        else if (input.GetKeyDown(KeyCode.Enter)) Press(focused);
-        else if (input.GetKeyDown(KeyCode.Tab)) Step(input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) ? -1 : 1);
-        else if (input.GetKeyDown(KeyCode.RightArrow)) Move(new Vector2(1f, 0f));
-        else if (input.GetKeyDown(KeyCode.LeftArrow)) Move(new Vector2(-1f, 0f));
-        else if (input.GetKeyDown(KeyCode.UpArrow)) Move(new Vector2(0f, 1f));
-        else if (input.GetKeyDown(KeyCode.DownArrow)) Move(new Vector2(0f, -1f));
+        if (Suspended) return;
+        switch (navigation.Read(World.Input, World.Time.RealTime))
+        {
+            case MenuCommand.Back: PressEscape(); break;
+            case MenuCommand.Confirm: Press(focused); break;
+            case MenuCommand.Next: Step(1); break;
+            case MenuCommand.Previous: Step(-1); break;
+            case MenuCommand.None: break;
+            case var way: Move(MenuNavigation.Direction(way)); break;
+        }
     }
+
+    /// <summary>While set (a key is being bound on the settings screen) the keys and buttons are not the menu's.</summary>
+    public bool Suspended { get; set; }
 
     private Button? StartButton()
     {

@@ -14,5 +14,6 @@ public static class GameScenes
         world.Scenes.Register(TorvexGame.Scenes.GamePlayScene.Name, GamePlaySceneBuildIndex, TorvexGame.Scenes.GamePlayScene.Build);
         GraphicsQuality.Attach(world);
         FrameRateReadout.Attach(world);
+        SettingsLink.Attach(world);
     }
 }
