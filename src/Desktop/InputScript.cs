@@ -8,7 +8,8 @@ namespace Forecourt.Desktop;
 /// <summary>
 /// Timed input for automated play, one event a line (see docs/script-format.md):
 /// "&lt;seconds&gt; key down W", "key up W", "tap E", "mouse move DX DY", "mouse at X Y",
-/// "mouse down left", "mouse up left". Times are seconds of real time since the start; lines
+/// "mouse down left", "mouse up left", and a gamepad's "pad down A", "pad stick left X Y" and the
+/// like. Times are seconds of real time since the start; lines
 /// starting with '#' are comments. Events are delivered on the first frame at or after their time.
 /// Only a regular file up to <see cref="MaxBytes"/> is read; keys go by name only, and numbers
 /// must be finite and in range, so nothing a script says can leave the game in a broken state.
@@ -41,7 +42,19 @@ internal sealed class InputScript
     private readonly HashSet<KeyCode> held = new();
     private readonly HashSet<KeyCode> tapped = new();
     private readonly HashSet<MouseButton> buttons = new();
+    private readonly HashSet<GamepadButton> padHeld = new();
+    private readonly HashSet<GamepadButton> padTapped = new();
+    private readonly float[] padAxes = new float[Enum.GetValues<GamepadAxis>().Length];
     private int next;
+
+    /// <summary>Whether the script has a gamepad plugged in: from its first pad line until a "pad disconnect".</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>Held (or tapped this frame) on the scripted gamepad.</summary>
+    public bool IsDown(GamepadButton button) => padHeld.Contains(button) || padTapped.Contains(button);
+
+    /// <summary>Where the script holds a stick or trigger axis (0 until a line moves it).</summary>
+    public float Axis(GamepadAxis axis) => padAxes[(int)axis];
 
     public InputScript(IEnumerable<ScriptEvent> events)
     {
@@ -130,6 +143,15 @@ internal sealed class InputScript
             case ("focus", "on") when w.Length == 3: return new(t, ScriptAction.Focus, Value: Vector2.UnitX);
             case ("focus", "off") when w.Length == 3: return new(t, ScriptAction.Focus, Value: Vector2.Zero);
             case ("clock", _) when w.Length == 3: return new(t, ScriptAction.Clock, Ticks: ClockTicks(w[2]));
+            case ("pad", "connect") when w.Length == 3: return new(t, ScriptAction.PadConnect);
+            case ("pad", "disconnect") when w.Length == 3: return new(t, ScriptAction.PadDisconnect);
+            case ("pad", "down") when w.Length == 4: return new(t, ScriptAction.PadDown, Pad: PadButton(w[3]));
+            case ("pad", "up") when w.Length == 4: return new(t, ScriptAction.PadUp, Pad: PadButton(w[3]));
+            case ("pad", "tap") when w.Length == 4: return new(t, ScriptAction.PadTap, Pad: PadButton(w[3]));
+            case ("pad", "stick") when w.Length == 6:
+                return new(t, Side(w[3], ScriptAction.PadLeftStick, ScriptAction.PadRightStick), Value: new Vector2(Unit(w[4], -1f), Unit(w[5], -1f)));
+            case ("pad", "trigger") when w.Length == 5:
+                return new(t, Side(w[3], ScriptAction.PadLeftTrigger, ScriptAction.PadRightTrigger), Value: new Vector2(Unit(w[4], 0f), 0f));
             default: throw new FormatException("unknown event");
         }
     }
@@ -147,6 +169,26 @@ internal sealed class InputScript
         foreach (var name in Enum.GetNames<KeyCode>())
             if (name != nameof(KeyCode.None)) names[name] = Enum.Parse<KeyCode>(name);
         return names;
+    }
+
+    private static readonly Dictionary<string, GamepadButton> PadButtons =
+        Enum.GetValues<GamepadButton>().ToDictionary(b => b.ToString(), b => b, StringComparer.OrdinalIgnoreCase);
+
+    private static GamepadButton PadButton(string name) =>
+        PadButtons.TryGetValue(name, out var b) ? b : throw new FormatException($"unknown gamepad button '{Printable.Of(name, 20)}' (A, B, X, Y, LeftBumper, RightBumper, LeftTrigger, RightTrigger, Back, Start, LeftStick, RightStick, DpadUp, DpadDown, DpadLeft, DpadRight)");
+
+    private static ScriptAction Side(string name, ScriptAction left, ScriptAction right) => name.ToLowerInvariant() switch
+    {
+        "left" => left,
+        "right" => right,
+        _ => throw new FormatException($"'{Printable.Of(name, 20)}' is not a side (left or right)"),
+    };
+
+    /// <summary>A stick axis (-1 to 1) or a trigger's travel (0 to 1).</summary>
+    private static float Unit(string text, float low)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= low && v <= 1f) return v;
+        throw new FormatException($"'{Printable.Of(text, 20)}' is not a number from {low.ToString(CultureInfo.InvariantCulture)} to 1");
     }
 
     private static MouseButton Button(string name) =>
@@ -200,6 +242,7 @@ internal sealed class InputScript
     public Vector2 Advance(double now)
     {
         tapped.Clear();
+        padTapped.Clear();
         var move = Vector2.Zero;
         while (next < events.Length && events[next].Time <= now)
         {
@@ -215,9 +258,37 @@ internal sealed class InputScript
                 case ScriptAction.MouseUp: buttons.Remove(e.Button); break;
                 case ScriptAction.Screen: Screen = e.Value; break;
                 case ScriptAction.Focus: Focused = e.Value.X > 0f; break;
+                case ScriptAction.PadDisconnect:
+                    PadConnected = false;
+                    padHeld.Clear();
+                    Array.Clear(padAxes);
+                    break;
+                default: ApplyPad(e); break;
             }
         }
         return move;
+    }
+
+    /// <summary>Every pad line but a disconnect plugs the scripted gamepad in.</summary>
+    private void ApplyPad(ScriptEvent e)
+    {
+        PadConnected = true;
+        switch (e.Action)
+        {
+            case ScriptAction.PadDown: padHeld.Add(e.Pad); break;
+            case ScriptAction.PadUp: padHeld.Remove(e.Pad); break;
+            case ScriptAction.PadTap: padTapped.Add(e.Pad); break;
+            case ScriptAction.PadLeftStick: SetStick(GamepadAxis.LeftX, GamepadAxis.LeftY, e.Value); break;
+            case ScriptAction.PadRightStick: SetStick(GamepadAxis.RightX, GamepadAxis.RightY, e.Value); break;
+            case ScriptAction.PadLeftTrigger: padAxes[(int)GamepadAxis.LeftTrigger] = e.Value.X; break;
+            case ScriptAction.PadRightTrigger: padAxes[(int)GamepadAxis.RightTrigger] = e.Value.X; break;
+        }
+    }
+
+    private void SetStick(GamepadAxis x, GamepadAxis y, Vector2 value)
+    {
+        padAxes[(int)x] = value.X;
+        padAxes[(int)y] = value.Y;
     }
 
     /// <summary>Held by the script this frame (taps count for the one frame they arrive in).</summary>

@@ -96,6 +96,13 @@ public class HostPartsTests
     [InlineData("1 mouse at x 2", "'x' is not a number of pixels")]
     [InlineData("1 jump", "expected '<time> <what> ...'")]
     [InlineData("-1 tap E", "is not a time")]
+    [InlineData("1 pad down Z", "unknown gamepad button 'Z'")]
+    [InlineData("1 pad down 3", "unknown gamepad button '3'")]
+    [InlineData("1 pad stick middle 0 0", "'middle' is not a side")]
+    [InlineData("1 pad stick left 1.5 0", "'1.5' is not a number from -1 to 1")]
+    [InlineData("1 pad stick right 0 NaN", "'NaN' is not a number from -1 to 1")]
+    [InlineData("1 pad trigger right -0.2", "'-0.2' is not a number from 0 to 1")]
+    [InlineData("1 pad stick left 0", "unknown event")]
     public void BadScriptLinesNameTheLineAndTheProblem(string line, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse([line], "t.txt"));
