@@ -53,10 +53,10 @@ try
     var frames = int.TryParse(Option("--frames"), out var f) && f > 0 ? f : 60;
     var only = Option("--scene");
     var failed = false;
-    foreach (var (label, scene, register) in BenchScenes.All)
+    foreach (var c in BenchScenes.All)
     {
-        if (only is not null && !label.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
-        var result = RenderComparison.Run(label, scene, register, blocks, frames);
+        if (only is not null && !c.Label.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+        var result = RenderComparison.Run(c, blocks, frames);
         Console.WriteLine(result);
         failed |= !result.Met;
     }

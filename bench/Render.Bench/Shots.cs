@@ -39,9 +39,9 @@ internal static class Shots
     public static void Write(string dir)
     {
         Directory.CreateDirectory(dir);
-        foreach (var (_, scene, register) in BenchScenes.All)
+        foreach (var c in BenchScenes.Pictured)
         {
-            using var run = new BenchWorld(scene, register);
+            using var run = new BenchWorld(c);
             var frame = 0;
             foreach (var shotFrame in Frames)
             {
@@ -57,7 +57,7 @@ internal static class Shots
                     var shot = run.Backend.ReadScreen();
                     run.Backend.Present();
                     t.SetPositionAndRotation(savedPos, savedRot);
-                    if (shot is not null) PngFile.Write(shot, Path.Combine(dir, $"{scene}-{shotFrame:D4}-{pose}.png"));
+                    if (shot is not null) PngFile.Write(shot, Path.Combine(dir, $"{c.Label.Replace(' ', '-')}-{shotFrame:D4}-{pose}.png"));
                 }
                 if (shotFrame == ChangeAfter) ChangeScenery(run.World);
             }

@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
     private readonly UiRenderer ui;
     private readonly World world;
     private readonly MultisampleTarget multisample;
+    private readonly KeptPicture kept = new();
     private bool drawing;
 
     public RaylibBackend(World world, RaylibInput input)
@@ -42,6 +43,9 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
     public GpuCache Gpu => gpu;
     public SceneRenderer Scene => scene;
 
+    /// <summary>True when a card or panel hid the whole view in the last frame drawn (its 3D pass skipped or kept from before).</summary>
+    public bool ViewHidden { get; private set; }
+
     /// <summary>Called after the frame's draw; a screenshot request from the host goes through here.</summary>
     public Action<World>? AfterDraw { get; set; }
 
@@ -53,10 +57,26 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         world.Audio.Update();
         Raylib.BeginDrawing();
         drawing = true;
-        var smoothed = multisample.Begin(world.Rendering.Antialiasing);
-        scene.Draw(world);
-        if (smoothed) multisample.End();
-        ui.Draw(world);
+        ui.Collect(world);
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var cover = ui.FindCover(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out var opaque);
+        ViewHidden = cover >= 0;
+        if (cover >= 0 && opaque)
+        {
+            // Nothing of the scene shows: only the clear colour under the cover.
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            kept.Forget();
+        }
+        else if (cover < 0 || !kept.Show(width, height))
+        {
+            var smoothed = multisample.Begin(world.Rendering.Antialiasing);
+            scene.Draw(world);
+            if (smoothed) multisample.End();
+            if (cover >= 0) kept.Keep(width, height);
+            else kept.Forget();
+        }
+        ui.Draw(opaque ? cover : 0);
         overlay.BeginFrame();
         world.Rendering.DrawOverlays(overlay);
     }
@@ -104,6 +124,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         ui.Dispose();
         text.Dispose();
         multisample.Dispose();
+        kept.Dispose();
         scene.Dispose();
         gpu.Dispose();
     }
