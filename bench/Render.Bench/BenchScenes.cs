@@ -28,9 +28,12 @@ internal static class BenchScenes
         new("demo scene", DemoScene.Name, DemoScene.Register),
         new("500-object grid", GridScene.Name, GridScene.Register),
         new("gameplay, Med, no ads", GamePlayScene.Name, GamePlay, Med, Services: true),
-        new("gameplay, Med, ads", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true, Target: 0.6),
-        new("gameplay, High, ads", GamePlayScene.Name, GamePlay, High, Services: true, Ads: true),
-        new("gameplay + 100 parked cars, Med, ads", ParkedName, GamePlay, Med, Services: true, Ads: true, Target: 0.45),
+        new("gameplay, Med, ads (the start-up card waits for its Close)", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true, Target: 0.6),
+        new("gameplay, High, ads (the start-up card waits for its Close)", GamePlayScene.Name, GamePlay, High, Services: true, Ads: true),
+        new("gameplay, Med, ads (cards watched to the end: the banner)", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true, Viewer: "watchToEnd"),
+        new("gameplay + 100 parked cars, Med, no ads", ParkedName, GamePlay, Med, Services: true),
+        new("gameplay + 100 parked cars, Med, ads (the start-up card waits for its Close)", ParkedName, GamePlay, Med, Services: true, Ads: true, Target: 0.45),
+        new("gameplay + 100 parked cars, High, no ads", ParkedName, GamePlay, High, Services: true),
     ];
 
     /// <summary>

@@ -24,10 +24,19 @@ internal sealed class BenchWorld : IDisposable, IBackend
         Backend = new RaylibBackend(World, new RaylibInput(touchMode: false, script: null));
         World.Backend = this;
         AdLayerPrefabs.AdsBlocked = !c.Ads;
-        if (c.Services) SdkServices.Install(World, SdkServices.CreateLiveOnFrames(World, 1));
+        if (c.Services) SdkServices.Install(World, SdkServices.CreateLiveOnFrames(World, 1, ViewerSettings(c.Viewer)));
         c.Register(World);
         if (c.Quality is { } q) World.App.QualityLevel = q;
         World.Scenes.LoadNow(c.Scene);
+    }
+
+    /// <summary>A settings file that only says who closes the ad cards; null keeps the shipped settings.</summary>
+    private static string? ViewerSettings(string? viewer)
+    {
+        if (viewer is null) return null;
+        var path = Path.Combine(Path.GetTempPath(), $"forecourt-bench-viewer-{viewer}.json");
+        File.WriteAllText(path, $$"""{ "presentation": { "viewer": "{{viewer}}" } }""");
+        return path;
     }
 
     public World World { get; }

@@ -20,6 +20,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
     private readonly World world;
     private readonly MultisampleTarget multisample;
     private readonly KeptPicture kept = new();
+    private (Graphic Graphic, Engine.Color Color) keptCover;
     private bool drawing;
 
     public RaylibBackend(World world, RaylibInput input)
@@ -58,27 +59,45 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         Raylib.BeginDrawing();
         drawing = true;
         ui.Collect(world);
+        ui.BeginFrame();
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         var cover = ui.FindCover(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out var opaque);
         ViewHidden = cover >= 0;
-        if (cover >= 0 && opaque)
+        if (cover < 0)
         {
-            // Nothing of the scene shows: only the clear colour under the cover.
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             kept.Forget();
+            DrawScene(world);
+            ui.Draw();
         }
-        else if (cover < 0 || !kept.Show(width, height))
+        else if (opaque)
         {
-            var smoothed = multisample.Begin(world.Rendering.Antialiasing);
-            scene.Draw(world);
-            if (smoothed) multisample.End();
-            if (cover >= 0) kept.Keep(width, height);
-            else kept.Forget();
+            // Nothing of the scene or of the UI under the cover shows.
+            kept.Forget();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            ui.Draw(cover);
         }
-        ui.Draw(opaque ? cover : 0);
+        else if (ui.ItemLook(cover) == keptCover && kept.Show(width, height))
+        {
+            // The scene and the UI under the cover, as they were when it came (or last changed).
+            ui.Draw(cover + 1);
+        }
+        else
+        {
+            DrawScene(world);
+            ui.Draw(0, cover + 1);
+            keptCover = kept.Keep(width, height) ? ui.ItemLook(cover) : default;
+            ui.Draw(cover + 1);
+        }
         overlay.BeginFrame();
         world.Rendering.DrawOverlays(overlay);
+    }
+
+    private void DrawScene(World world)
+    {
+        var smoothed = multisample.Begin(world.Rendering.Antialiasing);
+        scene.Draw(world);
+        if (smoothed) multisample.End();
     }
 
     public void EndOfFrame(World world)

@@ -58,15 +58,24 @@ internal sealed class UiRenderer(TextRenderer text, GpuCache gpu) : IDisposable
         return -1;
     }
 
-    /// <summary>Draws the collected items from <paramref name="first"/> on (the ones before an opaque cover are hidden).</summary>
-    public void Draw(int first = 0)
+    /// <summary>The colour and graphic of item <paramref name="index"/> of this frame, to tell whether a cover has changed.</summary>
+    public (Graphic Graphic, Engine.Color Color) ItemLook(int index) => (items[index].Graphic, items[index].Color);
+
+    /// <summary>Starts the frame's UI drawing (once a frame, before <see cref="Draw"/>).</summary>
+    public void BeginFrame()
     {
         screenHeight = Raylib.GetScreenHeight();
         if (++frame % SweepEveryFrames == 0) Sweep();
-        if (items.Count == 0) return;
+    }
+
+    /// <summary>Draws the collected items from <paramref name="first"/> up to, not including, <paramref name="end"/> (all that are left when negative).</summary>
+    public void Draw(int first = 0, int end = -1)
+    {
+        if (end < 0 || end > items.Count) end = items.Count;
+        if (first >= end) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored or rotated rectangles keep showing
-        for (var i = Math.Max(0, first); i < items.Count; i++)
+        for (var i = Math.Max(0, first); i < end; i++)
         {
             var item = items[i];
             if (item.Color.A <= 0.001f && item.GroupAlpha <= 0.001f) continue;
