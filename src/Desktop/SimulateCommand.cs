@@ -34,12 +34,14 @@ internal static class SimulateCommand
         return litres;
     }
 
-    public static int Run(HostOptions options, double hours, bool automatic)
+    /// <summary>Plays the shift; of the game's options, automatic fueling and the starting stock apply.</summary>
+    public static int Run(HostOptions options, double hours, TorvexGame.Scenes.GameOptions game)
     {
         var seed = options.Seed ?? DefaultSeed;
+        var automatic = game.ForceAutomaticFuel;
         var problems = new MemoryLogSink();
         var clock = Stopwatch.StartNew();
-        var report = ShiftSimulation.Run(hours, seed, automatic, problems);
+        var report = ShiftSimulation.Run(hours, seed, automatic, problems, startingStock: game.StartingStock);
         var seconds = clock.Elapsed.TotalSeconds;
 
         Console.Out.Write(report.FormatTable());

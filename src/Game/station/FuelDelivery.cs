@@ -148,7 +148,7 @@ public sealed class FuelDelivery : Component, IUpdatable
             if (note is not null) Note(note);
             return result;
         }
-        station!.cash -= price;
+        station!.Cash -= price;
         cashSpent += price;
         ordersPlaced++;
         state = FuelDeliveryState.Travelling;

@@ -14,9 +14,6 @@ using TavCode.SolarEnginAnalytic;
 /// </summary>
 public static class AdLayerPrefabs
 {
-    /// <summary>Builds the ad facade with ads switched off (no network managers; every request refused).</summary>
-    public static bool AdsBlocked { get; set; }
-
     public const int AdBreakSortOrder = 60;
     public const int LoadingAdSortOrder = 70;
 
@@ -63,7 +60,7 @@ public static class AdLayerPrefabs
     private static AdCallController BuildAdCallController()
     {
         var controller = new SceneObject(AdCallController.ObjectName).AddComponent<AdCallController>();
-        controller.isAdsBlocked = AdsBlocked;
+        controller.isAdsBlocked = TorvexGame.Scenes.GameOptions.For(World.Current).AdsBlocked;
         controller.admobManagerPrefab = ObjectTemplate.FromBuilder(AdmobManager.ObjectName, _ => BuildAdmobManager());
         controller.maxManagerPrefab = ObjectTemplate.FromBuilder(MaxAdsManager.ObjectName, _ => BuildMaxManager());
         controller.adLoadingPrefab = ObjectTemplate.FromBuilder(LoadingAdScreen.ObjectName, _ => BuildLoadingAdScreen());
