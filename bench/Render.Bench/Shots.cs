@@ -64,6 +64,19 @@ internal static class Shots
         }
     }
 
+    /// <summary>A picture of frame <paramref name="frame"/> of the first bench case whose label contains <paramref name="label"/>, as the game draws it.</summary>
+    public static void WriteCase(string label, int frame, string path)
+    {
+        var c = BenchScenes.All.First(x => x.Label.Contains(label, StringComparison.OrdinalIgnoreCase));
+        using var run = new BenchWorld(c);
+        for (var i = 1; i < frame; i++) run.Frame();
+        run.World.Step(1f / 60f);
+        var shot = run.Backend.ReadScreen();
+        run.Backend.Present();
+        Console.WriteLine($"{c.Label}, frame {frame}: view hidden by a cover: {run.Backend.ViewHidden}");
+        if (shot is not null) PngFile.Write(shot, path);
+    }
+
     /// <summary>Prints, for every picture in both folders, how many pixels differ and by how much; returns false when any exceeds the tolerance.</summary>
     public static bool Compare(string before, string after, int tolerance, double allowedFraction, string? marks = null)
     {
