@@ -15,5 +15,6 @@ public static class GameScenes
         Forecourt.Game.Scenes.UiAnimatorShowcase.Register(world);
         GraphicsQuality.Attach(world);
         FrameRateReadout.Attach(world);
+        SettingsLink.Attach(world);
     }
 }
