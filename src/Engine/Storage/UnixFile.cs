@@ -152,11 +152,14 @@ internal static unsafe partial class UnixFile
         return *(ushort*)(buffer + 28) & KindMask;
     }
 
-    private static int KindOfName(string path)
+    private static int KindOfName(string path, bool followLinks = false)
     {
         var buffer = stackalloc byte[256];
-        return Statx(AtCurrentDirectory, path, AtSymlinkNoFollow, WantType, buffer) != 0 ? 0 : *(ushort*)(buffer + 28) & KindMask;
+        return Statx(AtCurrentDirectory, path, followLinks ? 0 : AtSymlinkNoFollow, WantType, buffer) != 0 ? 0 : *(ushort*)(buffer + 28) & KindMask;
     }
+
+    /// <summary>Whether something stands at the path (links followed) that is neither a regular file nor a directory.</summary>
+    public static bool IsSpecial(string path) => KindOfName(path, followLinks: true) is not (0 or KindRegular or KindDirectory);
 
     /// <summary>The path with every link and dot resolved; null when it does not lead to anything.</summary>
     public static string? RealPath(string path)

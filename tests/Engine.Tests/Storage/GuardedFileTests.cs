@@ -68,6 +68,21 @@ public sealed class GuardedFileTests : IDisposable
     }
 
     [Fact]
+    public void PipesAndDevicesAreToldFromFilesAndFoldersWithoutOpeningThem()
+    {
+        MakeFifo(dir.File("fifo"));
+        File.WriteAllText(dir.File("file"), "x");
+        File.CreateSymbolicLink(dir.File("link"), "/dev/null");
+
+        Assert.True(GuardedFile.IsSpecialFile(dir.File("fifo")));
+        Assert.True(GuardedFile.IsSpecialFile("/dev/null"));
+        Assert.True(GuardedFile.IsSpecialFile(dir.File("link")));
+        Assert.False(GuardedFile.IsSpecialFile(dir.File("file")));
+        Assert.False(GuardedFile.IsSpecialFile(dir.Path));
+        Assert.False(GuardedFile.IsSpecialFile(dir.File("missing")));
+    }
+
+    [Fact]
     public void AppendingAddsToTheEndAndCreatingEmptiesTheFileFirst()
     {
         var path = dir.File(Path.Combine("sub", "log.txt"));
