@@ -92,6 +92,10 @@ public sealed class GuardedFileTests : IDisposable
 
         Assert.True(GuardedFile.WriteAll(path, "three\n"u8, dir.Path, out _));
         Assert.Equal("three\n", File.ReadAllText(path));
+
+        // A data directory not made yet is made with the file's folder.
+        var fresh = Path.Combine(dir.File("fresh"), "analytics", "a.jsonl");
+        Assert.True(GuardedFile.WriteAll(fresh, "x"u8, dir.File("fresh"), out var problem), problem);
     }
 
     // Links at the file's own name and at a folder on its way; inside the confining folder they are followed.
