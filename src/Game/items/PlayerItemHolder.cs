@@ -46,7 +46,7 @@ public sealed class PlayerItemHolder : Component, IUpdatable
     public void Update()
     {
         if (!enableDesktopHotkeys || !player.Exists() || player!.UseMobileInput || !HasItem) return;
-        if (World.Time.TimeScale <= 0f) return; // under the pause menu the keys are not the game's
+        if (World.Time.StandsStill) return; // under the pause menu the keys are not the game's
         // Drop wins when both go down in the same frame.
         var input = World.Input;
         if (dropKey.WasPressed(input)) DropHeldItem();

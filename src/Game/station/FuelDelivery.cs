@@ -101,7 +101,7 @@ public sealed class FuelDelivery : Component, IUpdatable
         ResolveReferences();
         WatchStock();
         // After the stock watch, so the answer to an order is the note left showing.
-        if (orderKey != KeyCode.None && World.Time.TimeScale > 0f && World.Input.GetKeyDown(orderKey)) TryOrder();
+        if (orderKey != KeyCode.None && !World.Time.StandsStill && World.Input.GetKeyDown(orderKey)) TryOrder();
         var dt = World.Time.Delta;
         switch (state)
         {
