@@ -94,6 +94,12 @@ public sealed class AdCallControllerTests
         AdCallController.ShowInter();
         ads.Run(3f);
         AdCallController.ShowBanner();
+        AdCallController.HideBanner(); // as a screen without a banner does
+        AdmobManager.HideBigRectBanner();
+        ads.Run(1f);
+        Assert.Null(AdmobManager.Registered);
+        Assert.Null(MaxAdsManager.Registered);
+        Assert.Empty(ads.Sdk.Journal.Of(MaxStandIn.ServiceName));
         Assert.Equal(0, granted);
         Assert.Equal("none", AdChoiceRig.Served(ads));
         Assert.Empty(ads.Sdk.Journal.Of(AdMobStandIn.ServiceName, "load"));
