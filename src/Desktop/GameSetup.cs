@@ -27,49 +27,62 @@ internal sealed class GameSetup
     /// <summary>Window focus changes (true: gained), after the host has freed the cursor and released the keys.</summary>
     public Action<World, bool>? FocusChanged { get; init; }
 
+    /// <summary>Whether the fullscreen key went down this frame (the game's binding); unset, F11.</summary>
+    public Func<World, bool>? FullscreenPressed { get; init; }
+
+    /// <summary>Switches between a window and fullscreen the game's way; unset, the host toggles a borderless window.</summary>
+    public Action<World>? ToggleFullscreen { get; init; }
+
     /// <summary>The game this executable runs; the engine demo stays reachable with <c>--scene Demo</c>.</summary>
-    public static GameSetup Create() => new()
+    public static GameSetup Create()
     {
-        DefaultScene = GameScenes.FirstScene,
-        RegisterScenes = world =>
+        var game = new TorvexGame.Scenes.GameOptions();
+        return new GameSetup
         {
-            GameScenes.Register(world);
-            DemoScene.Register(world);
-        },
-        AddOptions = p =>
-        {
-            p.Add("--auto-fuel", null, "automatic fueling at the station, whatever the saved game mode",
-                (_, _) => TorvexGame.Scenes.Gameplay.ServiceFittings.ForceAutomaticFuel = true);
-            p.Add("--bot", null, "the shift bot works the station (serves every customer, orders fuel when it runs low)",
-                (_, _) => TorvexGame.Scenes.Gameplay.ShiftFittings.WithBot = true);
-            p.Add("--pump-stock", "LITRES", "start the shift with LITRES in the pump instead of a full one",
-                (_, v) => TorvexGame.Scenes.Gameplay.FuelDeliveryFittings.StartingStock = SimulateCommand.ParseLitres(v!));
-            p.Add(SimulateCommand.Option, "HOURS", "play HOURS of game time without a window with the shift bot; print and save a report",
-                (o, v) => o.Extra[SimulateCommand.Option] = SimulateCommand.ParseHours(v!).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
-            p.Add(ServicesOption, "FILE", "settings of the local ad, analytics and remote-config services (overrides config/services.json)",
-                (o, v) => o.Extra[ServicesOption] = v);
-            p.Add("--no-ads", null, "play without ads: no ad network starts and every ad request is refused (analytics still run)",
-                (_, _) => AdLayerPrefabs.AdsBlocked = true);
-            p.Add("--ad-debug-logs", null, "the ad and analytics layers write their debug lines to the log",
-                (_, _) => EnableDisableDebugsLogs.EnableDebugLogs = true);
-        },
-        // The services read their settings now, so a bad file is reported before the window opens.
-        // With exact frames their latencies run on the frames and their rolls on the game's seed.
-        Configure = (world, options) =>
-        {
-            // Earnings journalled by a shift that was killed reach the bank before any scene reads it.
-            TorvexGame.Shift.ShiftBank.BankUnfinishedShift(world);
-            var file = options.Extra.GetValueOrDefault(ServicesOption);
-            Forecourt.Sdk.SdkServices.Install(world, options.FramesAreExact
-                ? Forecourt.Sdk.SdkServices.CreateLiveOnFrames(world, options.Seed ?? 0, file)
-                : Forecourt.Sdk.SdkServices.CreateLive(world, file));
-        },
-        RunWithoutWindow = RunHeadless,
-    };
+            DefaultScene = GameScenes.FirstScene,
+            RegisterScenes = world =>
+            {
+                GameScenes.Register(world);
+                DemoScene.Register(world);
+            },
+            AddOptions = p =>
+            {
+                p.Add("--auto-fuel", null, "automatic fueling at the station, whatever the saved game mode",
+                    (_, _) => game.ForceAutomaticFuel = true);
+                p.Add("--bot", null, "the shift bot works the station (serves every customer, orders fuel when it runs low)",
+                    (_, _) => game.WithBot = true);
+                p.Add("--pump-stock", "LITRES", "start the shift with LITRES in the pump instead of a full one",
+                    (_, v) => game.StartingStock = SimulateCommand.ParseLitres(v!));
+                p.Add(SimulateCommand.Option, "HOURS", "play HOURS of game time without a window with the shift bot; print and save a report",
+                    (o, v) => o.Extra[SimulateCommand.Option] = SimulateCommand.ParseHours(v!).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+                p.Add(ServicesOption, "FILE", "settings of the local ad, analytics and remote-config services (overrides config/services.json)",
+                    (o, v) => o.Extra[ServicesOption] = v);
+                p.Add("--no-ads", null, "play without ads: no ad network starts and every ad request is refused (analytics still run)",
+                    (_, _) => game.AdsBlocked = true);
+                p.Add("--ad-debug-logs", null, "the ad and analytics layers write their debug lines to the log",
+                    (_, _) => EnableDisableDebugsLogs.EnableDebugLogs = true);
+            },
+            // The services read their settings now, so a bad file is reported before the window opens.
+            // With exact frames their latencies run on the frames and their rolls on the game's seed.
+            Configure = (world, options) =>
+            {
+                TorvexGame.Scenes.GameOptions.Attach(world, game);
+                // Earnings journalled by a shift that was killed reach the bank before any scene reads it.
+                TorvexGame.Shift.ShiftBank.BankUnfinishedShift(world);
+                var file = options.Extra.GetValueOrDefault(ServicesOption);
+                Forecourt.Sdk.SdkServices.Install(world, options.FramesAreExact
+                    ? Forecourt.Sdk.SdkServices.CreateLiveOnFrames(world, options.Seed ?? 0, file)
+                    : Forecourt.Sdk.SdkServices.CreateLive(world, file));
+            },
+            RunWithoutWindow = options => RunHeadless(options, game),
+            FullscreenPressed = world => TorvexGame.Controls.ControlBindings.For(world).Pressed(TorvexGame.Controls.GameAction.Fullscreen, world.Input),
+            ToggleFullscreen = SettingsLink.ToggleFullscreen,
+        };
+    }
 
     public const string ServicesOption = "--services";
 
-    private static int? RunHeadless(HostOptions options)
+    private static int? RunHeadless(HostOptions options, TorvexGame.Scenes.GameOptions game)
     {
         if (!options.Extra.TryGetValue(SimulateCommand.Option, out var hours)) return null;
         if (options.ScriptPath is not null || options.ScreenshotPath is not null || options.Frames > 0)
@@ -77,7 +90,13 @@ internal sealed class GameSetup
             Console.Error.WriteLine($"forecourt: {SimulateCommand.Option} runs without a window; --script, --screenshot and --frames do not apply.");
             return Program.UsageError;
         }
-        return SimulateCommand.Run(options, double.Parse(hours!, System.Globalization.CultureInfo.InvariantCulture),
-            TorvexGame.Scenes.Gameplay.ServiceFittings.ForceAutomaticFuel);
+        // Checked before hours of play: the reports must have somewhere to go.
+        var reports = SimulateCommand.ReportsFolder(AppServices.ResolveDataDirectory(options.DataDirectory));
+        if (PathChecks.DirectoryProblem(reports) is { } problem)
+        {
+            Console.Error.WriteLine($"forecourt: the reports folder '{Printable.Of(reports)}' {problem}.");
+            return Program.UsageError;
+        }
+        return SimulateCommand.Run(options, double.Parse(hours!, System.Globalization.CultureInfo.InvariantCulture), game);
     }
 }

@@ -45,7 +45,6 @@ internal static class AdLayerState
         AppOpenAfterInter.IsAppOpenCalled = false;
 
         InternetChecker.Prober = new HttpHeadProber();
-        AdLayerPrefabs.AdsBlocked = false;
         MainThreadDispatcher.ClearQueue();
     }
 }

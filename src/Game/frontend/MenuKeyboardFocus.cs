@@ -1,11 +1,13 @@
 using System.Numerics;
 using Forecourt.Engine;
+using TorvexGame.Controls;
 
 /// <summary>
-/// The menu on a keyboard: one button of the open panel has the focus, shown by a frame around
-/// it. Tab and Shift+Tab go through the panel's buttons in order, the arrow keys to the nearest
-/// button that way, Enter presses the focused button and Escape presses the panel's way back
-/// (on the main menu, its Quit). Pointing at a button with the mouse moves the focus there.
+/// The menu on a keyboard or a gamepad: one button of the open panel has the focus, shown by a
+/// frame around it. Tab and Shift+Tab (the bumpers) go through the panel's buttons in order, the
+/// arrow keys (the D-pad, the left stick) to the nearest button that way, Enter (A) presses the
+/// focused button and Escape (B) presses the panel's way back (on the main menu, its Quit).
+/// Pointing at a button with the mouse moves the focus there.
 /// Screens outside the panel manager (the pause panel, the shift result) are added with
 /// <see cref="AddScreen"/>; the first of them that is shown has the keys. A panel can give Left
 /// and Right a meaning of its own (the garage browses its cars), leaving Tab and Up/Down to the focus.
@@ -25,6 +27,7 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
     private readonly Dictionary<PanelName, (Action left, Action right)> sideways = new();
     private readonly List<Screen> screens = new();
     private readonly List<Button> buttons = new();
+    private readonly MenuNavigation navigation = new();
     private SceneObject? root;
     private Screen? screen;
     private Button? focused;
@@ -64,16 +67,23 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
         FollowHover();
         if (focused is null || !buttons.Contains(focused)) Focus(StartButton());
 
-        var input = World.Input;
+        if (Suspended) return;
         var side = screen is null && OpenPanel is { } p && sideways.TryGetValue(p.panelName, out var s) ? s : default;
-        if (input.GetKeyDown(KeyCode.Escape)) PressEscape();
-        else if (input.GetKeyDown(KeyCode.Enter)) Press(focused);
-        else if (input.GetKeyDown(KeyCode.Tab)) Step(input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) ? -1 : 1);
-        else if (input.GetKeyDown(KeyCode.RightArrow)) { if (side.right is not null) side.right(); else Move(new Vector2(1f, 0f)); }
-        else if (input.GetKeyDown(KeyCode.LeftArrow)) { if (side.left is not null) side.left(); else Move(new Vector2(-1f, 0f)); }
-        else if (input.GetKeyDown(KeyCode.UpArrow)) Move(new Vector2(0f, 1f));
-        else if (input.GetKeyDown(KeyCode.DownArrow)) Move(new Vector2(0f, -1f));
+        switch (navigation.Read(World.Input, World.Time.RealTime))
+        {
+            case MenuCommand.Back: PressEscape(); break;
+            case MenuCommand.Confirm: Press(focused); break;
+            case MenuCommand.Next: Step(1); break;
+            case MenuCommand.Previous: Step(-1); break;
+            case MenuCommand.Right when side.right is not null: side.right(); break;
+            case MenuCommand.Left when side.left is not null: side.left(); break;
+            case MenuCommand.None: break;
+            case var way: Move(MenuNavigation.Direction(way)); break;
+        }
     }
+
+    /// <summary>While set (a key is being bound on the settings screen) the keys and buttons are not the menu's.</summary>
+    public bool Suspended { get; set; }
 
     private UiPanelAdapter? OpenPanel => manager?.OpenPanel;
 

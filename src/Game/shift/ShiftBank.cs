@@ -7,13 +7,14 @@ namespace TorvexGame.Shift;
 /// <summary>
 /// Puts the shift's earnings in the bank: the player's persisted Cash, which the garage and the
 /// shop spend. While the shift runs, what it has earned and not yet banked is journalled in the
-/// preferences store whenever the station's cash changes (so it reaches the disk with that
-/// frame). When the shift ends (the result panel, Home, Restart, quitting) it is added to Cash
+/// preferences store whenever the station's cash changes (it hears
+/// <see cref="CustomerServiceStation.CashChanged"/>: payments and deliveries), so it reaches the
+/// disk with that frame. When the shift ends (the result panel, Home, Restart, quitting) it is added to Cash
 /// in whole dollars and the journal entry is removed in the same write, so it is banked once. A
 /// journal left by a game that was killed is banked at the next start, or when the next shift
 /// begins.
 /// </summary>
-public sealed class ShiftBank : Component, ILateUpdatable
+public sealed class ShiftBank : Component
 {
     /// <summary>The journal: the unbanked earnings of the shift being played (float).</summary>
     public const string UnbankedKey = "shiftUnbankedCash";
@@ -23,6 +24,10 @@ public sealed class ShiftBank : Component, ILateUpdatable
     public int bankedSoFar;
 
     private float journalled;
+    private readonly Action<float> onCashChanged;
+    private CustomerServiceStation? listeningTo;
+
+    public ShiftBank() => onCashChanged = _ => Journal();
 
     /// <summary>What the shift has earned and not yet banked.</summary>
     public float Unbanked => (station is null ? 0f : station.Cash) - bankedSoFar;
@@ -34,7 +39,22 @@ public sealed class ShiftBank : Component, ILateUpdatable
         journalled = 0f;
     }
 
-    public void LateUpdate()
+    protected override void OnEnabled()
+    {
+        if (!station.Exists()) station = World.Scenes.FindFirst<CustomerServiceStation>();
+        listeningTo = station.Exists() ? station : null;
+        if (listeningTo is null) return;
+        listeningTo.CashChanged += onCashChanged;
+        Journal();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (listeningTo is not null) listeningTo.CashChanged -= onCashChanged;
+        listeningTo = null;
+    }
+
+    private void Journal()
     {
         var unbanked = Unbanked;
         if (unbanked == journalled) return;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Forecourt.Engine;
 using Forecourt.Sdk;
 using TavCode.Analytics;
+using TorvexGame.Customers;
 
 namespace TorvexGame.Shift;
 

@@ -7,11 +7,11 @@ using TorvexGame.Fuel;
 namespace TorvexGame.Shift;
 
 /// <summary>
-/// The shift's book: every customer's result, once, as soon as the station has collected it
-/// (the car is on its way out and its result is taken), with the paid and unpaid counts. Goals,
-/// the bank and the reports read it; it only reads the station.
+/// The shift's book: every customer's result, once, as the station settles it, with the paid and
+/// unpaid counts. Goals and the reports read it; it hears the station's
+/// <see cref="CustomerServiceStation.CustomerSettled"/> and passes each result on.
 /// </summary>
-public sealed class ShiftLedger : Component, ILateUpdatable
+public sealed class ShiftLedger : Component
 {
     public CustomerServiceStation? station;
     public int paidCustomers;
@@ -21,10 +21,13 @@ public sealed class ShiftLedger : Component, ILateUpdatable
 
     // Room for a long shift up front, so recording a customer does not grow the list.
     private readonly List<CustomerResult> results = new(256);
-    private int lastRecorded;
+    private readonly Action<CustomerResult> onSettled;
+    private CustomerServiceStation? listeningTo;
 
-    /// <summary>Raised once per customer, in the frame the result is recorded.</summary>
+    /// <summary>Raised once per customer, in the frame the result is recorded, after the counts.</summary>
     public event Action<CustomerResult>? CustomerRecorded;
+
+    public ShiftLedger() => onSettled = Record;
 
     public IReadOnlyList<CustomerResult> Results => results;
     public int FinishedCustomers => paidCustomers + unpaidCustomers;
@@ -37,14 +40,21 @@ public sealed class ShiftLedger : Component, ILateUpdatable
         pump = World.Scenes.FindFirst<GasPump>(includeInactive: true);
     }
 
-    public void LateUpdate()
+    protected override void OnEnabled()
     {
         ResolveReferences();
-        var car = station.Exists() ? station!.ActiveVehicle : null;
-        if (car is null || car.CustomerNumber <= lastRecorded || car.resultAvailable) return;
-        if (car.State is not (CustomerVehicleState.Leaving or CustomerVehicleState.Finished)) return;
-        lastRecorded = car.CustomerNumber;
-        var result = new CustomerResult(car.CustomerNumber, car.resultSuccess, car.resultReward, car.RequiredLiters, car.DeliveredLiters, World.Time.Time);
+        listeningTo = station.Exists() ? station : null;
+        if (listeningTo is not null) listeningTo.CustomerSettled += onSettled;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (listeningTo is not null) listeningTo.CustomerSettled -= onSettled;
+        listeningTo = null;
+    }
+
+    private void Record(CustomerResult result)
+    {
         results.Add(result);
         if (result.Paid)
         {

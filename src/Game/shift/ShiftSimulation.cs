@@ -20,7 +20,7 @@ public static class ShiftSimulation
 
     /// <summary>Simulates <paramref name="hours"/> of game time; <paramref name="log"/>, when given, hears the world's log.</summary>
     public static ShiftReport Run(double hours, int seed, bool automatic, ILogSink? log = null,
-        float frameSeconds = DefaultFrameSeconds, float sampleSeconds = DefaultSampleSeconds)
+        float frameSeconds = DefaultFrameSeconds, float sampleSeconds = DefaultSampleSeconds, float? startingStock = null)
     {
         if (!(hours > 0) || double.IsInfinity(hours)) throw new ArgumentOutOfRangeException(nameof(hours), "A shift lasts more than no time.");
         var world = new World(new WorldOptions { Seed = seed });
@@ -29,16 +29,8 @@ public static class ShiftSimulation
         GameScenes.Register(world);
 
         // An endless shift: a level's goal would end it at its deciding customer.
-        var forced = ServiceFittings.ForceAutomaticFuel;
-        var levels = ShiftFittings.PlayLevels;
-        ServiceFittings.ForceAutomaticFuel = automatic;
-        ShiftFittings.PlayLevels = false;
-        try { world.Scenes.LoadNow(GamePlayScene.Name); }
-        finally
-        {
-            ServiceFittings.ForceAutomaticFuel = forced;
-            ShiftFittings.PlayLevels = levels;
-        }
+        GameOptions.Attach(world, new GameOptions { ForceAutomaticFuel = automatic, PlayLevels = false, StartingStock = startingStock });
+        world.Scenes.LoadNow(GamePlayScene.Name);
 
         world.MakeCurrent();
         var rig = new SceneObject("ShiftSimulation");

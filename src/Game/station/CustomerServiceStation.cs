@@ -39,13 +39,34 @@ public sealed class CustomerServiceStation : Component, IUpdatable
     public bool autoStart = true;
     public bool automaticFuelFill;
     public float nextCustomerTimer;
-    public float cash;
     public int servedCustomers;
     public string lastResult = ReadyText;
     public CustomerVehicle? activeVehicle;
 
+    private float cash;
+
+    /// <summary>
+    /// Raised once per customer, in the frame the station settles the result (the car has started
+    /// to leave, its payment is in <see cref="Cash"/>). The shift's books listen here rather than
+    /// reading the car.
+    /// </summary>
+    public event Action<CustomerResult>? CustomerSettled;
+
+    /// <summary>Raised with the new amount whenever <see cref="Cash"/> changes: a payment, a delivery paid for.</summary>
+    public event Action<float>? CashChanged;
+
     public CustomerVehicle? ActiveVehicle => activeVehicle.Exists() ? activeVehicle : customerVehicle.Exists() ? customerVehicle : null;
-    public float Cash => cash;
+    public float Cash
+    {
+        get => cash;
+        set
+        {
+            if (value == cash) return;
+            cash = value;
+            CashChanged?.Invoke(cash);
+        }
+    }
+
     public float NextCustomerTimer => nextCustomerTimer;
     public string LastResult => lastResult;
     public bool AutomaticFuelFill => automaticFuelFill;
@@ -177,7 +198,7 @@ public sealed class CustomerServiceStation : Component, IUpdatable
         if (vehicle is null || !vehicle.TryConsumeResult(out var success, out var reward)) return;
         if (success)
         {
-            cash += reward;
+            Cash += reward;
             lastResult = string.Format(null, Paid, reward);
         }
         else
@@ -187,6 +208,8 @@ public sealed class CustomerServiceStation : Component, IUpdatable
         World.Log.Info(success ? $"Customer {vehicle.CustomerNumber} paid {lastResult}." : $"Customer {vehicle.CustomerNumber} left unpaid.");
         if (exitRoadLiftGate.Exists()) exitRoadLiftGate!.OpenTemporarily();
         nextCustomerTimer = nextCustomerDelay;
+        CustomerSettled?.Invoke(new CustomerResult(vehicle.CustomerNumber, success, reward, vehicle.CurrentOrder,
+            vehicle.DeliveredLiters, World.Time.Time, vehicle));
     }
 
     internal void ApplyAutomaticFuelMode()

@@ -51,6 +51,16 @@ public class PanelStackTests : IDisposable
     }
 
     [Fact]
+    public void EachPanelSitsInTheListAtItsOwnScreenNumber()
+    {
+        // Buttons wired by position and the interstitial switches of screen N count on it.
+        var panels = m.Manager.uiPanels;
+        Assert.NotEmpty(panels);
+        for (var i = 0; i < panels.Length; i++)
+            Assert.True((int)panels[i]!.panelName == i, $"uiPanels[{i}] is {panels[i]!.panelName} ({(int)panels[i]!.panelName})");
+    }
+
+    [Fact]
     public void GoingBackToThePanelBelowShowsItAgainWithTheGarageStandPutAway()
     {
         Run("close-daily");

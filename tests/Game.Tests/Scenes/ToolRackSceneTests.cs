@@ -79,6 +79,24 @@ public sealed class ToolRackSceneTests : IDisposable
     }
 
     [Fact]
+    public void EveryHangingToolRestsOnTwoPegsOfItsOwnAndNoPegHangsEmpty()
+    {
+        var rack = host.World.Scenes.FindByName(ToolRack.RackName)!.Transform;
+        var pegs = new List<Vector3>();
+        foreach (var child in rack.Children)
+            if (child.SceneObject.Name == "Peg") pegs.Add(child.LocalPosition);
+        var hanging = ToolRack.Tools.Where(t => t.Spot == ToolRack.Spot.Pegboard).ToList();
+        Assert.NotEmpty(hanging);
+        Assert.Equal(2 * hanging.Count, pegs.Count);
+        foreach (var tool in hanging)
+        {
+            var home = host.World.Scenes.FindByName(tool.Name)!.Transform.LocalPosition;
+            var under = pegs.Where(p => MathF.Abs(p.X - home.X) <= ToolRack.PegSpread + 1e-4f && p.Y < home.Y).ToList();
+            Assert.True(under.Count == 2, $"{tool.Name} rests on {under.Count} pegs");
+        }
+    }
+
+    [Fact]
     public void HeadphonesPutOnTheWaitingDriverComeBackToTheRackWhenThatCarHasLeft()
     {
         var headphones = (HeadphonesItem)Tool(ToolRack.HeadphonesName);

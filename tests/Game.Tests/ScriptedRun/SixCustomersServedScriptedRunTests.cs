@@ -46,7 +46,6 @@ public class SixCustomersServedScriptedRunTests
     [Fact]
     public void ThreeCustomersServedByHandAndThreeAutomaticallyAllPay()
     {
-        ServiceFittings.ForceAutomaticFuel = false;
         host.LoadScene(GamePlayScene.Build, GamePlayScene.Name);
         station = Find<CustomerServiceStation>();
         player = Find<GasPlayerController>();

@@ -12,15 +12,13 @@ namespace Forecourt.Game.Tests.Service;
 
 /// <summary>The fittings in the gameplay scene: what is there, where, and how the fueling mode is chosen.</summary>
 [Collection(StaticStateCollection.Name)]
-public sealed class ServiceFittingsTests : IDisposable
+public sealed class ServiceFittingsTests
 {
     private readonly HeadlessHost host = new(new WorldOptions { Seed = 9 });
 
-    public void Dispose() => ServiceFittings.ForceAutomaticFuel = false;
-
     private CustomerServiceStation Load(int savedMode = 0, bool force = false)
     {
-        ServiceFittings.ForceAutomaticFuel = force;
+        GameOptions.For(host.World).ForceAutomaticFuel = force;
         host.World.MakeCurrent();
         PlayerPrefsHolder.SelectedMode = savedMode;
         host.LoadScene(GamePlayScene.Build, GamePlayScene.Name);
@@ -45,6 +43,22 @@ public sealed class ServiceFittingsTests : IDisposable
     {
         var station = Load(savedMode, force);
         Assert.Equal(automatic, station.AutomaticFuelFill);
+    }
+
+    [Fact]
+    public void TheHostsOptionsBelongToTheirWorldAndReachNoOther()
+    {
+        var forced = Load(force: true);
+        var other = new HeadlessHost(new WorldOptions { Seed = 9 });
+        other.World.MakeCurrent();
+        other.LoadScene(GamePlayScene.Build, GamePlayScene.Name);
+        var plain = other.World.Scenes.FindFirst<CustomerServiceStation>()!;
+
+        Assert.True(forced.AutomaticFuelFill);
+        Assert.False(plain.AutomaticFuelFill);
+        Assert.True(GameOptions.For(host.World).ForceAutomaticFuel);
+        Assert.False(GameOptions.For(other.World).ForceAutomaticFuel);
+        Assert.True(GameOptions.For(other.World).PlayLevels); // a world nobody set plays as the player's game does
     }
 
     [Fact]

@@ -20,7 +20,6 @@ public sealed class FuelDeliveryTests : IDisposable
 
     public FuelDeliveryTests()
     {
-        ServiceFittings.ForceAutomaticFuel = false;
         host.LoadScene(GamePlayScene.Build, GamePlayScene.Name);
         station = Find<CustomerServiceStation>();
         pump = Find<GasPump>();
@@ -35,7 +34,7 @@ public sealed class FuelDeliveryTests : IDisposable
     public void WithoutTheCashAnOrderIsRefusedWithTheNoteAndNothingChanges()
     {
         pump.litersAvailable = 40f;
-        station.cash = delivery.price - 0.01f;
+        station.Cash = delivery.price - 0.01f;
         host.Tap(KeyCode.T);
         host.Step(1, Dt);
 
@@ -53,7 +52,7 @@ public sealed class FuelDeliveryTests : IDisposable
     public void OtherRefusalsLeaveTheCashAlone(float stock, float cash, bool orderFirst, DeliveryOrderResult expected, string note)
     {
         pump.litersAvailable = stock;
-        station.cash = cash;
+        station.Cash = cash;
         if (orderFirst) Assert.Equal(DeliveryOrderResult.Ordered, delivery.TryOrder());
         var before = station.Cash;
         Assert.Equal(expected, delivery.TryOrder());
@@ -66,7 +65,7 @@ public sealed class FuelDeliveryTests : IDisposable
     {
         delivery.travelSeconds = 5f;
         pump.litersAvailable = 30f;
-        station.cash = 200f;
+        station.Cash = 200f;
         var car = station.ActiveVehicle!;
         Assert.True(car.IsActive);
 
@@ -74,6 +73,7 @@ public sealed class FuelDeliveryTests : IDisposable
         host.Step(1, Dt);
         Assert.Equal(FuelDeliveryState.Travelling, delivery.State);
         Assert.Equal(200f - delivery.price, station.Cash, 3);
+        Assert.Equal(200f - delivery.price, host.World.Prefs.GetFloat(TorvexGame.Shift.ShiftBank.UnbankedKey), 3); // the bank journals the payment
         Assert.Equal(FuelDelivery.OrderedNote, popup.txtNoteDisplay!.Content);
 
         // The customer is still on the lane when the tanker reaches the entrance: it waits.

@@ -29,7 +29,6 @@ public sealed class ShiftGoalTests : IDisposable
 
     private void Start(int level, int unlocked = 1)
     {
-        ServiceFittings.ForceAutomaticFuel = false;
         World.Prefs.SetInt(GameConstants.SelectedMode, 0);
         World.Prefs.SetInt(PlayerPrefsHolder.SelectedLvlKey(0), level);
         World.Prefs.SetInt(PlayerPrefsHolder.UnlockedLvlsKey(0), unlocked);

@@ -34,6 +34,17 @@ public sealed class ShiftSimulationTests : IDisposable
         Assert.True(end.Cash > 0f && end.Cash < end.Paid * 22f * 1.5f);
     }
 
+    [Theory]
+    [InlineData(60f, 60f)]
+    [InlineData(9999f, 500f)]
+    public void AStartingStockIsWhatThePumpHoldsAtTheStartAndStaysWithItsShift(float asked, float held)
+    {
+        var low = ShiftSimulation.Run(0.01, seed: 3, automatic: false, startingStock: asked);
+        var full = ShiftSimulation.Run(0.01, seed: 3, automatic: false);
+        Assert.Equal(held, low.Samples[0].PumpStock);
+        Assert.Equal(500f, full.Samples[0].PumpStock); // the option did not outlive its run
+    }
+
     [Fact]
     public void AnotherSeedGivesAnotherShift()
     {

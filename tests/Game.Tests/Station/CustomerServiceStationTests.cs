@@ -116,6 +116,42 @@ public class CustomerServiceStationTests
     }
 
     [Fact]
+    public void EachCustomerIsSettledOnceWithTheFiguresOfTheVisitAndTheLedgerRecordsWhatItHears()
+    {
+        var rig = new StationRig(configure: s => { s.parkingPoint = null; s.waitSeconds = 1f; s.nextCustomerDelay = 0f; });
+        var ledger = new SceneObject("Ledger").AddComponent<TorvexGame.Shift.ShiftLedger>();
+        ledger.station = rig.Station;
+        var heard = new List<(CustomerResult Result, float CashThen)>();
+        rig.Station.CustomerSettled += r => heard.Add((r, rig.Station.Cash));
+        rig.Host.Step();
+
+        // The first customer is served in full; the second runs out of patience with a little in the tank.
+        var car = rig.Car(0);
+        car.FuelTank!.AddFuel(car.RequiredLiters, car.CurrentOrder.FuelType);
+        var firstOrder = car.CurrentOrder;
+        Assert.True(rig.Host.StepUntil(() => rig.Station.servedCustomers == 2, 2000));
+        car.FuelTank!.AddFuel(2f, car.CurrentOrder.FuelType);
+        Assert.True(rig.Host.StepUntil(() => heard.Count == 2, 2000));
+        rig.Host.Step(120);
+
+        Assert.Equal(2, heard.Count);
+        var (paid, cashAfterPaid) = heard[0];
+        Assert.Equal((1, true, firstOrder.Reward), (paid.Number, paid.Paid, paid.Reward));
+        Assert.Equal(firstOrder.RequiredLiters, paid.OrderedLiters);
+        Assert.Equal(firstOrder.RequiredLiters, paid.DeliveredLiters, 3);
+        Assert.Equal(firstOrder.Reward, cashAfterPaid, 3); // the payment is in the cash when listeners hear it
+        Assert.Same(car, paid.Vehicle);
+        var (unpaid, cashAfterUnpaid) = heard[1];
+        Assert.Equal((2, false, 0f), (unpaid.Number, unpaid.Paid, unpaid.Reward));
+        Assert.Equal(2f, unpaid.DeliveredLiters, 3);
+        Assert.Equal(cashAfterPaid, cashAfterUnpaid);
+        Assert.True(unpaid.GameSeconds > paid.GameSeconds);
+
+        Assert.Equal(heard.Select(h => h.Result), ledger.Results);
+        Assert.Equal((1, 1, firstOrder.Reward), (ledger.paidCustomers, ledger.unpaidCustomers, ledger.takings));
+    }
+
+    [Fact]
     public void TheNextCustomerPauseCountsOnlyAfterTheCarHasGone()
     {
         var rig = new StationRig(configure: s => { s.waitSeconds = 1f; s.parkingPoint = null; s.nextCustomerDelay = 2f; });

@@ -14,9 +14,6 @@ using TavCode.SolarEnginAnalytic;
 /// </summary>
 public static class AdLayerPrefabs
 {
-    /// <summary>Builds the ad facade with ads switched off (no network managers; every request refused).</summary>
-    public static bool AdsBlocked { get; set; }
-
     public const int AdBreakSortOrder = 60;
     public const int LoadingAdSortOrder = 70;
 
@@ -30,7 +27,7 @@ public static class AdLayerPrefabs
     {
         var world = World.Current;
         if (AdCallController.Registered is not null || !SdkServices.IsInstalled(world)) return;
-        if (AdIdsFile.Locate() is var path && !AdIdsFile.Load(path, world.Log) && path is not null)
+        if (!AdIdsFile.Load(AdIdsFile.Locate(), world.Log) && !AdIdsFile.UsingTestIds)
             world.Log.Warning("Ad identifiers: some ids could not be read; the ads that need them will not load.");
 
         new SceneObject(TavAnalyticsEventManager.ObjectName).AddComponent<TavAnalyticsEventManager>();
@@ -63,7 +60,7 @@ public static class AdLayerPrefabs
     private static AdCallController BuildAdCallController()
     {
         var controller = new SceneObject(AdCallController.ObjectName).AddComponent<AdCallController>();
-        controller.isAdsBlocked = AdsBlocked;
+        controller.isAdsBlocked = TorvexGame.Scenes.GameOptions.For(World.Current).AdsBlocked;
         controller.admobManagerPrefab = ObjectTemplate.FromBuilder(AdmobManager.ObjectName, _ => BuildAdmobManager());
         controller.maxManagerPrefab = ObjectTemplate.FromBuilder(MaxAdsManager.ObjectName, _ => BuildMaxManager());
         controller.adLoadingPrefab = ObjectTemplate.FromBuilder(LoadingAdScreen.ObjectName, _ => BuildLoadingAdScreen());

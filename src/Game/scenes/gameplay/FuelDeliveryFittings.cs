@@ -24,13 +24,6 @@ public static class FuelDeliveryFittings
     public static readonly Vector3 TankerSpawn = new(-19f, 0f, ForecourtLayout.LaneZ);
     public static readonly Vector3 TankerExit = new(19f, 0f, ForecourtLayout.LaneZ);
 
-    /// <summary>
-    /// Litres in the pump when the shift starts, instead of its full stock (a delivery still fills
-    /// it to the full stock); the desktop's --pump-stock option sets it before the scene is built.
-    /// </summary>
-    public static float? StartingStock { get; set; }
-
-    private static readonly Color PanelColor = new(0.05f, 0.06f, 0.08f, 0.62f);
 
     public static FuelDelivery Build(CustomerServiceStation station)
     {
@@ -50,7 +43,7 @@ public static class FuelDeliveryFittings
         if (pump is not null)
         {
             delivery.fillToLiters = MathF.Max(pump.litersAvailable, 1f);
-            if (StartingStock is { } start) pump.litersAvailable = Math.Clamp(start, 0f, delivery.fillToLiters);
+            if (GameOptions.For(World.Current).StartingStock is { } start) pump.litersAvailable = Math.Clamp(start, 0f, delivery.fillToLiters);
         }
 
         var route = root.Transform;
@@ -122,29 +115,29 @@ public static class FuelDeliveryFittings
 
     private static void BuildHud(FuelDelivery delivery, GasPlayerController? player)
     {
-        var canvasObject = ShiftFittings.HudCanvas("PumpStockCanvas");
+        var canvasObject = StationHud.Canvas("PumpStockCanvas");
         var topLeft = new Vector2(0f, 1f);
 
         // Under the order panel, no lower: the sky left of the canopy stays in view below it.
-        var panel = ServiceFittings.Ui("PumpStockPanel", canvasObject.Transform, topLeft, topLeft, new Vector2(30f, -236f), new Vector2(840f, 124f), pivot: topLeft);
-        ServiceFittings.Panel(panel, PanelColor);
+        var panel = StationHud.Ui("PumpStockPanel", canvasObject.Transform, topLeft, topLeft, new Vector2(30f, -236f), new Vector2(840f, 124f), pivot: topLeft);
+        StationHud.Panel(panel, StationHud.PanelColor);
         var p = panel.Transform;
-        var stock = ServiceFittings.Label(p, StockTextName, new Vector2(22f, -8f), new Vector2(400f, 46f), 31, bold: true, Color.White);
-        var barObject = ServiceFittings.Ui("Pump Stock Bar", p, topLeft, topLeft, new Vector2(22f, -58f), new Vector2(400f, 20f), pivot: topLeft);
-        ServiceFittings.Panel(barObject, new Color(0.1f, 0.1f, 0.12f, 0.8f));
-        var fillObject = ServiceFittings.Ui("Fill", barObject.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        ServiceFittings.Panel(fillObject, PumpStockHud.OkColor);
+        var stock = StationHud.Label(p, StockTextName, new Vector2(22f, -8f), new Vector2(400f, 46f), 31, bold: true, Color.White);
+        var barObject = StationHud.Ui("Pump Stock Bar", p, topLeft, topLeft, new Vector2(22f, -58f), new Vector2(400f, 20f), pivot: topLeft);
+        StationHud.Panel(barObject, new Color(0.1f, 0.1f, 0.12f, 0.8f));
+        var fillObject = StationHud.Ui("Fill", barObject.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        StationHud.Panel(fillObject, PumpStockHud.OkColor);
         var bar = barObject.AddComponent<Slider>();
         bar.Interactable = false;
         bar.FillRect = fillObject.RectTransform;
-        var warning = ServiceFittings.Label(p, WarningTextName, new Vector2(22f, -84f), new Vector2(796f, 36f), 27, bold: true, PumpStockHud.LowColor);
+        var warning = StationHud.Label(p, WarningTextName, new Vector2(22f, -84f), new Vector2(796f, 36f), 27, bold: true, PumpStockHud.LowColor);
 
-        var buttonObject = ServiceFittings.Ui(OrderButtonName, p, topLeft, topLeft, new Vector2(526f, -10f), new Vector2(294f, 66f), pivot: topLeft);
+        var buttonObject = StationHud.Ui(OrderButtonName, p, topLeft, topLeft, new Vector2(526f, -10f), new Vector2(294f, 66f), pivot: topLeft);
         var image = buttonObject.AddComponent<Image>();
         image.Color = new Color(0.12f, 0.36f, 0.62f, 0.95f);
         var button = buttonObject.AddComponent<Button>();
         button.TargetGraphic = image;
-        var caption = ServiceFittings.Label(buttonObject.Transform, "Caption", Vector2.Zero, new Vector2(294f, 66f), 27, bold: true, Color.White);
+        var caption = StationHud.Label(buttonObject.Transform, "Caption", Vector2.Zero, new Vector2(294f, 66f), 27, bold: true, Color.White);
         caption.Alignment = TextAnchor.MiddleCenter;
 
         var hud = panel.AddComponent<PumpStockHud>();

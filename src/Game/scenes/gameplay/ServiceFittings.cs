@@ -12,8 +12,8 @@ namespace TorvexGame.Scenes.Gameplay;
 /// <summary>
 /// What it takes to serve a customer, added to the forecourt: the nozzle hanging on the pump
 /// with its hose, the lift gate at the exit, people walking around the forecourt, the Accept
-/// and Reject tokens on a counter by the pump island, the player's hand, the order, fuel and
-/// held-item HUDs, the touch Use and Drop buttons, and a cone and a crate to throw about.
+/// and Reject tokens on a counter by the pump island, the player's hand with its HUD
+/// (<see cref="StationHud"/>), and a cone and a crate to throw about.
 /// </summary>
 public static class ServiceFittings
 {
@@ -21,8 +21,6 @@ public static class ServiceFittings
     public const string GateName = "ExitRoadLiftGate";
     public const string AcceptTokenName = "AcceptToken";
     public const string RejectTokenName = "RejectToken";
-    public const string UseButtonName = "Use Button";
-    public const string DropButtonName = "Drop Button";
 
     /// <summary>
     /// The counter with the two tokens, north of the pump island: in view from the player's
@@ -35,12 +33,6 @@ public static class ServiceFittings
     /// <summary>The saved game mode that means automatic fueling (mode 0 is fueling by hand).</summary>
     public const int AutomaticFuelMode = 1;
 
-    /// <summary>
-    /// Automatic fueling regardless of the saved game mode; the desktop's --auto-fuel option
-    /// sets it before the scene is built.
-    /// </summary>
-    public static bool ForceAutomaticFuel { get; set; }
-
     /// <summary>Adds the fittings for <paramref name="station"/>; the pump and the player are found in the scene.</summary>
     public static void Build(CustomerServiceStation station)
     {
@@ -49,7 +41,7 @@ public static class ServiceFittings
         var player = scenes.FindFirst<GasPlayerController>(includeInactive: true);
         var root = new SceneObject("ServiceFittings").Transform;
 
-        station.automaticFuelFill = ForceAutomaticFuel || PlayerPrefsHolder.SelectedMode == AutomaticFuelMode;
+        station.automaticFuelFill = GameOptions.For(World.Current).ForceAutomaticFuel || PlayerPrefsHolder.SelectedMode == AutomaticFuelMode;
         if (pump is not null) station.fuelNozzle = BuildNozzle(pump);
         if (station.exitPoint is not null) station.exitRoadLiftGate = BuildGate(root, station);
         if (station.customerVehicles is { } cars)
@@ -66,7 +58,7 @@ public static class ServiceFittings
             holder = player.SceneObject.AddComponent<PlayerItemHolder>();
             holder.AssignPlayer(player);
         }
-        BuildHud(station, holder, player);
+        StationHud.Build(station, holder, player);
     }
 
     private static FuelNozzle BuildNozzle(GasPump pump)
@@ -256,148 +248,5 @@ public static class ServiceFittings
         item.heldLocalPosition = new Vector3(0f, -0.12f, 0.15f);
         item.heldLocalScale = new Vector3(0.7f);
         return o.Transform;
-    }
-
-    // ---- HUD: one canvas above the player's, laid out on a 1920 x 1080 reference. ----
-
-    private static readonly Color PanelColor = new(0.05f, 0.06f, 0.08f, 0.62f);
-    private static readonly Color CashColor = Color.FromBytes(120, 230, 120);
-    private static readonly Color BarBack = new(0.1f, 0.1f, 0.12f, 0.8f);
-    private static readonly Color BarFill = Color.FromBytes(70, 200, 90);
-
-    private static void BuildHud(CustomerServiceStation station, PlayerItemHolder? holder, GasPlayerController? player)
-    {
-        var canvasObject = SceneObject.CreateUi("ServiceHudCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920f, 1080f);
-        canvas.SortOrder = 1;
-        var c = TavCode.AdsManager.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // the HUDs keep clear of a banner at the top or bottom
-
-        BuildOrderHud(c, station);
-        BuildFuelHud(c, station);
-        BuildHeldItemHud(c, holder, player);
-        HeldItemButton(c, UseButtonName, "USE", MobileHeldItemButton.HeldItemAction.Use, new Vector2(-460f, 240f), holder, player);
-        HeldItemButton(c, DropButtonName, "DROP", MobileHeldItemButton.HeldItemAction.Drop, new Vector2(-240f, 450f), holder, player);
-    }
-
-    private static void BuildOrderHud(Transform canvas, CustomerServiceStation station)
-    {
-        var hud = Ui("CustomerOrderHud", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        hud.AddComponent<CanvasGroup>();
-        var panel = Ui("OrderPanel", hud.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(840f, 190f), pivot: new Vector2(0f, 1f));
-        Panel(panel, PanelColor);
-        Label(panel.Transform, CustomerOrderHud.TitleTextName, new Vector2(22f, -14f), new Vector2(800f, 52f), 38, bold: true, Color.White);
-        Label(panel.Transform, CustomerOrderHud.OrderTextName, new Vector2(22f, -74f), new Vector2(800f, 46f), 31, bold: false, Color.White);
-        // What the customer pays, at the right end of the order line.
-        var pay = Label(panel.Transform, CustomerOrderHud.PayTextName, new Vector2(598f, -74f), new Vector2(220f, 46f), 31, bold: true, CashColor);
-        pay.Alignment = TextAnchor.MiddleRight;
-        Label(panel.Transform, CustomerOrderHud.TimerTextName, new Vector2(22f, -126f), new Vector2(800f, 46f), 31, bold: false, Color.FromBytes(255, 220, 120));
-        var cash = Ui("CashPanel", hud.Transform, Vector2.One, Vector2.One, new Vector2(-30f, -30f), new Vector2(330f, 96f), pivot: Vector2.One);
-        Panel(cash, PanelColor);
-        var cashText = Label(cash.Transform, CustomerOrderHud.CashTextName, new Vector2(0f, -14f), new Vector2(330f, 70f), 54, bold: true, CashColor);
-        cashText.Alignment = TextAnchor.MiddleCenter;
-        hud.AddComponent<CustomerOrderHud>().AssignStation(station);
-    }
-
-    private static void BuildFuelHud(Transform canvas, CustomerServiceStation station)
-    {
-        var hud = Ui("FuelProgressHud", canvas, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(700f, 110f), pivot: new Vector2(0.5f, 0f));
-        var group = hud.AddComponent<CanvasGroup>();
-        Panel(hud, PanelColor);
-        var bar = Ui("Fuel Progress Bar", hud.Transform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 18f), new Vector2(-40f, 34f), pivot: new Vector2(0.5f, 0f));
-        Panel(bar, BarBack);
-        var fill = Ui("Fill", bar.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Panel(fill, BarFill);
-        var slider = bar.AddComponent<Slider>();
-        slider.Interactable = false;
-        slider.FillRect = fill.RectTransform;
-        var text = Label(hud.Transform, "Fuel Progress Text", new Vector2(0f, -8f), new Vector2(700f, 52f), 40, bold: true, Color.White);
-        text.RectTransform!.AnchorMin = new Vector2(0f, 1f);
-        text.RectTransform.AnchorMax = new Vector2(1f, 1f);
-        text.RectTransform.Pivot = new Vector2(0.5f, 1f);
-        text.RectTransform.AnchoredPosition = new Vector2(0f, -8f);
-        text.RectTransform.SizeDelta = new Vector2(0f, 52f);
-        text.Alignment = TextAnchor.MiddleCenter;
-
-        var progress = hud.AddComponent<FuelProgressHud>();
-        progress.station = station;
-        progress.canvasGroup = group;
-        progress.progressSlider = slider;
-        progress.progressText = text;
-    }
-
-    private static void BuildHeldItemHud(Transform canvas, PlayerItemHolder? holder, GasPlayerController? player)
-    {
-        var hud = Ui("HeldItemHud", canvas, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(700f, 120f), pivot: new Vector2(0.5f, 0f));
-        hud.AddComponent<CanvasGroup>();
-        Panel(hud, PanelColor);
-        var name = Label(hud.Transform, HeldItemHud.HeldItemTextName, new Vector2(0f, -12f), new Vector2(700f, 52f), 40, bold: true, Color.White);
-        var hint = Label(hud.Transform, HeldItemHud.HintTextName, new Vector2(0f, -66f), new Vector2(700f, 40f), 28, bold: false, Color.FromBytes(210, 214, 222));
-        foreach (var t in new[] { name, hint })
-        {
-            t.RectTransform!.AnchorMin = new Vector2(0f, 1f);
-            t.RectTransform.AnchorMax = new Vector2(1f, 1f);
-            t.RectTransform.Pivot = new Vector2(0.5f, 1f);
-            t.RectTransform.SizeDelta = new Vector2(0f, t.RectTransform.SizeDelta.Y);
-            t.Alignment = TextAnchor.MiddleCenter;
-        }
-        var held = hud.AddComponent<HeldItemHud>();
-        held.AssignHolder(holder);
-        if (player is not null) held.AssignPlayer(player);
-    }
-
-    private static void HeldItemButton(Transform canvas, string name, string label, MobileHeldItemButton.HeldItemAction action, Vector2 at,
-        PlayerItemHolder? holder, GasPlayerController? player)
-    {
-        var o = Ui(name, canvas, new Vector2(1f, 0f), new Vector2(1f, 0f), at, new Vector2(170f, 170f));
-        var image = o.AddComponent<Image>();
-        image.Color = new Color(0.1f, 0.1f, 0.12f, 0.5f);
-        image.Sprite = TorvexGame.Content.UiSprites.Disc;
-        o.AddComponent<CanvasGroup>();
-        o.AddComponent<Button>();
-        var text = Label(o.Transform, "Label", Vector2.Zero, Vector2.Zero, 38, bold: true, Color.White);
-        text.RectTransform!.AnchorMin = Vector2.Zero;
-        text.RectTransform.AnchorMax = Vector2.One;
-        text.RectTransform.Pivot = new Vector2(0.5f);
-        text.RectTransform.SizeDelta = Vector2.Zero;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Content = label;
-        var button = o.AddComponent<MobileHeldItemButton>();
-        button.action = action;
-        button.AssignHolder(holder);
-        button.AssignPlayer(player);
-    }
-
-    internal static SceneObject Ui(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var o = SceneObject.CreateUi(name, parent);
-        var r = o.RectTransform!;
-        r.AnchorMin = anchorMin;
-        r.AnchorMax = anchorMax;
-        r.Pivot = pivot ?? new Vector2(0.5f);
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return o;
-    }
-
-    /// <summary>A backdrop that lets the pointer through: the HUDs never take input.</summary>
-    internal static void Panel(SceneObject o, Color color)
-    {
-        var image = o.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
-    }
-
-    internal static Text Label(Transform parent, string name, Vector2 topLeft, Vector2 size, int fontSize, bool bold, Color color)
-    {
-        var o = Ui(name, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), topLeft, size, pivot: new Vector2(0f, 1f));
-        var text = o.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Bold = bold;
-        text.Color = color;
-        text.RichText = false;
-        text.RaycastTarget = false;
-        text.Alignment = TextAnchor.MiddleLeft;
-        return text;
     }
 }

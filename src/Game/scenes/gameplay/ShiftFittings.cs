@@ -14,13 +14,6 @@ namespace TorvexGame.Scenes.Gameplay;
 /// </summary>
 public static class ShiftFittings
 {
-    /// <summary>The shift bot works the station; the desktop's --bot option sets it before the scene is built.</summary>
-    public static bool WithBot { get; set; }
-
-    /// <summary>Levels have their goals; the headless shift report clears it to run an endless shift.</summary>
-    public static bool PlayLevels { get; set; } = true;
-
-    private static readonly Color PanelColor = new(0.05f, 0.06f, 0.08f, 0.62f);
 
     public static ShiftLedger Build(CustomerServiceStation station)
     {
@@ -29,8 +22,9 @@ public static class ShiftFittings
         ledger.station = station;
         var bank = root.AddComponent<ShiftBank>();
         bank.station = station;
-        if (PlayLevels && LevelChosen()) BuildGoal(root, station, ledger, bank);
-        if (WithBot) root.AddComponent<ShiftBot>().station = station;
+        var options = GameOptions.For(World.Current);
+        if (options.PlayLevels && LevelChosen()) BuildGoal(root, station, ledger, bank);
+        if (options.WithBot) root.AddComponent<ShiftBot>().station = station;
         return ledger;
     }
 
@@ -63,28 +57,18 @@ public static class ShiftFittings
     /// <summary>A panel at the top, right of the order panel and short of the cash.</summary>
     private static void BuildGoalHud(ShiftGoal goal)
     {
-        var canvasObject = HudCanvas("ShiftGoalCanvas");
+        var canvasObject = StationHud.Canvas("ShiftGoalCanvas");
         var topLeft = new Vector2(0f, 1f);
-        var panel = ServiceFittings.Ui("ShiftGoalHud", canvasObject.Transform, topLeft, topLeft, new Vector2(885f, -30f), new Vector2(660f, 104f), pivot: topLeft);
+        var panel = StationHud.Ui("ShiftGoalHud", canvasObject.Transform, topLeft, topLeft, new Vector2(885f, -30f), new Vector2(660f, 104f), pivot: topLeft);
         var group = panel.AddComponent<CanvasGroup>();
-        ServiceFittings.Panel(panel, PanelColor);
-        var goalText = ServiceFittings.Label(panel.Transform, "Shift Goal Text", new Vector2(0f, -8f), new Vector2(660f, 46f), 27, bold: true, Color.FromBytes(255, 220, 120));
-        var progressText = ServiceFittings.Label(panel.Transform, "Shift Progress Text", new Vector2(0f, -54f), new Vector2(660f, 42f), 30, bold: true, Color.White);
+        StationHud.Panel(panel, StationHud.PanelColor);
+        var goalText = StationHud.Label(panel.Transform, "Shift Goal Text", new Vector2(0f, -8f), new Vector2(660f, 46f), 27, bold: true, Color.FromBytes(255, 220, 120));
+        var progressText = StationHud.Label(panel.Transform, "Shift Progress Text", new Vector2(0f, -54f), new Vector2(660f, 42f), 30, bold: true, Color.White);
         foreach (var t in new[] { goalText, progressText }) t.Alignment = TextAnchor.MiddleCenter;
         var hud = panel.AddComponent<ShiftGoalHud>();
         hud.goal = goal;
         hud.canvasGroup = group;
         hud.goalText = goalText;
         hud.progressText = progressText;
-    }
-
-    /// <summary>A canvas beside the service HUD's: the same 1920 x 1080 reference and sort order.</summary>
-    internal static SceneObject HudCanvas(string name)
-    {
-        var canvasObject = SceneObject.CreateUi(name);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920f, 1080f);
-        canvas.SortOrder = 1;
-        return canvasObject;
     }
 }

@@ -19,7 +19,7 @@ public static class ShiftResultScreen
         var result = canvas.SceneObject.AddComponent<ShiftResultPanel>();
         var panel = FrontendUi.Stretched(canvas.Transform, PanelName);
         panel.AddComponent<CanvasGroup>();
-        FrontendUi.Fill(panel, new Color(0f, 0f, 0f, 0.6f), catchesPointer: true);
+        FrontendUi.Fill(panel, new Color(0f, 0f, 0f, 0.6f), catchesPointer: true).HidesView = true;
         var box = FrontendUi.Panel(panel.Transform, "Box", Vector2.Zero, new Vector2(980f, 820f)).Transform;
 
         result.titleText = FrontendUi.Label(box, "Title", ShiftResultPanel.CompleteTitle, 76, new Vector2(0f, 320f), new Vector2(920f, 100f), FrontendUi.Accent, bold: true);

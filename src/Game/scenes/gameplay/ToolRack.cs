@@ -8,6 +8,7 @@ namespace TorvexGame.Scenes.Gameplay;
 /// <summary>
 /// The tools and toys, on a bench and a pegboard against the kiosk's front wall, west of the
 /// shop window, on the raised walk: the guns hang on the pegboard, the rest stand on the bench.
+/// <see cref="Tools"/> is the rack: one row per tool, and the pegs follow from it.
 /// Each stands at its home pose, glows when aimed at, is picked up like any item (its name in
 /// the pickup prompt) and comes back there when dropped. The scanner and the temperature gun show their readings on
 /// panels of their own canvas.
@@ -25,10 +26,23 @@ public static class ToolRack
     public const string HeadphonesName = "Headphones";
     public const string PunchHandName = "Boxing Glove";
     public const string BatName = "Bat";
+    public const string ConfettiPopperName = "Confetti Popper";
 
-    /// <summary>Every tool on the rack, by the name in its pickup prompt.</summary>
-    public static readonly IReadOnlyList<string> ToolNames =
-        [WaterGunName, FlameGunName, DrunkSprayName, StunGunName, ScannerName, TemperatureGunName, CameraName, HeadphonesName, PunchHandName, BatName];
+    /// <summary>Where a tool has its home: hung on the pegboard (two pegs under it) or standing on the bench.</summary>
+    public enum Spot { Pegboard, Bench }
+
+    /// <summary>The result panel a tool shows its reading on, if any.</summary>
+    public enum ResultPanel { None, Scanner, Temperature }
+
+    /// <summary>
+    /// One tool: its name (the object's and the pickup prompt's), its home (<paramref name="At"/>
+    /// along the rack: X from the bench's middle; on the pegboard Y from the hanging height and Z
+    /// from the board, on the bench Y from the top), its pose there, the trigger the ray finds
+    /// (size and centre), its pose in the hand, its result panel, and <paramref name="Equip"/>,
+    /// which gives it its model and its kind.
+    /// </summary>
+    public sealed record Tool(string Name, Spot Spot, Vector3 At, Vector3 Euler, Vector3 TriggerSize, Vector3 TriggerCentre,
+        Vector3 HeldPosition, Vector3 HeldEuler, ResultPanel Panel, Action<SceneObject, ToolResultPanels.Panel?> Equip);
 
     /// <summary>The middle of the bench, standing on the walk, relative to the kiosk.</summary>
     public static readonly Vector3 BenchOffset = new(-4.35f, 0.16f, -2.78f);
@@ -37,6 +51,8 @@ public static class ToolRack
     public const float BenchDepth = 0.44f;
     private const float PegboardZ = BenchDepth * 0.5f + 0.03f;
     private const float HangingHeight = BenchHeight + 0.72f;
+    /// <summary>A hanging tool rests on two pegs this far either side of its middle.</summary>
+    public const float PegSpread = 0.07f;
 
     /// <summary>Everything but the player's own capsule: tools aim past it at what the player sees.</summary>
     public static int ToolMask => LayerMask.All & ~(1 << PlayerRig.PlayerLayer);
@@ -44,8 +60,41 @@ public static class ToolRack
     // Guns are held a little in from the hand, muzzle forward.
     private static readonly Vector3 GunHeldPosition = new(-0.04f, 0.06f, 0f);
     private static readonly Vector3 GunHeldEuler = new(0f, -4f, 0f);
-    // Sideways on the rack, so the player sees each one's profile.
+    // Sideways on the rack, so the player sees each one's profile; face on for the camera and the headphones.
     private static readonly Vector3 SideOn = new(0f, 90f, 0f);
+    private static readonly Vector3 FaceOn = new(0f, 180f, 0f);
+
+    /// <summary>The rack, west to east: the guns on the pegboard, then the bench.</summary>
+    public static readonly IReadOnlyList<Tool> Tools =
+    [
+        new(WaterGunName, Spot.Pegboard, new(-1.05f, 0f, -0.07f), SideOn, new(0.12f, 0.24f, 0.34f), new(0f, 0.01f, 0.06f),
+            GunHeldPosition, GunHeldEuler, ResultPanel.None, EquipWaterGun),
+        new(FlameGunName, Spot.Pegboard, new(-0.38f, 0f, -0.07f), SideOn, new(0.12f, 0.24f, 0.46f), new(0f, 0f, 0.1f),
+            GunHeldPosition, GunHeldEuler, ResultPanel.None, EquipFlameGun),
+        new(DrunkSprayName, Spot.Pegboard, new(0.28f, 0f, -0.07f), SideOn, new(0.12f, 0.26f, 0.16f), new(0f, -0.02f, 0.02f),
+            GunHeldPosition, GunHeldEuler, ResultPanel.None, EquipDrunkSpray),
+        new(ConfettiPopperName, Spot.Pegboard, new(0.58f, -0.01f, -0.06f), SideOn, new(0.1f, 0.12f, 0.26f), new(0f, 0f, 0.01f),
+            new(-0.02f, 0.02f, 0.04f), GunHeldEuler, ResultPanel.None, EquipConfettiPopper),
+        new(StunGunName, Spot.Pegboard, new(0.9f, 0f, -0.06f), SideOn, new(0.1f, 0.22f, 0.26f), new(0f, -0.01f, 0.05f),
+            GunHeldPosition, GunHeldEuler, ResultPanel.None, EquipStunGun),
+        new(ScannerName, Spot.Bench, new(-1.15f, 0.115f, -0.02f), SideOn, new(0.12f, 0.24f, 0.2f), new(0f, -0.01f, 0.02f),
+            GunHeldPosition, GunHeldEuler, ResultPanel.Scanner, EquipScanner),
+        new(TemperatureGunName, Spot.Bench, new(-0.72f, 0.115f, -0.02f), SideOn, new(0.1f, 0.24f, 0.2f), new(0f, -0.01f, 0.03f),
+            GunHeldPosition, GunHeldEuler, ResultPanel.Temperature, EquipTemperatureGun),
+        // Held up in front of the eye, a little right of the crosshair, lens forward.
+        new(CameraName, Spot.Bench, new(-0.25f, 0.05f, -0.02f), FaceOn, new(0.18f, 0.12f, 0.12f), new(0f, 0f, 0.01f),
+            new(-0.12f, 0.12f, -0.12f), Vector3.Zero, ResultPanel.None, EquipCamera),
+        new(HeadphonesName, Spot.Bench, new(0.3f, 0.055f, 0f), FaceOn, new(0.32f, 0.24f, 0.12f), new(0f, 0.03f, 0f),
+            new(-0.05f, 0.02f, 0.05f), new(0f, 20f, 0f), ResultPanel.None, EquipHeadphones),
+        new(PunchHandName, Spot.Bench, new(0.8f, 0.065f, -0.02f), SideOn, new(0.16f, 0.16f, 0.26f), new(0f, 0f, -0.01f),
+            new(-0.06f, 0.04f, -0.08f), Vector3.Zero, ResultPanel.None, EquipPunchHand),
+        // Leaning on the pegboard; in the hand it rests on the shoulder, ready to swing.
+        new(BatName, Spot.Bench, new(1.25f, 0.03f, 0.1f), new(-12f, 0f, -14f), new(0.1f, 0.8f, 0.1f), new(0f, 0.38f, 0f),
+            new(0.02f, -0.12f, 0.05f), new(-35f, 0f, -20f), ResultPanel.None, EquipBat),
+    ];
+
+    /// <summary>Every tool on the rack, by the name in its pickup prompt.</summary>
+    public static readonly IReadOnlyList<string> ToolNames = Tools.Select(t => t.Name).ToArray();
 
     public static void Build()
     {
@@ -53,23 +102,26 @@ public static class ToolRack
         rack.Position = ForecourtLayout.KioskPosition + BenchOffset;
         BuildFurniture(rack);
         var panels = ToolResultPanels.Build();
-
-        BuildWaterGun(rack, new Vector3(-1.05f, HangingHeight, PegboardZ - 0.07f));
-        BuildFlameGun(rack, new Vector3(-0.38f, HangingHeight, PegboardZ - 0.07f));
-        BuildDrunkSpray(rack, new Vector3(0.28f, HangingHeight, PegboardZ - 0.07f));
-        BuildStunGun(rack, new Vector3(0.9f, HangingHeight, PegboardZ - 0.06f));
-
-        var top = BenchHeight;
-        BuildScanner(rack, new Vector3(-1.15f, top + 0.115f, -0.02f), panels.Scanner);
-        BuildTemperatureGun(rack, new Vector3(-0.72f, top + 0.115f, -0.02f), panels.Temperature);
-        BuildCamera(rack, new Vector3(-0.25f, top + 0.05f, -0.02f));
-        BuildHeadphones(rack, new Vector3(0.3f, top + 0.055f, 0f));
-        BuildPunchHand(rack, new Vector3(0.8f, top + 0.065f, -0.02f));
-        BuildBat(rack, new Vector3(1.25f, top + 0.03f, 0.1f));
-
+        var placed = new SceneObject[Tools.Count];
+        for (var i = 0; i < placed.Length; i++)
+        {
+            var tool = Tools[i];
+            placed[i] = Place(rack, tool);
+            tool.Equip(placed[i], tool.Panel switch
+            {
+                ResultPanel.Scanner => panels.Scanner,
+                ResultPanel.Temperature => panels.Temperature,
+                _ => null,
+            });
+        }
         // Each glows when aimed at, like every other thing the player can pick up.
-        foreach (var name in ToolNames) HighlightShell.Add(rack.Find(name)!.SceneObject);
+        foreach (var o in placed) HighlightShell.Add(o);
     }
+
+    /// <summary>Where <paramref name="tool"/> has its home, in the rack's space.</summary>
+    public static Vector3 HomeOf(Tool tool) => tool.Spot == Spot.Pegboard
+        ? new Vector3(tool.At.X, HangingHeight + tool.At.Y, PegboardZ + tool.At.Z)
+        : new Vector3(tool.At.X, BenchHeight + tool.At.Y, tool.At.Z);
 
     private static void BuildFurniture(Transform rack)
     {
@@ -77,76 +129,77 @@ public static class ToolRack
         Shapes.SolidBox("Bench", rack, new Vector3(0f, (BenchHeight - 0.05f) * 0.5f, 0.02f), new Vector3(BenchLength - 0.08f, BenchHeight - 0.05f, BenchDepth - 0.06f), StationPalette.PumpBody);
         Shapes.SolidBox("BenchTop", rack, new Vector3(0f, BenchHeight - 0.025f, 0f), new Vector3(BenchLength, 0.05f, BenchDepth), StationPalette.KioskDoor);
         Shapes.Box("BenchBand", rack, new Vector3(0f, BenchHeight - 0.12f, -BenchDepth * 0.5f + 0.025f), new Vector3(BenchLength - 0.06f, 0.08f, 0.02f), StationPalette.CanopyBand);
-        // The pegboard on the wall behind, where the guns hang, with a peg under each.
+        // The pegboard on the wall behind, where the guns hang, with two pegs under each hanging tool's body.
         Shapes.Box("Pegboard", rack, new Vector3(0f, BenchHeight + 0.62f, PegboardZ), new Vector3(BenchLength - 0.1f, 0.9f, 0.03f), Color.FromBytes(206, 178, 132));
         Shapes.Box("RackBand", rack, new Vector3(0f, BenchHeight + 1.11f, PegboardZ), new Vector3(BenchLength - 0.1f, 0.08f, 0.035f), StationPalette.CanopyBand);
-        foreach (var x in new[] { -1.05f, -0.38f, 0.28f, 0.9f })
-            foreach (var dx in new[] { -0.07f, 0.07f }) // two pegs under each gun's body
-                Shapes.Part("Peg", rack, PrimitiveShape.Cylinder, new Vector3(x + dx, HangingHeight - 0.035f, PegboardZ - 0.05f), new Vector3(0.012f, 0.04f, 0.012f), ToolModels.Chrome, new Vector3(90f, 0f, 0f));
+        foreach (var tool in Tools)
+        {
+            if (tool.Spot != Spot.Pegboard) continue;
+            foreach (var dx in new[] { -PegSpread, PegSpread })
+                Shapes.Part("Peg", rack, PrimitiveShape.Cylinder, new Vector3(tool.At.X + dx, HangingHeight - 0.035f, PegboardZ - 0.05f), new Vector3(0.012f, 0.04f, 0.012f), ToolModels.Chrome, new Vector3(90f, 0f, 0f));
+        }
     }
 
-    private static void BuildWaterGun(Transform rack, Vector3 at)
+    private static void EquipWaterGun(SceneObject o, ToolResultPanels.Panel? _)
     {
-        var o = Tool(rack, WaterGunName, at, SideOn, new Vector3(0.12f, 0.24f, 0.34f), new Vector3(0f, 0.01f, 0.06f), GunHeldPosition, GunHeldEuler);
         var gun = o.AddComponent<WaterGunItem>();
         gun.muzzlePoint = ToolModels.WaterGun(o.Transform);
         gun.shotMask = ToolMask;
     }
 
-    private static void BuildFlameGun(Transform rack, Vector3 at)
+    private static void EquipFlameGun(SceneObject o, ToolResultPanels.Panel? _)
     {
-        var o = Tool(rack, FlameGunName, at, SideOn, new Vector3(0.12f, 0.24f, 0.46f), new Vector3(0f, 0f, 0.1f), GunHeldPosition, GunHeldEuler);
         var gun = o.AddComponent<FlameGunItem>();
         gun.muzzlePoint = ToolModels.FlameGun(o.Transform);
         gun.flameMask = ToolMask;
     }
 
-    private static void BuildDrunkSpray(Transform rack, Vector3 at)
+    private static void EquipDrunkSpray(SceneObject o, ToolResultPanels.Panel? _)
     {
-        var o = Tool(rack, DrunkSprayName, at, SideOn, new Vector3(0.12f, 0.26f, 0.16f), new Vector3(0f, -0.02f, 0.02f), GunHeldPosition, GunHeldEuler);
         var gun = o.AddComponent<DrunkenGunItem>();
         gun.muzzlePoint = ToolModels.DrunkSpray(o.Transform);
         gun.shotMask = ToolMask;
     }
 
-    private static void BuildStunGun(Transform rack, Vector3 at)
+    private static void EquipStunGun(SceneObject o, ToolResultPanels.Panel? _)
     {
-        var o = Tool(rack, StunGunName, at, SideOn, new Vector3(0.1f, 0.22f, 0.26f), new Vector3(0f, -0.01f, 0.05f), GunHeldPosition, GunHeldEuler);
         var gun = o.AddComponent<StunGunItem>();
         gun.muzzlePoint = ToolModels.StunGun(o.Transform);
         gun.shockMask = ToolMask;
     }
 
-    private static void BuildScanner(Transform rack, Vector3 at, ToolResultPanels.Panel panel)
+    private static void EquipConfettiPopper(SceneObject o, ToolResultPanels.Panel? _)
     {
-        var o = Tool(rack, ScannerName, at, SideOn, new Vector3(0.12f, 0.24f, 0.2f), new Vector3(0f, -0.01f, 0.02f), GunHeldPosition, GunHeldEuler);
+        var popper = o.AddComponent<ConfettiPopperItem>();
+        popper.mouthPoint = ToolModels.ConfettiPopper(o.Transform);
+        popper.popMask = ToolMask;
+    }
+
+    private static void EquipScanner(SceneObject o, ToolResultPanels.Panel? panel)
+    {
         var scanner = o.AddComponent<ScannerItem>();
         scanner.scanBeamStartPoint = ToolModels.Scanner(o.Transform);
         scanner.scanMask = ToolMask;
-        scanner.resultCanvasGroup = panel.Group;
+        scanner.resultCanvasGroup = panel!.Group;
         scanner.resultTitleText = panel.Title;
         scanner.resultNameText = panel.Lines[0];
         scanner.resultAgeText = panel.Lines[1];
         scanner.resultStatusText = panel.Lines[2];
     }
 
-    private static void BuildTemperatureGun(Transform rack, Vector3 at, ToolResultPanels.Panel panel)
+    private static void EquipTemperatureGun(SceneObject o, ToolResultPanels.Panel? panel)
     {
-        var o = Tool(rack, TemperatureGunName, at, SideOn, new Vector3(0.1f, 0.24f, 0.2f), new Vector3(0f, -0.01f, 0.03f), GunHeldPosition, GunHeldEuler);
         var gun = o.AddComponent<TemperatureGunItem>();
         gun.muzzlePoint = ToolModels.TemperatureGun(o.Transform);
         gun.scanMask = ToolMask;
-        gun.resultCanvasGroup = panel.Group;
+        gun.resultCanvasGroup = panel!.Group;
         gun.resultTitleText = panel.Title;
         gun.resultTemperatureText = panel.Lines[0];
         gun.resultStatusText = panel.Lines[1];
     }
 
-    private static void BuildCamera(Transform rack, Vector3 at)
+    private static void EquipCamera(SceneObject o, ToolResultPanels.Panel? _)
     {
-        // Held up in front of the eye, a little right of the crosshair, lens forward.
-        var o = Tool(rack, CameraName, at, new Vector3(0f, 180f, 0f), new Vector3(0.18f, 0.12f, 0.12f), new Vector3(0f, 0f, 0.01f),
-            new Vector3(-0.12f, 0.12f, -0.12f), Vector3.Zero);
         ToolModels.Camera(o.Transform);
         // The print comes out above the body, so the holder sees it over the camera.
         var slot = new SceneObject("PhotoSlot", o.Transform).Transform;
@@ -154,10 +207,8 @@ public static class ToolRack
         o.AddComponent<CameraPhotoItem>().photoOutputPoint = slot;
     }
 
-    private static void BuildHeadphones(Transform rack, Vector3 at)
+    private static void EquipHeadphones(SceneObject o, ToolResultPanels.Panel? _)
     {
-        var o = Tool(rack, HeadphonesName, at, new Vector3(0f, 180f, 0f), new Vector3(0.32f, 0.24f, 0.12f), new Vector3(0f, 0.03f, 0f),
-            new Vector3(-0.05f, 0.02f, 0.05f), new Vector3(0f, 20f, 0f));
         ToolModels.Headphones(o.Transform);
         ToolModels.Sparkle(o.Transform);
         var headphones = o.AddComponent<HeadphonesItem>();
@@ -166,20 +217,14 @@ public static class ToolRack
         headphones.passengerHeadAnchorName = DriverFigure.HeadphonesAnchorName;
     }
 
-    private static void BuildPunchHand(Transform rack, Vector3 at)
+    private static void EquipPunchHand(SceneObject o, ToolResultPanels.Panel? _)
     {
-        var o = Tool(rack, PunchHandName, at, SideOn, new Vector3(0.16f, 0.16f, 0.26f), new Vector3(0f, 0f, -0.01f),
-            new Vector3(-0.06f, 0.04f, -0.08f), Vector3.Zero);
         ToolModels.PunchGlove(o.Transform);
-        var hand = o.AddComponent<PunchHandItem>();
-        hand.punchMask = ToolMask;
+        o.AddComponent<PunchHandItem>().punchMask = ToolMask;
     }
 
-    private static void BuildBat(Transform rack, Vector3 at)
+    private static void EquipBat(SceneObject o, ToolResultPanels.Panel? _)
     {
-        // Leaning on the pegboard; in the hand it rests on the shoulder, ready to swing.
-        var o = Tool(rack, BatName, at, new Vector3(-12f, 0f, -14f), new Vector3(0.1f, 0.8f, 0.1f), new Vector3(0f, 0.38f, 0f),
-            new Vector3(0.02f, -0.12f, 0.05f), new Vector3(-35f, 0f, -20f));
         var bat = o.AddComponent<BatHitItem>();
         bat.hitEffectSpawnPoint = ToolModels.Bat(o.Transform);
         bat.hitMask = ToolMask;
@@ -210,23 +255,22 @@ public static class ToolRack
     }
 
     /// <summary>
-    /// An item at its home on the rack: a trigger around it (easy to aim at, never in the way)
+    /// A tool at its home on the rack: a trigger around it (easy to aim at, never in the way)
     /// and a holdable item with its name and pose in the hand.
     /// </summary>
-    private static SceneObject Tool(Transform rack, string name, Vector3 at, Vector3 euler, Vector3 size, Vector3 centre,
-        Vector3 heldPosition, Vector3 heldEuler)
+    private static SceneObject Place(Transform rack, Tool tool)
     {
-        var o = new SceneObject(name, rack);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalEulerAngles = euler;
+        var o = new SceneObject(tool.Name, rack);
+        o.Transform.LocalPosition = HomeOf(tool);
+        o.Transform.LocalEulerAngles = tool.Euler;
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Center = centre;
-        box.Size = size;
+        box.Center = tool.TriggerCentre;
+        box.Size = tool.TriggerSize;
         var item = o.AddComponent<HoldableItem>();
-        item.itemName = name;
-        item.heldLocalPosition = heldPosition;
-        item.heldLocalEulerAngles = heldEuler;
+        item.itemName = tool.Name;
+        item.heldLocalPosition = tool.HeldPosition;
+        item.heldLocalEulerAngles = tool.HeldEuler;
         return o;
     }
 }
