@@ -96,6 +96,13 @@ public class HostPartsTests
     [InlineData("1 mouse at x 2", "'x' is not a number of pixels")]
     [InlineData("1 jump", "expected '<time> <what> ...'")]
     [InlineData("-1 tap E", "is not a time")]
+    [InlineData("1 pad down Z", "unknown gamepad button 'Z'")]
+    [InlineData("1 pad down 3", "unknown gamepad button '3'")]
+    [InlineData("1 pad stick middle 0 0", "'middle' is not a side")]
+    [InlineData("1 pad stick left 1.5 0", "'1.5' is not a number from -1 to 1")]
+    [InlineData("1 pad stick right 0 NaN", "'NaN' is not a number from -1 to 1")]
+    [InlineData("1 pad trigger right -0.2", "'-0.2' is not a number from 0 to 1")]
+    [InlineData("1 pad stick left 0", "unknown event")]
     public void BadScriptLinesNameTheLineAndTheProblem(string line, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse([line], "t.txt"));
@@ -160,5 +167,23 @@ public class HostPartsTests
 
         Assert.Null(LogFile.Open(dir.File("missing/deeper"), out var why));
         Assert.NotNull(why);
+    }
+
+    [Fact]
+    public void ASceneThatFailsToBuildIsCaughtWithOneLineNamingItInsteadOfABlankWindow()
+    {
+        var host = new HeadlessHost();
+        host.World.MakeCurrent();
+        host.World.Scenes.Register("_splash", 0, _ => throw new InvalidOperationException("Cannot read invalid UTF-16 JSON text.\nSecond line"));
+        host.World.Scenes.Register("menu", 1, _ => { });
+        var watch = new SceneBuildWatch(host.World);
+
+        host.World.Scenes.LoadNow("menu");
+        Assert.Null(watch.Failure);
+        host.World.Scenes.LoadNow("_splash");
+
+        Assert.Equal("_splash", watch.Failure?.Scene);
+        var line = watch.Message("/data/forecourt.log");
+        Assert.Equal("forecourt: the game stopped: the scene '_splash' could not be built: InvalidOperationException: Cannot read invalid UTF-16 JSON text. Second line (details in /data/forecourt.log)", line);
     }
 }

@@ -159,4 +159,32 @@ public class SettingsFileTests
         Assert.True(s.RemoteConfig.TimeoutSeconds > 0);
         Assert.True(s.RemoteConfig.MaxDocumentBytes > 0);
     }
+
+    // Durations become timers: a huge, negative or NaN one would throw when the consent and
+    // network start-up schedule it. Each is brought into range with one warning naming it.
+    [Theory]
+    [InlineData("1e12", 600.0)]
+    [InlineData("\"NaN\"", 0.3)]
+    [InlineData("\"Infinity\"", 600.0)]
+    [InlineData("-5", 0.0)]
+    public void ADurationOutOfRangeIsClampedWithOneWarningAndTheServicesStart(string value, double used)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("services.json");
+        File.WriteAllText(path, $$"""{ "consent": { "latencySeconds": {{value}} }, "adMob": { "initLatencySeconds": 0.25 } }""");
+        var messages = new List<string>();
+
+        var s = Load(ServiceSettingsLoader.ShippedPath, path, messages);
+
+        Assert.Equal(used, s.Consent.LatencySeconds);
+        Assert.Equal(0.25, s.AdMob.InitLatencySeconds);
+        Assert.Contains("consent.latencySeconds", Assert.Single(messages));
+        using var rig = new Rig(s);
+        FormError? error = null;
+        var updated = false;
+        rig.Sdk.Consent.Update(new ConsentRequestParameters(), e => (updated, error) = (true, e));
+        rig.Step(used + 0.01);
+        Assert.True(updated);
+        Assert.Null(error);
+    }
 }

@@ -9,8 +9,10 @@ public interface ILogSink
 }
 
 /// <summary>
-/// A world's log. Sinks are called synchronously on the calling thread; the sink list is
-/// copied on change so writers never see it half-edited.
+/// A world's log. Every entry passes <see cref="Write"/>, which makes it one safe line
+/// (<see cref="LogText.ForLog"/>: colour tags out, control characters escaped, cut at a length)
+/// whatever text from outside it carries, so no sink needs to. Sinks are called synchronously on
+/// the calling thread; the sink list is copied on change so writers never see it half-edited.
 /// </summary>
 public sealed class Log
 {
@@ -56,6 +58,7 @@ public sealed class Log
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
+        message = LogText.ForLog(message);
         if (StackTraceFilter is { } filter) message += CallerStack(filter);
         var current = sinks;
         if (current.Length == 0)

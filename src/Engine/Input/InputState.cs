@@ -11,6 +11,10 @@ public sealed class InputState
 {
     private const int KeyCount = (int)KeyCode.F12 + 1;
     private const int ButtonCount = 3;
+    private const int PadButtonCount = (int)GamepadButton.DpadRight + 1;
+    private const int PadAxisCount = (int)GamepadAxis.RightTrigger + 1;
+    // A stick or trigger past this counts as the player picking up the gamepad.
+    private const float DeviceSwitchTravel = 0.5f;
 
     // Mouse axes report pixels scaled to the conventional "units" game settings are tuned in.
     public const float MouseAxisPerPixel = 0.1f;
@@ -20,6 +24,10 @@ public sealed class InputState
     private readonly bool[] buttons = new bool[ButtonCount];
     private readonly bool[] buttonsBefore = new bool[ButtonCount];
     private readonly List<Touch> touches = new(10);
+    private readonly bool[] padHeld = new bool[PadButtonCount];
+    private readonly bool[] padHeldBefore = new bool[PadButtonCount];
+    private readonly float[] padAxes = new float[PadAxisCount];
+    private readonly float[] padAxesBefore = new float[PadAxisCount];
 
     /// <summary>Mouse position in screen pixels, origin bottom-left.</summary>
     public Vector2 MousePosition { get; set; }
@@ -37,6 +45,12 @@ public sealed class InputState
     /// <summary>Characters typed this frame, for text fields.</summary>
     public string TypedText { get; set; } = "";
 
+    /// <summary>Whether a gamepad is plugged in this frame; its buttons and axes read nothing while not.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>The device the player used last (a key, a click or mouse movement, else a gamepad button or a stick pushed over).</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.KeyboardMouse;
+
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
 
@@ -44,6 +58,8 @@ public sealed class InputState
     {
         Array.Copy(held, heldBefore, KeyCount);
         Array.Copy(buttons, buttonsBefore, ButtonCount);
+        Array.Copy(padHeld, padHeldBefore, PadButtonCount);
+        Array.Copy(padAxes, padAxesBefore, PadAxisCount);
         MouseDelta = Vector2.Zero;
         ScrollDelta = 0f;
         TypedText = "";
@@ -53,6 +69,40 @@ public sealed class InputState
     public void SetKey(KeyCode key, bool down) { if (key != KeyCode.None) held[(int)key] = down; }
     public void SetMouseButton(MouseButton button, bool down) => buttons[(int)button] = down;
     public void AddTouch(Touch touch) => touches.Add(touch);
+    public void SetGamepadButton(GamepadButton button, bool down) => padHeld[(int)button] = down;
+
+    /// <summary>Stick axes are kept in -1..1 and triggers in 0..1; a reading that is not a number is 0.</summary>
+    public void SetGamepadAxis(GamepadAxis axis, float value)
+    {
+        var low = axis >= GamepadAxis.LeftTrigger ? 0f : -1f;
+        padAxes[(int)axis] = float.IsNaN(value) ? 0f : Math.Clamp(value, low, 1f);
+    }
+
+    public bool GetGamepadButton(GamepadButton b) => padHeld[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => padHeld[(int)b] && !padHeldBefore[(int)b];
+    public bool GetGamepadButtonUp(GamepadButton b) => !padHeld[(int)b] && padHeldBefore[(int)b];
+    public float GetGamepadAxis(GamepadAxis axis) => padAxes[(int)axis];
+    public Vector2 LeftStick => new(padAxes[(int)GamepadAxis.LeftX], padAxes[(int)GamepadAxis.LeftY]);
+    public Vector2 RightStick => new(padAxes[(int)GamepadAxis.RightX], padAxes[(int)GamepadAxis.RightY]);
+
+    /// <summary>Called once the frame's input is in: works out <see cref="LastDevice"/> from what moved this frame.</summary>
+    public void EndSampling()
+    {
+        if (KeyboardOrMouseActive()) LastDevice = InputDevice.KeyboardMouse;
+        if (GamepadActive()) LastDevice = InputDevice.Gamepad;
+    }
+
+    private bool KeyboardOrMouseActive() => AnyKeyDown || MouseDelta != Vector2.Zero || ScrollDelta != 0f;
+
+    private bool GamepadActive()
+    {
+        if (!GamepadConnected) return false;
+        for (var i = 0; i < PadButtonCount; i++) if (padHeld[i] && !padHeldBefore[i]) return true;
+        // A stick counts when it is pushed over, not while it stays there, so the mouse can take over from a held stick.
+        for (var i = 0; i < PadAxisCount; i++)
+            if (MathF.Abs(padAxes[i]) > DeviceSwitchTravel && MathF.Abs(padAxesBefore[i]) <= DeviceSwitchTravel) return true;
+        return false;
+    }
 
     public bool GetKey(KeyCode key) => held[(int)key];
     public bool GetKeyDown(KeyCode key) => held[(int)key] && !heldBefore[(int)key];
@@ -101,6 +151,14 @@ public sealed class InputState
     {
         Array.Clear(held);
         Array.Clear(buttons);
+        ReleaseGamepad();
         touches.Clear();
+    }
+
+    /// <summary>Lets go of every gamepad button and centres the sticks (the pad was unplugged, or the window lost focus).</summary>
+    public void ReleaseGamepad()
+    {
+        Array.Clear(padHeld);
+        Array.Clear(padAxes);
     }
 }

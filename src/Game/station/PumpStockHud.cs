@@ -119,7 +119,7 @@ public sealed class PumpStockHud : Component, ILateUpdatable
         {
             if (!player.Exists() || !player!.UseMobileInput)
             {
-                label.Add(d.orderKey);
+                label.Add(d.OrderKeyName);
                 label.Add(": ");
             }
             label.Add("ORDER FUEL $");

@@ -22,9 +22,10 @@ public static class ServiceSettingsLoader
 
     /// <summary>
     /// Loads <paramref name="shippedPath"/> overlaid with <paramref name="overridePath"/> (either may
-    /// be null or missing); each problem goes to <paramref name="report"/>.
+    /// be null or missing); each problem goes to <paramref name="report"/>. A remote address that
+    /// names a file may lead only into the program's folder or <paramref name="dataDirectory"/>.
     /// </summary>
-    public static ServiceSettings Load(string? shippedPath, string? overridePath, Action<string> report)
+    public static ServiceSettings Load(string? shippedPath, string? overridePath, Action<string> report, string? dataDirectory = null)
     {
         ArgumentNullException.ThrowIfNull(report);
         var baseDirectory = AppContext.BaseDirectory;
@@ -55,7 +56,9 @@ public static class ServiceSettingsLoader
         }
         settings ??= new ServiceSettings();
         settings.BaseDirectory = baseDirectory;
-        return settings.Validate();
+        settings.RemoteConfig ??= new();
+        settings.RemoteConfig.FileFolders = dataDirectory is null ? [AppContext.BaseDirectory] : [AppContext.BaseDirectory, dataDirectory];
+        return settings.Validate(report);
     }
 
     /// <summary>The override file in a data directory.</summary>
