@@ -48,7 +48,7 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
         FollowHover();
         if (focused is null || !buttons.Contains(focused)) Focus(StartButton());
 
-        if (Suspended) return;
+        if (Suspended || AdCardShown) return;
         switch (navigation.Read(World.Input, World.Time.RealTime))
         {
             case MenuCommand.Back: PressEscape(); break;
@@ -62,6 +62,9 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
 
     /// <summary>While set (a key is being bound on the settings screen) the keys and buttons are not the menu's.</summary>
     public bool Suspended { get; set; }
+
+    /// <summary>An ad's card over the menu has the keys and buttons (the gamepad closes it); the menu behind it waits.</summary>
+    private bool AdCardShown => Forecourt.Sdk.SdkServices.IsInstalled(World) && Forecourt.Sdk.SdkServices.For(World).Presenter.Current is not null;
 
     private Button? StartButton()
     {
