@@ -116,13 +116,14 @@ internal sealed class DesktopHost
 
             if (exact && script!.Screen is not null) MatchWindowToScript(world);
             else UpdateScreenSize(world);
+            var builds = new SceneBuildWatch(world);
             world.Scenes.LoadNow(sceneName);
             world.Log.Info($"Running scene '{sceneName}'; data in {dataDir}.");
 
             averageFrame = 1.0 / targetFps;
             recordStep = 1f / targetFps;
             var wall = Stopwatch.StartNew();
-            while (!Raylib.WindowShouldClose())
+            while (builds.Failure is null && !Raylib.WindowShouldClose())
             {
                 var start = world.Time.RealTime;
                 var delta = NextDelta(world, wall);
@@ -140,7 +141,13 @@ internal sealed class DesktopHost
                 if (options.Frames > 0 && frame >= options.Frames) break;
                 if (world.App.QuitRequested) break;
             }
-            if (screenshotFailed) exit = 1;
+            if (builds.Failure is { } failure)
+            {
+                logFile?.Detail(failure.Error.ToString());
+                Console.Error.WriteLine(builds.Message(logFile?.Path));
+                exit = 1;
+            }
+            else if (screenshotFailed) exit = 1;
             else if (screenshotPath is not null && !screenshotWritten)
             {
                 world.Log.Error($"No screenshot: the window closed before frame {options.ScreenshotFrameOrDefault}.");
@@ -219,9 +226,11 @@ internal sealed class DesktopHost
     {
         if (options.RecordPath is null) return;
         recorder = InputRecorder.Create(options.RecordPath);
-        var saved = recorder.Path + ".prefs.json";
-        var hasSave = File.Exists(prefsPath);
-        if (hasSave) File.Copy(prefsPath, saved, overwrite: true);
+        var saved = InputRecorder.SavedGameOf(recorder.Path!);
+        var read = FileRead.From(prefsPath, PreferencesStore.MaxFileBytes);
+        var hasSave = read.Ok;
+        if (hasSave && !GuardedFile.WriteAll(saved, read.Bytes, confineTo: null, out var problem))
+            throw new IOException($"the saved game could not be copied beside the recording: '{saved}' {problem}");
         recorder.WriteHeader(
         [
             "Forecourt input recording: an exact input script (docs/script-format.md).",

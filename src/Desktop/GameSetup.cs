@@ -90,6 +90,13 @@ internal sealed class GameSetup
             Console.Error.WriteLine($"forecourt: {SimulateCommand.Option} runs without a window; --script, --screenshot and --frames do not apply.");
             return Program.UsageError;
         }
+        // Checked before hours of play: the reports must have somewhere to go.
+        var reports = SimulateCommand.ReportsFolder(AppServices.ResolveDataDirectory(options.DataDirectory));
+        if (PathChecks.DirectoryProblem(reports) is { } problem)
+        {
+            Console.Error.WriteLine($"forecourt: the reports folder '{Printable.Of(reports)}' {problem}.");
+            return Program.UsageError;
+        }
         return SimulateCommand.Run(options, double.Parse(hours!, System.Globalization.CultureInfo.InvariantCulture), game);
     }
 }

@@ -43,12 +43,17 @@ internal sealed class InputRecorder : IDisposable
 
     public string? Path { get; init; }
 
+    /// <summary>Opens the recording (checked before the window by <see cref="PathChecks.RecordingProblem"/>).</summary>
     public static InputRecorder Create(string path)
     {
         var full = System.IO.Path.GetFullPath(path);
-        if (System.IO.Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-        return new InputRecorder(new StreamWriter(full, append: false, new UTF8Encoding(false)) { AutoFlush = false, NewLine = "\n" }) { Path = full };
+        var stream = GuardedFile.OpenWrite(full, append: false, confineTo: null, out var problem)
+            ?? throw new IOException($"the recording '{full}' {problem}");
+        return new InputRecorder(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false, NewLine = "\n" }) { Path = full };
     }
+
+    /// <summary>Where the copy of the saved game the recording starts from is written.</summary>
+    public static string SavedGameOf(string recording) => recording + ".prefs.json";
 
     /// <summary>Comment lines at the head of the file: how the game was started and how to play it back.</summary>
     public void WriteHeader(IEnumerable<string> comments)

@@ -101,7 +101,8 @@ internal sealed class InputScript
     {
         var read = FileRead.From(path, MaxBytes);
         if (!read.Ok) throw new FormatException($"'{Printable.Of(path)}': {read.Problem}");
-        var text = new UTF8Encoding(false).GetString(read.Bytes);
+        // A byte-order mark, which some editors put first, is no part of the first line.
+        var text = new UTF8Encoding(false).GetString(read.Bytes).TrimStart('\uFEFF');
         return Parse(text.Split('\n'), Printable.Of(Path.GetFileName(path)));
     }
 
@@ -207,10 +208,20 @@ internal sealed class InputScript
         throw new FormatException($"'{a} {b}' is not a screen size (16 to 16384 pixels each way)");
     }
 
-    private static long ClockTicks(string text) =>
-        DateTime.TryParseExact(text, ClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)
-            ? at.Ticks
-            : throw new FormatException($"'{text}' is not a local date and time ({ClockFormat})");
+    /// <summary>
+    /// The years a clock line may name. The pinned clock moves on with the frames and the game
+    /// counts days from it, so a date near the calendar's end would overflow mid-run.
+    /// </summary>
+    public static readonly DateTime EarliestClock = new(1970, 1, 1), LatestClock = new(3000, 1, 1);
+
+    private static long ClockTicks(string text)
+    {
+        if (!DateTime.TryParseExact(text, ClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
+            throw new FormatException($"'{Printable.Of(text, 40)}' is not a local date and time ({ClockFormat})");
+        if (at < EarliestClock || at >= LatestClock)
+            throw new FormatException($"'{Printable.Of(text, 40)}' is outside the years {EarliestClock.Year} to {LatestClock.Year - 1} a clock line may name");
+        return at.Ticks;
+    }
 
     /// <summary>How clock lines write the local date and time: to the ten-millionth of a second, so it reads back exactly.</summary>
     public const string ClockFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff";

@@ -38,7 +38,13 @@ internal sealed class LogFile : ILogSink, IDisposable
         try
         {
             if (File.Exists(path)) File.Move(path, System.IO.Path.Combine(dataDir, PreviousFileName), overwrite: true);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // Never a pipe or a device, and never out of the data directory through a link.
+            var stream = GuardedFile.OpenWrite(path, append: false, confineTo: dataDir, out var why);
+            if (stream is null)
+            {
+                problem = $"'{Printable.Of(path)}' {why}";
+                return null;
+            }
             problem = null;
             return new LogFile(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, cap);
         }

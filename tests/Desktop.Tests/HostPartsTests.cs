@@ -168,4 +168,22 @@ public class HostPartsTests
         Assert.Null(LogFile.Open(dir.File("missing/deeper"), out var why));
         Assert.NotNull(why);
     }
+
+    [Fact]
+    public void ASceneThatFailsToBuildIsCaughtWithOneLineNamingItInsteadOfABlankWindow()
+    {
+        var host = new HeadlessHost();
+        host.World.MakeCurrent();
+        host.World.Scenes.Register("_splash", 0, _ => throw new InvalidOperationException("Cannot read invalid UTF-16 JSON text.\nSecond line"));
+        host.World.Scenes.Register("menu", 1, _ => { });
+        var watch = new SceneBuildWatch(host.World);
+
+        host.World.Scenes.LoadNow("menu");
+        Assert.Null(watch.Failure);
+        host.World.Scenes.LoadNow("_splash");
+
+        Assert.Equal("_splash", watch.Failure?.Scene);
+        var line = watch.Message("/data/forecourt.log");
+        Assert.Equal("forecourt: the game stopped: the scene '_splash' could not be built: InvalidOperationException: Cannot read invalid UTF-16 JSON text. Second line (details in /data/forecourt.log)", line);
+    }
 }

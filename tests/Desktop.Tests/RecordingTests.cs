@@ -42,11 +42,27 @@ public class RecordingTests
     [InlineData("0 screen 800 -1", "not a screen size")]
     [InlineData("0 focus maybe", "unknown event")]
     [InlineData("0 clock tomorrow", "not a local date and time")]
+    [InlineData("0 clock 9999-12-31T00:00:00.0000000", "outside the years 1970 to 2999")]
+    [InlineData("0 clock 1601-01-01T00:00:00.0000000", "outside the years 1970 to 2999")]
     public void BadExactLinesAreRefusedWithTheirLine(string line, string problem)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(["# first", line], "rec.txt"));
         Assert.Contains("rec.txt line 2", ex.Message, StringComparison.Ordinal);
         Assert.Contains(problem, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AByteOrderMarkBeforeTheFirstLineIsSkipped()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("bom.txt");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "0 step 0.02\n0.5 key down W\n"u8.ToArray()]);
+
+        var script = InputScript.Load(path);
+
+        Assert.True(script.IsExact);
+        Assert.Equal(0.02f, script.StepFor(0));
+        Assert.Equal(2, script.Count);
     }
 
     /// <summary>

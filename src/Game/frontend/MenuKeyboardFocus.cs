@@ -8,6 +8,9 @@ using TorvexGame.Controls;
 /// arrow keys (the D-pad, the left stick) to the nearest button that way, Enter (A) presses the
 /// focused button and Escape (B) presses the panel's way back (on the main menu, its Quit).
 /// Pointing at a button with the mouse moves the focus there.
+/// Screens outside the panel manager (the pause panel, the shift result) are added with
+/// <see cref="AddScreen"/>; the first of them that is shown has the keys. A panel can give Left
+/// and Right a meaning of its own (the garage browses its cars), leaving Tab and Up/Down to the focus.
 /// </summary>
 public sealed class MenuKeyboardFocus : Component, ILateUpdatable
 {
@@ -21,9 +24,12 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
 
     private readonly Dictionary<PanelName, Button> escapeButtons = new();
     private readonly Dictionary<PanelName, Func<Button?>> startButtons = new();
+    private readonly Dictionary<PanelName, (Action left, Action right)> sideways = new();
+    private readonly List<Screen> screens = new();
     private readonly List<Button> buttons = new();
     private readonly MenuNavigation navigation = new();
-    private UiPanelAdapter? panel;
+    private SceneObject? root;
+    private Screen? screen;
     private Button? focused;
     private Button? hovered;
 
@@ -36,25 +42,45 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
     /// <summary>Where the focus starts on <paramref name="panelName"/> (the current choice, say); else on its first button.</summary>
     public void SetStartButton(PanelName panelName, Func<Button?> button) => startButtons[panelName] = button;
 
+    /// <summary>On <paramref name="panelName"/> Left and Right run these instead of moving the focus.</summary>
+    public void SetSideways(PanelName panelName, Action left, Action right) => sideways[panelName] = (left, right);
+
+    /// <summary>
+    /// A screen of its own, with the keys while <paramref name="screenRoot"/> is shown (before any
+    /// menu panel). Escape presses <paramref name="escape"/>, if given; the focus starts on
+    /// <paramref name="start"/>'s answer, else on the first button.
+    /// </summary>
+    public void AddScreen(SceneObject screenRoot, Button? escape = null, Func<Button?>? start = null) =>
+        screens.Add(new Screen(screenRoot, escape, start));
+
     public void LateUpdate()
     {
-        var open = manager?.OpenPanel;
-        if (open != panel)
+        var shown = ShownScreen();
+        var open = shown?.Root ?? OpenPanel?.uiCanvas?.SceneObject;
+        if (open != root || shown != screen)
         {
-            panel = open;
+            root = open;
+            screen = shown;
             Focus(null);
         }
         CollectButtons();
         FollowHover();
         if (focused is null || !buttons.Contains(focused)) Focus(StartButton());
 
-        if (Suspended || AdCardShown) return;
-        switch (navigation.Read(World.Input, World.Time.RealTime))
+        // The gamepad closes an ad's card with A or B: that press, and any while a card is up, is not the menu's.
+        var cardUp = AdCardShown;
+        var padFree = !cardUp && !cardUpBefore;
+        cardUpBefore = cardUp;
+        if (Suspended) return;
+        var side = screen is null && OpenPanel is { } p && sideways.TryGetValue(p.panelName, out var s) ? s : default;
+        switch (navigation.Read(World.Input, World.Time.RealTime, padFree))
         {
             case MenuCommand.Back: PressEscape(); break;
             case MenuCommand.Confirm: Press(focused); break;
             case MenuCommand.Next: Step(1); break;
             case MenuCommand.Previous: Step(-1); break;
+            case MenuCommand.Right when side.right is not null: side.right(); break;
+            case MenuCommand.Left when side.left is not null: side.left(); break;
             case MenuCommand.None: break;
             case var way: Move(MenuNavigation.Direction(way)); break;
         }
@@ -63,22 +89,36 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
     /// <summary>While set (a key is being bound on the settings screen) the keys and buttons are not the menu's.</summary>
     public bool Suspended { get; set; }
 
-    /// <summary>An ad's card over the menu has the keys and buttons (the gamepad closes it); the menu behind it waits.</summary>
+    private bool cardUpBefore;
+
+    /// <summary>An ad's card over the menu has the gamepad's buttons (they close it).</summary>
     private bool AdCardShown => Forecourt.Sdk.SdkServices.IsInstalled(World) && Forecourt.Sdk.SdkServices.For(World).Presenter.Current is not null;
+
+    private UiPanelAdapter? OpenPanel => manager?.OpenPanel;
+
+    private Screen? ShownScreen()
+    {
+        foreach (var s in screens)
+            if (!s.Root.IsDestroyed && s.Root.ActiveInHierarchy) return s;
+        return null;
+    }
 
     private Button? StartButton()
     {
         if (buttons.Count == 0) return null;
-        if (panel is not null && startButtons.TryGetValue(panel.panelName, out var pick) && pick() is { } start && buttons.Contains(start)) return start;
+        var pick = screen is not null ? screen.Start
+            : OpenPanel is { } p && startButtons.TryGetValue(p.panelName, out var f) ? f : null;
+        if (pick?.Invoke() is { } start && buttons.Contains(start)) return start;
         return buttons[0];
     }
 
-    /// <summary>The buttons of the open panel that can be pressed now, in the panel's order.</summary>
+    /// <summary>The buttons of the open panel or screen that can be pressed now, in their order.</summary>
     private void CollectButtons()
     {
         buttons.Clear();
-        if (panel?.uiCanvas is not { } canvas || !canvas.IsActiveAndEnabled) return;
-        canvas.SceneObject.GetComponentsInChildren(buttons);
+        if (root is null || root.IsDestroyed || !root.ActiveInHierarchy) return;
+        if (screen is null && OpenPanel?.uiCanvas is { } canvas && !canvas.IsActiveAndEnabled) return;
+        root.GetComponentsInChildren(buttons);
         buttons.RemoveAll(static b => !b.IsActiveAndEnabled || !b.IsInteractable());
     }
 
@@ -94,8 +134,9 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
 
     private void PressEscape()
     {
-        if (panel is null || !escapeButtons.TryGetValue(panel.panelName, out var back)) return;
-        if (back.IsActiveAndEnabled && back.IsInteractable()) back.OnClick.Invoke();
+        var back = screen is not null ? screen.Escape
+            : OpenPanel is { } p && escapeButtons.TryGetValue(p.panelName, out var b) ? b : null;
+        Press(back);
     }
 
     private static void Press(Button? button)
@@ -159,4 +200,6 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
         focusFrame.OffsetMax = new Vector2(frameMargin, frameMargin);
         focusFrame.SceneObject.SetActive(true);
     }
+
+    private sealed record Screen(SceneObject Root, Button? Escape, Func<Button?>? Start);
 }

@@ -148,7 +148,7 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
     private void BuildCard()
     {
         cardRoot = Ui(SceneObject.Transform, "AdCard", Vector2.Zero, Vector2.Zero, stretch: true);
-        Fill(cardRoot, Backdrop, catchesPointer: true); // swallows every click meant for the game below
+        Fill(cardRoot, Backdrop, catchesPointer: true).HidesView = true; // swallows every click meant for the game below
         var panel = Ui(cardRoot.Transform, "Card", Vector2.Zero, CardSize);
         Fill(panel, CardColor, catchesPointer: true);
         title = OneLine(Label(panel.Transform, "Title", 44, new Vector2(0f, 300f), new Vector2(1040f, 60f), Ink, bold: true));

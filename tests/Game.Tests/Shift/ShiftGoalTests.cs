@@ -102,13 +102,64 @@ public sealed class ShiftGoalTests : IDisposable
         Assert.Equal(end == ShiftGoalState.Complete && goal.HasNextLevel, Panel.nextButton!.SceneObject.ActiveSelf);
         Assert.Equal(end == ShiftGoalState.Failed || !goal.HasNextLevel, Panel.retryButton!.SceneObject.ActiveSelf);
 
-        // The pause menu is out of reach; the result and the earnings do not change any more.
+        // The pause menu is out of reach: Escape is the panel's way back, Menu, and the
+        // earnings, banked once, do not change on the way out.
         var pause = World.Scenes.FindFirst<PauseMenuController>()!;
         ads.Host.Tap(KeyCode.Escape);
         ads.Run(1f);
         Assert.False(pause.IsPaused);
-        Assert.Equal(0f, World.Time.TimeScale);
+        Assert.Equal(GameConstants.MenuScene, World.Scenes.ActiveScene.Name);
         Assert.Equal(cashBefore + goal.banked, PlayerPrefsHolder.Cash);
+    }
+
+    private static MenuKeyboardFocus KeysOf(World world, string canvas) =>
+        world.Scenes.FindByName(canvas)!.GetComponent<MenuKeyboardFocus>()!;
+
+    private void Keys(params KeyCode[] keys)
+    {
+        foreach (var k in keys)
+        {
+            ads.Host.Tap(k);
+            ads.Run(Dt * 2); // down, then up again, so that the same key can come again
+        }
+    }
+
+    [Fact]
+    public void ThePauseMenuAndTheResultPanelTakeTheKeysWithTheFocusFrame()
+    {
+        Start(level: 0);
+        var pause = World.Scenes.FindFirst<PauseMenuController>()!;
+        var pauseKeys = KeysOf(World, "PauseCanvas");
+        Keys(KeyCode.Escape);
+        Assert.True(pause.IsPaused);
+        Assert.Equal("Resume", pauseKeys.Focused?.Name);
+        Assert.True(pauseKeys.focusFrame!.SceneObject.ActiveInHierarchy);
+        Keys(KeyCode.DownArrow);
+        Assert.Equal("Restart", pauseKeys.Focused?.Name);
+        Assert.Equal("Restart", pauseKeys.focusFrame!.Parent!.SceneObject.Name);
+        Keys(KeyCode.Tab, KeyCode.Tab);
+        Assert.Equal("Resume", pauseKeys.Focused?.Name);
+        Keys(KeyCode.Enter);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, World.Time.TimeScale);
+        Assert.False(pauseKeys.focusFrame!.SceneObject.ActiveInHierarchy);
+        // Escape closes the menu again, once.
+        Keys(KeyCode.Escape, KeyCode.Escape);
+        Assert.False(pause.IsPaused);
+
+        foreach (var how in "PPP") Next(how);
+        Assert.True(Panel.IsShown);
+        var resultKeys = KeysOf(World, "ShiftResultCanvas");
+        ads.Run(Dt);
+        Assert.Equal(ShiftResultScreen.NextButtonName, resultKeys.Focused?.Name);
+        Keys(KeyCode.RightArrow);
+        Assert.Equal(ShiftResultScreen.MenuButtonName, resultKeys.Focused?.Name);
+        Keys(KeyCode.Tab);
+        Assert.Equal(ShiftResultScreen.NextButtonName, resultKeys.Focused?.Name); // Retry is hidden
+        Keys(KeyCode.Enter);
+        ads.Run(Dt * 3);
+        Found();
+        Assert.Equal((1, 5), (goal.level, goal.paidGoal));
     }
 
     [Fact]
