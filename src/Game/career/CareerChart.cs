@@ -7,7 +7,7 @@ namespace TorvexGame.Career;
 
 /// <summary>
 /// Draws a career report: a bar of profit per day (green at or over the day's target, orange
-/// under it, red for a loss) with the target marked over each bar, labelled in the pixel font.
+/// under it, red for a loss) with the day's target marked on each bar, labelled in the pixel font.
 /// </summary>
 public static class CareerChart
 {
@@ -55,7 +55,7 @@ public static class CareerChart
         }
         t.FillRect(x0, zero, x1 - x0, 2, Ink);
         t.FillRect(x0 - 2, y0, 2, y1 - y0 + 2, Ink);
-        t.TextCentred("DAY (BLUE: THE DAY'S TARGET)", (x0 + x1) / 2, height - 22, Scale, Ink);
+        t.TextCentred("DAY (BLUE: TARGET OF THE DAY)", (x0 + x1) / 2, height - 22, Scale, Ink);
         t.Commit();
         return t.Texture;
     }
