@@ -176,6 +176,9 @@ public sealed class FuelNozzle : Component, IUsableItem, IHoldableDropListener, 
             return;
         }
 
+        // While time stands still (the pause menu, a card) nothing can flow, and nothing having
+        // flowed then is no reason to stop: the fill carries on where it was.
+        if (World.Time.Delta <= 0f) return;
         var tank = activeTank!;
         var moved = pump.Exists() ? pump!.DispenseFuel(tank, litersPerSecond * World.Time.Delta) : 0f;
         if (!station.Exists()) ResolveReferences();
@@ -236,6 +239,7 @@ public sealed class FuelNozzle : Component, IUsableItem, IHoldableDropListener, 
             var rotation = look.LengthSquared() > 0.00001f * 0.00001f ? Mathx.LookRotation(look, Vector3.UnitY) : Mathx.LookRotation(Vector3.Zero);
             MoveAutomaticNozzleToward(target, rotation);
             if (Vector3.Distance(Transform.Position, target) > ArrivalDistance) return;
+            if (World.Time.Delta <= 0f) return; // time stands still: the run waits at the tank
 
             var moved = pump.Exists() ? pump!.DispenseFuel(automaticTank, litersPerSecond * World.Time.Delta) : 0f;
             if (automaticVehicle!.HasCompletedFuelOrder)

@@ -67,6 +67,36 @@ public class FuelNozzleTests
         Assert.True(rig.NozzleItem.IsHeld); // completing does not take it out of the hand
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APauseDuringTheFlowKeepsItAndResumeCarriesOnWhereItWas(bool automatic)
+    {
+        var rig = new ServiceRig(liters: 12f);
+        if (automatic)
+        {
+            Assert.True(rig.Nozzle.BeginAutomaticFuel(rig.Car));
+            Assert.True(rig.Host.StepUntil(() => rig.Car.DeliveredLiters > 0.5f, 600));
+        }
+        else
+        {
+            rig.HoldNozzle();
+            Assert.True(rig.Holder.UseHeldItem());
+            rig.Host.StepSeconds(1f);
+            Assert.True(rig.Nozzle.IsFueling);
+        }
+        var time = rig.Host.World.Time;
+        time.TimeScale = 0f;
+        rig.Host.StepSeconds(2f);
+        var held = rig.Tank.CurrentLiters;
+        Assert.Equal(!automatic, rig.Nozzle.IsFueling);
+        Assert.Equal(automatic, rig.Nozzle.IsAutomaticFueling);
+        time.TimeScale = 1f;
+        rig.Host.StepSeconds(0.5f);
+        Assert.True(rig.Tank.CurrentLiters > held, "the fill did not carry on");
+        Assert.Equal(!automatic, rig.Nozzle.IsFueling);
+    }
+
     [Fact]
     public void UsingTheNozzleAgainSwitchesTheFlowOffEvenWhenAimedElsewhere()
     {
