@@ -97,6 +97,33 @@ public class FuelNozzleTests
         Assert.Equal(!automatic, rig.Nozzle.IsFueling);
     }
 
+    [Theory]
+    [InlineData(18.55f, 18.6f, 27.90f, false)] // once 18.6 L ordered, 18.5 L filled, 18.55 L and $27.82 on the pump, $27.83 paid
+    [InlineData(18.55f, 18.6f, 27.90f, true)]
+    [InlineData(12.34f, 12.3f, 18.45f, false)]
+    [InlineData(7.77f, 7.8f, 11.70f, true)]
+    public void ASaleHasOneSetOfFiguresTheOrderThePumpAndThePaymentAgreeToTheDropAndTheCent(float drawn, float liters, float paid, bool automatic)
+    {
+        var rig = new ServiceRig(liters: drawn);
+        Assert.True(rig.Host.StepUntil(() => rig.Car.State == CustomerVehicleState.Waiting, 600));
+        Assert.Equal(liters, rig.Car.RequiredLiters);
+        Assert.Equal(paid, rig.Car.CurrentOrder.Reward);
+        var pumpBefore = (rig.Pump.SessionLiters, rig.Pump.SessionCost);
+        if (automatic) Assert.True(rig.Nozzle.BeginAutomaticFuel(rig.Car));
+        else
+        {
+            rig.HoldNozzle();
+            Assert.True(rig.Holder.UseHeldItem());
+        }
+        Assert.True(rig.Host.StepUntil(() => rig.Car.State == CustomerVehicleState.Leaving, 1800));
+        rig.Host.Step();
+
+        Assert.Equal(liters, rig.Car.DeliveredLiters, 3);
+        Assert.Equal((long)(liters * 100f + 0.5f), (long)MathF.Round((rig.Pump.SessionLiters - pumpBefore.SessionLiters) * 100f));
+        Assert.Equal((long)(paid * 100f + 0.5f), (long)MathF.Round((rig.Pump.SessionCost - pumpBefore.SessionCost) * 100f));
+        Assert.Equal(paid, rig.Station.Cash, 4);
+    }
+
     [Fact]
     public void UsingTheNozzleAgainSwitchesTheFlowOffEvenWhenAimedElsewhere()
     {
