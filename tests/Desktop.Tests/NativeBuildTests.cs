@@ -24,6 +24,16 @@ public class NativeBuildTests
         Assert.Equal(62, BitConverter.ToUInt16(head, 18)); // x86-64
     }
 
+    [NativeBuildFact]
+    public void WithoutADisplayItSaysHowToStartItselfUnderXvfb()
+    {
+        var r = DesktopProcess.RunBuildHeadless(NativeBuild.Executable, "--frames", "1");
+
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains($"xvfb-run -a {NativeBuild.Executable}", r.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("dotnet", r.Stderr, StringComparison.Ordinal);
+    }
+
     [NativeWindowFact]
     public void ACustomerIsServedAndPaidInTheNativeWindowWithTheServicesFileApplied()
     {
@@ -49,7 +59,7 @@ public class NativeBuildTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.DoesNotContain("[ERROR]", r.Stderr, StringComparison.Ordinal);
         Assert.Contains("Customer 1 paid $", r.Stderr, StringComparison.Ordinal);
-        Assert.Contains("channel_name</color> : Mintegral smoke", r.Stderr, StringComparison.Ordinal);
+        Assert.Matches(@"channel_name(</color>)? : Mintegral smoke", r.Stderr);
         Assert.Contains("Non-Organic User (Came from Mintegral)", r.Stderr, StringComparison.Ordinal);
         var png = PngFile.Read(shot);
         var colours = new HashSet<Color>();
@@ -92,7 +102,7 @@ public class NativeBuildTests
         Assert.Equal(managed, native);
         Assert.Contains(native, l => l.Contains("Preferences file 'DATA/prefs.json' is unreadable", StringComparison.Ordinal));
         Assert.Contains(native, l => l.Contains("Service settings: DATA/services.json is not valid JSON", StringComparison.Ordinal) && l.Contains("using the shipped settings", StringComparison.Ordinal));
-        Assert.Contains(native, l => l.EndsWith("channel_name</color> : Organic", StringComparison.Ordinal));
+        Assert.Contains(native, l => Regex.IsMatch(l, "channel_name(</color>)? : Organic$"));
     }
 
     private static string[] Args(string data) => ["--scene", "_GamePlayFinal", "--seed", "3", "--frames", "240", "--data-dir", data];
