@@ -371,6 +371,8 @@ internal sealed class DesktopHost
         var temp = PathChecks.TempNameOf(path);
         try
         {
+            // Checked at the start too; what stands there may have changed since, and a rename replaces it.
+            if (GuardedFile.IsSpecialFile(path)) throw new IOException("it is not a regular file (a pipe, a device or a socket)");
             PathChecks.ClearTempName(temp);
             File.WriteAllBytes(temp, PngFile.Encode(shot));
             File.Move(temp, path, overwrite: true);

@@ -21,16 +21,16 @@ internal static class SimulateCommand
     public static double ParseHours(string value)
     {
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || double.IsNaN(hours))
-            throw new FormatException($"{Option} expects a number of hours, not '{value}'.");
+            throw new FormatException($"{Option} expects a number of hours, not '{Printable.Of(value, 20)}'.");
         if (hours <= 0 || hours > MaxHours)
-            throw new FormatException($"{Option} must be more than 0 and at most {MaxHours} hours, not {value}.");
+            throw new FormatException($"{Option} must be more than 0 and at most {MaxHours} hours, not {Printable.Of(value, 20)}.");
         return hours;
     }
 
     public static float ParseLitres(string value)
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var litres) || !float.IsFinite(litres) || litres < 0f)
-            throw new FormatException($"--pump-stock expects litres (0 or more), not '{value}'.");
+            throw new FormatException($"--pump-stock expects litres (0 or more), not '{Printable.Of(value, 20)}'.");
         return litres;
     }
 

@@ -17,9 +17,7 @@ public class GameFlowTests
         "Enter",      // daily reward: claim day 1 (the focus starts on its card)
         "Enter",      // Close, the one button left to press
         "Enter",      // main menu: Play
-        "RightArrow", // garage: from Select to the next-vehicle arrow
-        "Enter",      // the blue hatchback, locked
-        "DownArrow",  // to Buy with cash
+        "RightArrow", // garage: the blue hatchback, locked; the focus on Buy with cash
         "Enter",      // bought: Select takes its place
         "Enter",      // Select: the mode screen
         "Enter",      // fuel by hand, level-based: the level screen

@@ -21,6 +21,7 @@ public sealed class InputState
 
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] heldBefore = new bool[KeyCount];
+    private readonly bool[] swallowed = new bool[KeyCount];
     private readonly bool[] buttons = new bool[ButtonCount];
     private readonly bool[] buttonsBefore = new bool[ButtonCount];
     private readonly List<Touch> touches = new(10);
@@ -35,9 +36,41 @@ public sealed class InputState
     public Vector2 MouseDelta { get; set; }
     public float ScrollDelta { get; set; }
 
-    /// <summary>Requested cursor lock; the backend hides and captures the cursor while set.</summary>
-    public bool CursorLocked { get; set; }
-    public bool CursorVisible { get; set; } = true;
+    private readonly List<object> cursorHolders = new(2);
+    private bool cursorLocked;
+    private bool cursorVisible = true;
+
+    /// <summary>
+    /// Requested cursor lock; the backend hides and captures the cursor while set. It reads false
+    /// while something holds the cursor free (<see cref="HoldCursorFree"/>); what is set meanwhile
+    /// is kept and comes back when the last hold is let go.
+    /// </summary>
+    public bool CursorLocked
+    {
+        get => cursorLocked && cursorHolders.Count == 0;
+        set => cursorLocked = value;
+    }
+
+    /// <summary>Whether the cursor is shown; always while it is held free.</summary>
+    public bool CursorVisible
+    {
+        get => cursorVisible || cursorHolders.Count > 0;
+        set => cursorVisible = value;
+    }
+
+    /// <summary>True while something holds the cursor free.</summary>
+    public bool CursorHeldFree => cursorHolders.Count > 0;
+
+    /// <summary>
+    /// Frees and shows the cursor for <paramref name="holder"/> (a card that needs the pointer),
+    /// whatever the game asks for meanwhile, or lets go of it.
+    /// </summary>
+    public void HoldCursorFree(object holder, bool held)
+    {
+        var at = cursorHolders.IndexOf(holder);
+        if (held && at < 0) cursorHolders.Add(holder);
+        else if (!held && at >= 0) cursorHolders.RemoveAt(at);
+    }
 
     /// <summary>Set by the host when the window takes touches (real ones or the mouse as a finger).</summary>
     public bool TouchSupported { get; set; }
@@ -57,6 +90,7 @@ public sealed class InputState
     public void BeginFrame()
     {
         Array.Copy(held, heldBefore, KeyCount);
+        for (var i = 0; i < KeyCount; i++) swallowed[i] &= held[i];
         Array.Copy(buttons, buttonsBefore, ButtonCount);
         Array.Copy(padHeld, padHeldBefore, PadButtonCount);
         Array.Copy(padAxes, padAxesBefore, PadAxisCount);
@@ -104,9 +138,19 @@ public sealed class InputState
         return false;
     }
 
-    public bool GetKey(KeyCode key) => held[(int)key];
-    public bool GetKeyDown(KeyCode key) => held[(int)key] && !heldBefore[(int)key];
-    public bool GetKeyUp(KeyCode key) => !held[(int)key] && heldBefore[(int)key];
+    public bool GetKey(KeyCode key) => held[(int)key] && !swallowed[(int)key];
+    public bool GetKeyDown(KeyCode key) => held[(int)key] && !heldBefore[(int)key] && !swallowed[(int)key];
+    public bool GetKeyUp(KeyCode key) => !held[(int)key] && heldBefore[(int)key] && !swallowed[(int)key];
+
+    /// <summary>
+    /// Every key held now, except the function keys (the host's and the inspector's), reads as up
+    /// for the rest of the frame and until it is let go: a card over the game has taken it.
+    /// </summary>
+    public void SwallowKeys()
+    {
+        for (var i = 1; i < KeyCount; i++)
+            if (held[i] && (i < (int)KeyCode.F1 || i > (int)KeyCode.F12)) swallowed[i] = true;
+    }
 
     public bool GetMouseButton(MouseButton b) => buttons[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => buttons[(int)b] && !buttonsBefore[(int)b];
@@ -116,7 +160,7 @@ public sealed class InputState
     {
         get
         {
-            for (var i = 1; i < KeyCount; i++) if (held[i] && !heldBefore[i]) return true;
+            for (var i = 1; i < KeyCount; i++) if (held[i] && !heldBefore[i] && !swallowed[i]) return true;
             for (var i = 0; i < ButtonCount; i++) if (buttons[i] && !buttonsBefore[i]) return true;
             return false;
         }
@@ -141,8 +185,8 @@ public sealed class InputState
     private float KeyAxis(KeyCode pos, KeyCode pos2, KeyCode neg, KeyCode neg2)
     {
         var v = 0f;
-        if (held[(int)pos] || held[(int)pos2]) v += 1f;
-        if (held[(int)neg] || held[(int)neg2]) v -= 1f;
+        if (GetKey(pos) || GetKey(pos2)) v += 1f;
+        if (GetKey(neg) || GetKey(neg2)) v -= 1f;
         return v;
     }
 

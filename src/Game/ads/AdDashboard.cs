@@ -117,7 +117,7 @@ public sealed class AdDashboard : Component, IUpdatable
             return;
         }
         var left = facade.lockReleaseAt - World.Time.Time;
-        panel.Right("  Re-entry lock: " + (facade.isCalledAd ? "held, " + Seconds(left) + " s" + (World.Time.TimeScale == 0f ? " (game stopped)" : "") : "free"),
+        panel.Right("  Re-entry lock: " + (facade.isCalledAd ? "held, " + Seconds(left) + " s" + (World.Time.StandsStill ? " (game stopped)" : "") : "free"),
             facade.isCalledAd ? DashboardPanel.Warn : DashboardPanel.Plain);
         panel.Right("  Pending reward: " + (AdCallController.CustomActionVideo is null ? "none" : "waiting"), DashboardPanel.Plain);
         panel.Right("  Full-screen ad open: " + Text(AdsIds.IsFullScreenAdOpened) + "   blocked: " + Text(facade.isAdsBlocked), DashboardPanel.Plain);

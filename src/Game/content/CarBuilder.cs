@@ -96,11 +96,12 @@ public static class CarBuilder
         AddLowDetail(t, d);
     }
 
-    // Far off the car is one mesh without its inside; its size on screen is that of the whole car.
-    private const float LowDetailPixels = 30f;
-    private static readonly HashSet<string> InteriorParts = ["Dashboard", "SeatBack", "Headrest", "SteeringWheel"];
+    // Far off the car is one mesh whose inside is only the dashboard and the seat backs (the dark
+    // blocks that show through the glass); its size on screen is that of the whole car.
+    private const float LowDetailPixels = 60f;
+    private static readonly HashSet<string> InteriorParts = ["Headrest", "SteeringWheel"];
 
-    /// <summary>Every solid part so far is the full version; all of them but the inside, baked into one mesh, the low one. The glass stays as it is.</summary>
+    /// <summary>Every solid part so far is the full version; all of them but the small parts inside, baked into one mesh, the low one. The glass stays as it is.</summary>
     private static void AddLowDetail(Transform t, Dims d)
     {
         var renderers = new List<MeshRenderer>();

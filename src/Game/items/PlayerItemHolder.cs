@@ -48,7 +48,7 @@ public sealed class PlayerItemHolder : Component, IUpdatable
     public void Update()
     {
         if (!enableDesktopHotkeys || !player.Exists() || player!.UseMobileInput || !HasItem) return;
-        if (World.Time.TimeScale <= 0f) return; // under the pause menu the keys are not the game's
+        if (World.Time.StandsStill) return; // under the pause menu the keys are not the game's
         // Drop wins when both go down in the same frame.
         var input = World.Input;
         var bindings = ControlBindings.For(World);

@@ -44,7 +44,7 @@ public sealed class PlayerInteractionRaycaster : Component, IUpdatable
         RefreshTarget();
         // Read on every input mode: a touch device with a keyboard can use it too. Not while time
         // stands still (the pause menu is open): the game behind it must not change.
-        if (currentInteractable is not null && World.Time.TimeScale > 0f && ControlBindings.For(World).Pressed(GameAction.Interact, World.Input, interactKey)) currentInteractable.Interact(player);
+        if (currentInteractable is not null && !World.Time.StandsStill && ControlBindings.For(World).Pressed(GameAction.Interact, World.Input, interactKey)) currentInteractable.Interact(player);
     }
 
     public void RefreshTargetNow() => RefreshTarget();

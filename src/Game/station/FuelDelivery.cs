@@ -107,7 +107,7 @@ public sealed class FuelDelivery : Component, IUpdatable
         ResolveReferences();
         WatchStock();
         // After the stock watch, so the answer to an order is the note left showing.
-        if (World.Time.TimeScale > 0f && TorvexGame.Controls.ControlBindings.For(World).Pressed(TorvexGame.Controls.GameAction.OrderFuel, World.Input, orderKey)) TryOrder();
+        if (!World.Time.StandsStill && TorvexGame.Controls.ControlBindings.For(World).Pressed(TorvexGame.Controls.GameAction.OrderFuel, World.Input, orderKey)) TryOrder();
         var dt = World.Time.Delta;
         switch (state)
         {

@@ -83,7 +83,7 @@ public sealed class PumpStockHud : Component, ILateUpdatable
 
     private void OrderFromButton()
     {
-        if (World.Time.TimeScale <= 0f) return; // not from under the pause menu
+        if (World.Time.StandsStill) return; // not from under the pause menu
         if (delivery.Exists()) delivery!.TryOrder();
     }
 

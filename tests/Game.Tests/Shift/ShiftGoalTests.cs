@@ -51,7 +51,7 @@ public sealed class ShiftGoalTests : IDisposable
     private int Next(char how)
     {
         var number = ++served;
-        Assert.True(ads.RunUntil(() => station.servedCustomers == number && station.ActiveVehicle!.State == CustomerVehicleState.Waiting, 60f), $"customer {number} did not park");
+        Assert.True(ads.RunUntil(() => ClosingCards(station.servedCustomers == number && station.ActiveVehicle!.State == CustomerVehicleState.Waiting), 60f), $"customer {number} did not park");
         var car = station.ActiveVehicle!;
         if (how == 'P') car.FuelTank!.AddFuel(car.RequiredLiters, car.CurrentOrder.FuelType);
         else car.RejectAndLeave();
@@ -61,6 +61,13 @@ public sealed class ShiftGoalTests : IDisposable
     }
 
     private ShiftResultPanel Panel => goal.resultPanel!;
+
+    /// <summary>As a player does: a card that comes up (the return-to-app ad, say) is closed as soon as it can be.</summary>
+    private bool ClosingCards(bool done)
+    {
+        ads.Sdk.Presenter.ClickClose();
+        return done;
+    }
 
     [Theory]
     [InlineData(0, "PUPUP", ShiftGoalState.Complete, 5)] // the third paid customer completes shift 1
@@ -110,6 +117,32 @@ public sealed class ShiftGoalTests : IDisposable
         Assert.False(pause.IsPaused);
         Assert.Equal(GameConstants.MenuScene, World.Scenes.ActiveScene.Name);
         Assert.Equal(cashBefore + goal.banked, PlayerPrefsHolder.Cash);
+    }
+
+    [Fact]
+    public void ACardOverTheShiftCannotLoseTheWaitingCustomer()
+    {
+        Start(level: 0);
+        // Past the start-up's return-to-app card, closed as it comes.
+        Assert.True(ads.RunUntil(() => ClosingCards(World.Time.RealTime > 8.0 && station.ActiveVehicle is { State: CustomerVehicleState.Waiting }), 60f));
+        var car = station.ActiveVehicle!;
+        Forecourt.Sdk.AdMobFullScreenAd? ad = null;
+        ads.Sdk.AdMob.RaiseAdEventsOnMainThread = true;
+        ads.Sdk.AdMob.Load(Forecourt.Sdk.AdFormat.Interstitial, "ca-app-pub-1234567890123456/2222222222", new Forecourt.Sdk.AdRequest(), (a, _) => ad = a);
+        Assert.True(ads.RunUntil(() => ClosingCards(ad is not null && ads.Sdk.Presenter.Current is null), 10f));
+        Assert.Equal(CustomerVehicleState.Waiting, car.State);
+        ad!.Show();
+        ads.Run(Dt); // the frame that puts the card up
+        var patience = car.TimeRemaining;
+        // Longer than any patience: the forecourt stands still under the card.
+        ads.Run(station.waitSeconds + 10f);
+        Assert.NotNull(ads.Sdk.Presenter.Current);
+        Assert.Equal(CustomerVehicleState.Waiting, car.State);
+        Assert.Equal(patience, car.TimeRemaining);
+        Assert.True(ads.Sdk.Presenter.ClickClose());
+        ads.Run(Dt * 2);
+        Assert.True(car.TimeRemaining < patience);
+        Assert.Equal(CustomerVehicleState.Waiting, car.State);
     }
 
     private static MenuKeyboardFocus KeysOf(World world, string canvas) =>
