@@ -101,7 +101,7 @@ internal sealed class DesktopHost
             // An exact script may size the game below the window's usual minimum.
             var scriptSizes = exact && script!.Screen is not null;
             if (scriptSizes) Raylib.SetWindowMinSize(16, 16);
-            window = new WindowControl(world, scriptSizes);
+            window = new WindowControl(world, scriptSizes, exact);
             var request = display ?? new DisplayRequest(WindowMode.Windowed, options.Width, options.Height, VSync: true, FrameCap: window.RefreshRate);
             // A size or fullscreen from the command line is for this run only.
             if (options.SizeGiven) window.KeepSizeForRun(options.Width, options.Height, display);
