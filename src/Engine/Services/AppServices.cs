@@ -170,6 +170,38 @@ public sealed class AppServices
         }
     }
 
+    /// <summary>The window the game asked for; the host applies each new request at once.</summary>
+    public DisplayRequest? Display
+    {
+        get => display;
+        set
+        {
+            if (display == value) return;
+            display = value;
+            if (value is { } request) Raise(DisplayChanged, request, nameof(DisplayChanged));
+        }
+    }
+
+    private DisplayRequest? display;
+
+    /// <summary>Raised with the new request when <see cref="Display"/> changes.</summary>
+    public event Action<DisplayRequest>? DisplayChanged;
+
+    /// <summary>The size of the monitor the window is on, as the host reports it (a common one until then).</summary>
+    public (int Width, int Height) MonitorSize { get; set; } = (1920, 1080);
+
+    /// <summary>Raised by the host when the player moved or resized the window: its place and size in windowed mode.</summary>
+    public event Action<int, int, int, int>? WindowPlaced;
+
+    /// <summary>The host reports where the framed window now stands and how big it is.</summary>
+    public void NotifyWindowPlaced(int x, int y, int width, int height)
+    {
+        var handlers = WindowPlaced;
+        if (handlers is null) return;
+        try { handlers(x, y, width, height); }
+        catch (Exception ex) { world.Log.Error($"A {nameof(WindowPlaced)} handler failed: {ex}"); }
+    }
+
     public bool HasFocus { get; private set; } = true;
     public bool IsPaused { get; private set; }
 

@@ -47,7 +47,7 @@ public sealed class ShiftBot : Component, IUpdatable
     public void Update()
     {
         ResolveReferences();
-        if (!station.Exists() || !holder.Exists() || World.Time.TimeScale <= 0f) return;
+        if (!station.Exists() || !holder.Exists() || World.Time.StandsStill) return;
         if (orderDeliveries && delivery.Exists() && !delivery!.IsOrdered && delivery.StockLevel != PumpStockLevel.Ok && station!.Cash >= delivery.price)
             delivery.TryOrder();
 

@@ -47,7 +47,13 @@ public sealed class FuelDelivery : Component, IUpdatable
     public float driveSpeed = 4f;
     /// <summary>At or below this stock the pump counts as running low.</summary>
     public float lowStockLiters = 90f;
-    public KeyCode orderKey = KeyCode.T;
+    /// <summary>A key of this station's own for ordering; unset, the player's binding (and the gamepad's button) counts.</summary>
+    public KeyCode? orderKey;
+
+    /// <summary>The order key's name for the pump panel, the gamepad's button when that was used last.</summary>
+    public string OrderKeyName => orderKey is { } own && World.Input.LastDevice != InputDevice.Gamepad
+        ? TorvexGame.Controls.KeyNames.Display(own)
+        : TorvexGame.Controls.ControlBindings.For(World).PromptName(TorvexGame.Controls.GameAction.OrderFuel, World.Input);
 
     public FuelDeliveryState state;
     /// <summary>Seconds left of the current stage (travel or refill).</summary>
@@ -101,7 +107,7 @@ public sealed class FuelDelivery : Component, IUpdatable
         ResolveReferences();
         WatchStock();
         // After the stock watch, so the answer to an order is the note left showing.
-        if (orderKey != KeyCode.None && World.Time.TimeScale > 0f && World.Input.GetKeyDown(orderKey)) TryOrder();
+        if (!World.Time.StandsStill && TorvexGame.Controls.ControlBindings.For(World).Pressed(TorvexGame.Controls.GameAction.OrderFuel, World.Input, orderKey)) TryOrder();
         var dt = World.Time.Delta;
         switch (state)
         {

@@ -83,7 +83,7 @@ public sealed class PumpStockHud : Component, ILateUpdatable
 
     private void OrderFromButton()
     {
-        if (World.Time.TimeScale <= 0f) return; // not from under the pause menu
+        if (World.Time.StandsStill) return; // not from under the pause menu
         if (delivery.Exists()) delivery!.TryOrder();
     }
 
@@ -119,7 +119,7 @@ public sealed class PumpStockHud : Component, ILateUpdatable
         {
             if (!player.Exists() || !player!.UseMobileInput)
             {
-                label.Add(d.orderKey);
+                label.Add(d.OrderKeyName);
                 label.Add(": ");
             }
             label.Add("ORDER FUEL $");

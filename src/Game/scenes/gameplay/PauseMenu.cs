@@ -47,6 +47,11 @@ public static class PauseMenu
         menu.resumeButton = resume;
         menu.restartButton = restart;
         menu.homeButton = home;
+
+        // Tab, the arrows and Enter work the panel like the menus; Escape is the pause key's.
+        var keys = canvas.SceneObject.AddComponent<MenuKeyboardFocus>();
+        keys.focusFrame = MenuPanels.FocusFrame(canvas.Transform);
+        keys.AddScreen(panel, start: () => resume);
         return menu;
     }
 

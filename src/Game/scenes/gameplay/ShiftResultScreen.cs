@@ -37,6 +37,13 @@ public static class ShiftResultScreen
 
         result.panel = panel;
         result.station = station;
+
+        // The keys work the panel like the menus: the focus starts on the way on, Escape is Menu.
+        var keys = canvas.SceneObject.AddComponent<MenuKeyboardFocus>();
+        keys.focusFrame = MenuPanels.FocusFrame(canvas.Transform);
+        var next = result.nextButton;
+        var again = result.retryButton;
+        keys.AddScreen(panel, result.menuButton, () => next.SceneObject.ActiveSelf ? next : again);
         return result;
     }
 
