@@ -74,7 +74,10 @@ internal sealed class DesktopHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("forecourt: no display (DISPLAY is not set). Run it in a desktop session, or without one under Xvfb:");
-            Console.Error.WriteLine("  xvfb-run -a dotnet run -c Release --project src/Desktop");
+            // A player's build is started as itself; a developer's through dotnet.
+            Console.Error.WriteLine(System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported
+                ? "  xvfb-run -a dotnet run -c Release --project src/Desktop"
+                : $"  xvfb-run -a {Environment.ProcessPath ?? "./Forecourt"}");
             return NoDisplay;
         }
 

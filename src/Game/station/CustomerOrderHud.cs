@@ -17,6 +17,7 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     public const string CashTextName = "Cash Text";
     public const string PayTextName = "Customer Pay Text";
     public const string PayLead = "Pays $";
+    public const string AfterDeliveryText = "Next customer after the fuel delivery";
 
     public CustomerServiceStation? station;
     public CanvasGroup? canvasGroup;
@@ -27,6 +28,8 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     public bool autoFindReferences = true;
     /// <summary>Beside the order line: what the customer pays for the order; empty between customers.</summary>
     public Text? payText;
+    /// <summary>When set, the title between customers instead of the countdown: for a station whose customers come when they will.</summary>
+    public string? idleTitle;
 
     private static readonly CustomerVehicleState[] States = Enum.GetValues<CustomerVehicleState>();
 
@@ -38,6 +41,14 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     public void LateUpdate() => Refresh();
 
     public void AssignStation(CustomerServiceStation? targetStation) => station = targetStation;
+
+    private TorvexGame.Fuel.FuelDelivery? delivery;
+
+    private bool TankerHoldsLane()
+    {
+        if (!delivery.Exists()) delivery = World.Scenes.FindFirst<TorvexGame.Fuel.FuelDelivery>();
+        return delivery.Exists() && (delivery!.HoldsLane || delivery.State == TorvexGame.Fuel.FuelDeliveryState.WaitingForLane);
+    }
 
     internal void Refresh()
     {
@@ -60,9 +71,13 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
         }
         else
         {
-            Seconds("Next customer in ", s.NextCustomerTimer).WriteTo(titleText);
+            // While the tanker has the lane no customer is sent, so the count-down would stand
+            // still: the title says why instead. The last result is shown once.
+            if (idleTitle is not null) HudText.Set(titleText, idleTitle);
+            else if (TankerHoldsLane()) HudText.Set(titleText, AfterDeliveryText);
+            else Seconds("Next customer in ", s.NextCustomerTimer).WriteTo(titleText);
             HudText.Set(orderText, s.LastResult);
-            HudText.Set(timerText, s.LastResult);
+            HudText.Set(timerText, "");
             HudText.Set(payText, "");
         }
         var cash = HudText.Line();

@@ -17,6 +17,7 @@ public sealed class CustomerServiceStation : Component, IUpdatable
     public const string ArrivedFormat = "Customer {0} arrived";
     public const string PaidFormat = "${0:0.00}";
     public const string UnpaidText = "Customer left unpaid";
+    public const string WrongFuelText = "WRONG FUEL!";
 
     // Parsed once; formatting through them does not box the number.
     private static readonly CompositeFormat Arrived = CompositeFormat.Parse(ArrivedFormat);
@@ -115,12 +116,18 @@ public sealed class CustomerServiceStation : Component, IUpdatable
     {
         var car = PickRandomCustomerVehicle();
         if (car is null) return;
+        SpawnCustomer(car, orderFuelType, rewardPerLiter, waitSeconds);
+    }
+
+    /// <summary>Sends <paramref name="car"/> in with an order of a random size in <paramref name="grade"/> at <paramref name="perLitre"/>.</summary>
+    public void SpawnCustomer(CustomerVehicle car, FuelType grade, float perLitre, float patienceSeconds)
+    {
         HideInactiveVehicles(car);
         activeVehicle = car;
         servedCustomers++;
         var liters = World.Random.Range(minRequiredLiters, MathF.Max(minRequiredLiters, maxRequiredLiters));
         car.BeginService(servedCustomers, spawnPoint, parkingPoint, exitPoint,
-            new CustomerFuelOrder(orderFuelType, liters, rewardPerLiter), waitSeconds, startingFuelLiters, hideAfterExit: true);
+            new CustomerFuelOrder(grade, liters, perLitre), patienceSeconds, startingFuelLiters, hideAfterExit: true);
         lastResult = string.Format(null, Arrived, servedCustomers);
     }
 
@@ -131,11 +138,36 @@ public sealed class CustomerServiceStation : Component, IUpdatable
         fuelNozzle!.BeginAutomaticFuel(vehicle);
     }
 
+    /// <summary>The Reject token: in automatic mode it turns the customer away; by hand it waves on a car the pump cannot serve.</summary>
     public void RejectAutomaticFuel()
     {
         var vehicle = ActiveVehicle;
-        if (!automaticFuelFill || vehicle is null) return;
+        if (vehicle is null) return;
+        if (automaticFuelFill) vehicle.RejectAndLeave();
+        else TryWaveOn();
+    }
+
+    /// <summary>A car is waiting at the pump and the pump's stock cannot fill what its order still needs.</summary>
+    public bool PumpCannotServe
+    {
+        get
+        {
+            var vehicle = ActiveVehicle;
+            if (vehicle is not { State: CustomerVehicleState.Waiting }) return false;
+            if (!fuelNozzle.Exists()) ResolveReferences();
+            var pump = fuelNozzle.Exists() ? fuelNozzle!.pump : null;
+            return pump.Exists() && !pump!.unlimitedFuel && pump.LitersAvailable + CustomerVehicle.CompletionTolerance < vehicle.LitersToGo;
+        }
+    }
+
+    /// <summary>Waves on (sends away unpaid) a waiting car the pump cannot serve, so it no longer holds the lane; false when there is none.</summary>
+    public bool TryWaveOn()
+    {
+        if (!PumpCannotServe) return false;
+        var vehicle = ActiveVehicle!;
+        World.Log.Info($"Customer {vehicle.CustomerNumber} waved on: the pump cannot fill the order.");
         vehicle.RejectAndLeave();
+        return true;
     }
 
     public void AssignVehicle(CustomerVehicle? vehicle) => customerVehicle = vehicle;
@@ -203,9 +235,10 @@ public sealed class CustomerServiceStation : Component, IUpdatable
         }
         else
         {
-            lastResult = UnpaidText;
+            lastResult = vehicle.ResultWrongFuel ? WrongFuelText : UnpaidText;
         }
-        World.Log.Info(success ? $"Customer {vehicle.CustomerNumber} paid {lastResult}." : $"Customer {vehicle.CustomerNumber} left unpaid.");
+        World.Log.Info(success ? $"Customer {vehicle.CustomerNumber} paid {lastResult}."
+            : vehicle.ResultWrongFuel ? $"Customer {vehicle.CustomerNumber} left unpaid: {WrongFuelText}" : $"Customer {vehicle.CustomerNumber} left unpaid.");
         if (exitRoadLiftGate.Exists()) exitRoadLiftGate!.OpenTemporarily();
         nextCustomerTimer = nextCustomerDelay;
         CustomerSettled?.Invoke(new CustomerResult(vehicle.CustomerNumber, success, reward, vehicle.CurrentOrder,
