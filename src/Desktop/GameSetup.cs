@@ -55,6 +55,14 @@ internal sealed class GameSetup
                     (_, v) => game.StartingStock = SimulateCommand.ParseLitres(v!));
                 p.Add(SimulateCommand.Option, "HOURS", "play HOURS of game time without a window with the shift bot; print and save a report",
                     (o, v) => o.Extra[SimulateCommand.Option] = SimulateCommand.ParseHours(v!).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+                p.Add("--career", null, "run the station: working days of the station-run mode, whatever the saved game mode (with --simulate, the report is per day)",
+                    (_, _) => game.Career = true);
+                p.Add("--price-factor", "F", "in working days, sell every grade at F times its list price",
+                    (_, v) => game.PriceFactor = SimulateCommand.ParsePriceFactor(v!));
+                p.Add("--day-seconds", "S", "a working day lasts S seconds of play instead of 360",
+                    (_, v) => game.DaySeconds = SimulateCommand.ParseDaySeconds(v!));
+                p.Add("--bot-keeps-grade", null, "the bot fills with whatever grade is at the nozzle (a script or the player picks it with G)",
+                    (_, _) => game.BotKeepsGrade = true);
                 p.Add(ServicesOption, "FILE", "settings of the local ad, analytics and remote-config services (overrides config/services.json)",
                     (o, v) => o.Extra[ServicesOption] = v);
                 p.Add("--no-ads", null, "play without ads: no ad network starts and every ad request is refused (analytics still run)",

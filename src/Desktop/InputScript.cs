@@ -198,7 +198,7 @@ internal sealed class InputScript
     private static float StepSeconds(string text)
     {
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 1e-3f && v <= GameTime.MaxFrameDelta) return v;
-        throw new FormatException($"'{text}' is not a frame step in seconds (0.001 to {GameTime.MaxFrameDelta:0.###})");
+        throw new FormatException($"'{Printable.Of(text, 20)}' is not a frame step in seconds (0.001 to {GameTime.MaxFrameDelta:0.###})");
     }
 
     private static Vector2 ScreenSize(string a, string b)

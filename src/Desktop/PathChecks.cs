@@ -25,6 +25,8 @@ internal static class PathChecks
             return "is not a usable path: " + Printable.Message(ex);
         }
         if (Directory.Exists(full)) return "is a directory, not a file";
+        // The file is put in place by a rename, which would replace a pipe or a device node itself.
+        if (Forecourt.Engine.GuardedFile.IsSpecialFile(full)) return "is not a regular file (a pipe, a device or a socket)";
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder) && CreateProblem(folder) is { } problem) return $"cannot be written: its folder '{Printable.Of(folder)}' {problem}";
         return WriteProblem(TempNameOf(full), full);

@@ -41,7 +41,7 @@ internal static class Program
         if (options is not null && error is null) error = Check(options);
         if (options is null || error is not null)
         {
-            Console.Error.WriteLine($"forecourt: {error}");
+            Console.Error.WriteLine($"forecourt: {Printable.Of(error, 500)}");
             Console.Error.WriteLine();
             Console.Error.Write(parser.Usage());
             return UsageError;

@@ -21,16 +21,33 @@ internal static class SimulateCommand
     public static double ParseHours(string value)
     {
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || double.IsNaN(hours))
-            throw new FormatException($"{Option} expects a number of hours, not '{value}'.");
+            throw new FormatException($"{Option} expects a number of hours, not '{Printable.Of(value, 20)}'.");
         if (hours <= 0 || hours > MaxHours)
-            throw new FormatException($"{Option} must be more than 0 and at most {MaxHours} hours, not {value}.");
+            throw new FormatException($"{Option} must be more than 0 and at most {MaxHours} hours, not {Printable.Of(value, 20)}.");
         return hours;
+    }
+
+    public static float ParsePriceFactor(string value)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var factor) || !float.IsFinite(factor))
+            throw new FormatException($"--price-factor expects a number, not '{value}'.");
+        if (factor < TorvexGame.Career.CareerCatalogue.MinPriceFactor || factor > TorvexGame.Career.CareerCatalogue.MaxPriceFactor)
+            throw new FormatException(string.Format(CultureInfo.InvariantCulture, "--price-factor must be from {0} to {1}, not {2}.",
+                TorvexGame.Career.CareerCatalogue.MinPriceFactor, TorvexGame.Career.CareerCatalogue.MaxPriceFactor, value));
+        return factor;
+    }
+
+    public static float ParseDaySeconds(string value)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !float.IsFinite(seconds) || seconds < 10f || seconds > 86400f)
+            throw new FormatException($"--day-seconds expects seconds from 10 to 86400, not '{value}'.");
+        return seconds;
     }
 
     public static float ParseLitres(string value)
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var litres) || !float.IsFinite(litres) || litres < 0f)
-            throw new FormatException($"--pump-stock expects litres (0 or more), not '{value}'.");
+            throw new FormatException($"--pump-stock expects litres (0 or more), not '{Printable.Of(value, 20)}'.");
         return litres;
     }
 
@@ -41,17 +58,31 @@ internal static class SimulateCommand
         var automatic = game.ForceAutomaticFuel;
         var problems = new MemoryLogSink();
         var clock = Stopwatch.StartNew();
-        var report = ShiftSimulation.Run(hours, seed, automatic, problems, startingStock: game.StartingStock);
+        var progress = SimulationProgress.ForTerminal(hours, clock);
+        string table, csvText, stem;
+        Texture chart;
+        if (game.Career)
+        {
+            var report = TorvexGame.Career.CareerSimulation.Run(hours, seed, game.PriceFactor, problems, progress.Report, daySeconds: game.DaySeconds);
+            (table, csvText, chart) = (report.FormatTable(), report.ToCsv(), report.RenderChart());
+            stem = string.Format(CultureInfo.InvariantCulture, "career-{0}h-seed{1}-price{2}", hours, seed, report.PriceFactor);
+        }
+        else
+        {
+            var report = ShiftSimulation.Run(hours, seed, automatic, problems, startingStock: game.StartingStock, progress: progress.Report);
+            (table, csvText, chart) = (report.FormatTable(), report.ToCsv(), report.RenderChart());
+            stem = string.Format(CultureInfo.InvariantCulture, "shift-{0}h-seed{1}-{2}", hours, seed, automatic ? "auto" : "manual");
+        }
+        progress.Finish();
         var seconds = clock.Elapsed.TotalSeconds;
 
-        Console.Out.Write(report.FormatTable());
+        Console.Out.Write(table);
         var dataDir = AppServices.ResolveDataDirectory(options.DataDirectory);
         var dir = ReportsFolder(dataDir);
-        var stem = string.Format(CultureInfo.InvariantCulture, "shift-{0}h-seed{1}-{2}", hours, seed, automatic ? "auto" : "manual");
         var csv = Path.Combine(dir, stem + ".csv");
         var png = Path.Combine(dir, stem + ".png");
         var written = 0;
-        foreach (var (path, bytes, label) in new[] { (csv, System.Text.Encoding.UTF8.GetBytes(report.ToCsv()), "CSV:  "), (png, PngFile.Encode(report.RenderChart()), "Chart:") })
+        foreach (var (path, bytes, label) in new[] { (csv, System.Text.Encoding.UTF8.GetBytes(csvText), "CSV:  "), (png, PngFile.Encode(chart), "Chart:") })
         {
             if (GuardedFile.WriteAll(path, bytes, dataDir, out var problem))
             {
@@ -63,7 +94,7 @@ internal static class SimulateCommand
 
         var errors = problems.Entries.Count(e => e.Level >= LogLevel.Error);
         var warnings = problems.Entries.Count(e => e.Level == LogLevel.Warning);
-        if (errors + warnings > 0) Console.Error.WriteLine($"forecourt: the simulated shift logged {errors} errors and {warnings} warnings; the first: {problems.Entries.First(e => e.Level >= LogLevel.Warning).Message}");
+        if (errors + warnings > 0) Console.Error.WriteLine($"forecourt: the simulation logged {errors} errors and {warnings} warnings; the first: {problems.Entries.First(e => e.Level >= LogLevel.Warning).Message}");
         Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "Simulated {0} h of game time in {1:0.0} s of real time: {2:0} x real time.",
             hours, seconds, hours * 3600.0 / Math.Max(seconds, 1e-9)));
         return errors > 0 || written < 2 ? 1 : 0;

@@ -10,11 +10,14 @@ public class CommandLineTests
     [InlineData(new[] { "--touch=yes" }, "Option --touch takes no value")]
     [InlineData(new[] { "--frames", "10", "--screenshot", "a.png@20" }, "comes after the last frame")]
     [InlineData(new[] { "stray" }, "Unexpected argument 'stray'")]
+    [InlineData(new[] { "--pump-stock", "\u001b[2J" }, "not '\\u001B[2J'")] // the terminal shows the codes, not obeys them
+    [InlineData(new[] { "--simulate", "\u001b]0;x\u0007" }, "not '\\u001B]0;x\\u0007'")]
     public void MalformedOptionsPrintTheProblemAndTheUsageAndFail(string[] args, string message)
     {
         var r = DesktopProcess.RunHeadless(args);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain('\u001b', r.Stderr);
         Assert.Contains("Usage: Forecourt [options]", r.Stderr, StringComparison.Ordinal);
     }
 
@@ -73,6 +76,8 @@ public class CommandLineTests
         { "blank data dir", ["--data-dir", " "], null, "Option --data-dir needs a value" },
         { "screenshot under a file", ["--screenshot", "{dir}/afile/x.png"], null, "its folder" },
         { "screenshot is a directory", ["--screenshot", "{dir}"], null, "is a directory, not a file" },
+        // Its rename into place would replace the pipe itself (or, named so, a device node such as /dev/null).
+        { "screenshot is a pipe", ["--screenshot", "{dir}/fifo"], null, "is not a regular file" },
         { "screenshot name too long", ["--screenshot", "{dir}/" + new string('n', 300) + ".png"], null, "cannot be written" },
         { "screenshot given twice", ["--screenshot", "{dir}/a.png@5", "--screenshot", "{dir}/b.png"], null, "--screenshot is given more than once" },
         { "flag given twice", ["--touch", "--touch"], null, "--touch is given more than once" },

@@ -61,9 +61,15 @@ internal static class DesktopProcess
     /// <summary>Runs in a window (without ads) and hands each line of standard error to <paramref name="onError"/> as it comes.</summary>
     public static Result RunInWindow(Action<string> onError, params string[] args) => Run(useWindow: true, removeDisplay: false, ["--no-ads", .. args], onError);
 
-    private static Result Run(bool useWindow, bool removeDisplay, string[] args, Action<string>? onError = null, string? dll = null)
+    /// <summary>A window run (without ads) of another build of the game: <paramref name="executable"/> in place of Forecourt.dll.</summary>
+    public static Result RunBuildInWindow(string executable, params string[] args) => Run(useWindow: true, removeDisplay: false, ["--no-ads", .. args], executable: executable);
+
+    /// <summary>A run without a window system of another build of the game.</summary>
+    public static Result RunBuildHeadless(string executable, params string[] args) => Run(useWindow: false, removeDisplay: true, args, executable: executable);
+
+    private static Result Run(bool useWindow, bool removeDisplay, string[] args, Action<string>? onError = null, string? dll = null, string? executable = null)
     {
-        dll ??= Dll;
+        string[] program = executable is null ? ["dotnet", dll ?? Dll] : [executable];
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string? authDir = null;
         if (useWindow && !HasDisplay)
@@ -75,12 +81,12 @@ internal static class DesktopProcess
             var authFile = Path.Combine(authDir, "Xauthority");
             File.WriteAllBytes(authFile, []);
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-f", authFile, "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
+            foreach (var a in (string[])["-a", "-f", authFile, "-s", "-screen 0 1280x720x24", .. program]) psi.ArgumentList.Add(a);
         }
         else
         {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(dll);
+            psi.FileName = program[0];
+            foreach (var a in program[1..]) psi.ArgumentList.Add(a);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (removeDisplay) psi.Environment.Remove("DISPLAY");

@@ -153,7 +153,7 @@ public class HostPartsTests
             log.Write(LogLevel.Info, "started");
             for (var i = 0; i < 20; i++) log.Write(LogLevel.Info, "chatter " + i);
             log.Write(LogLevel.Error, "the failure that matters");
-            log.Detail("  at the stack of it");
+            log.Detail("  at the stack of it\n2027-01-03 00:00:00.000 [ERROR] forged\u001b[2J");
         }
 
         Assert.Equal("the run before\n", File.ReadAllText(dir.File(LogFile.PreviousFileName)));
@@ -161,8 +161,9 @@ public class HostPartsTests
         Assert.EndsWith("[INFO] started", lines[0], StringComparison.Ordinal);
         Assert.Contains(lines, l => l.Contains("only errors are written", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.EndsWith("chatter 19", StringComparison.Ordinal));
-        Assert.EndsWith("[ERROR] the failure that matters", lines[^2], StringComparison.Ordinal);
-        Assert.Equal("  at the stack of it", lines[^1]);
+        Assert.EndsWith("[ERROR] the failure that matters", lines[^3], StringComparison.Ordinal);
+        Assert.Equal("      at the stack of it", lines[^2]); // indented and escaped: no detail line passes for an entry
+        Assert.Equal("    2027-01-03 00:00:00.000 [ERROR] forged\\u001B[2J", lines[^1]);
         Assert.InRange(new FileInfo(dir.File(LogFile.FileName)).Length, 300, 400 + LogFile.ErrorAllowanceBytes);
 
         Assert.Null(LogFile.Open(dir.File("missing/deeper"), out var why));

@@ -76,6 +76,14 @@ public static class GuardedFile
         }
     }
 
+    /// <summary>
+    /// Whether a pipe, a device or a socket stands at the path (links followed), without opening
+    /// it. A writer that puts a file in place by renaming a temp file over the name must ask
+    /// first: a rename replaces whatever is there, and for a user allowed to, that would put a
+    /// picture where <c>/dev/null</c> was.
+    /// </summary>
+    public static bool IsSpecialFile(string path) => UnixFile.Supported && UnixFile.IsSpecial(Path.GetFullPath(path));
+
     /// <summary>Writes the whole file through <see cref="OpenWrite"/>; false with the reason when it cannot.</summary>
     public static bool WriteAll(string path, ReadOnlySpan<byte> bytes, string? confineTo, out string? problem)
     {

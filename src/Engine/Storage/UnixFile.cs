@@ -87,11 +87,9 @@ internal static unsafe partial class UnixFile
         string? root = null;
         if (confineTo is not null)
         {
-            root = RealPath(confineTo) ?? Path.GetFullPath(confineTo);
+            root = ResolvedAsFarAsItExists(Path.GetFullPath(confineTo));
             // The part of the folder that exists already must not lead out before anything is made in it.
-            var existing = folder;
-            while (!Directory.Exists(existing) && Path.GetDirectoryName(existing) is { } up) existing = up;
-            if (RealPath(existing) is not { } realExisting || !GuardedFile.IsInside(realExisting, root))
+            if (!GuardedFile.IsInside(ResolvedAsFarAsItExists(folder), root))
             {
                 problem = $"leads outside '{confineTo}' through a link, and is not followed";
                 return null;
@@ -152,10 +150,26 @@ internal static unsafe partial class UnixFile
         return *(ushort*)(buffer + 28) & KindMask;
     }
 
-    private static int KindOfName(string path)
+    private static int KindOfName(string path, bool followLinks = false)
     {
         var buffer = stackalloc byte[256];
-        return Statx(AtCurrentDirectory, path, AtSymlinkNoFollow, WantType, buffer) != 0 ? 0 : *(ushort*)(buffer + 28) & KindMask;
+        return Statx(AtCurrentDirectory, path, followLinks ? 0 : AtSymlinkNoFollow, WantType, buffer) != 0 ? 0 : *(ushort*)(buffer + 28) & KindMask;
+    }
+
+    /// <summary>Whether something stands at the path (links followed) that is neither a regular file nor a directory.</summary>
+    public static bool IsSpecial(string path) => KindOfName(path, followLinks: true) is not (0 or KindRegular or KindDirectory);
+
+    /// <summary>The longest part of the path that exists, resolved, with the rest of the names after it.</summary>
+    private static string ResolvedAsFarAsItExists(string full)
+    {
+        var rest = "";
+        for (var at = full; ; )
+        {
+            if (RealPath(at) is { } real) return rest.Length == 0 ? real : Path.Join(real, rest);
+            if (Path.GetDirectoryName(at) is not { } up) return full;
+            rest = rest.Length == 0 ? Path.GetFileName(at) : Path.Join(Path.GetFileName(at), rest);
+            at = up;
+        }
     }
 
     /// <summary>The path with every link and dot resolved; null when it does not lead to anything.</summary>

@@ -38,6 +38,13 @@ public static class CarBuilder
         _ => new(1.80f, 4.40f, 0.30f, 0.54f, 0.60f, 2.20f, -0.20f, 0.34f, 45f, 0.64f, 0.10f, 0.40f),
     };
 
+    /// <summary>The car's size on the ground and its height to the roof, in metres.</summary>
+    public static Vector3 Size(CarShape shape)
+    {
+        var d = For(shape);
+        return new Vector3(d.Width, d.Base + d.BodyHeight + d.CabinHeight, d.Length);
+    }
+
     /// <summary>The car's root carries the <see cref="CustomerVehicle"/>; the driver sits on the child named <see cref="SeatName"/>.</summary>
     public static CustomerVehicle Build(string name, CarShape shape, Color paint, Transform? parent = null)
     {
@@ -96,11 +103,12 @@ public static class CarBuilder
         AddLowDetail(t, d);
     }
 
-    // Far off the car is one mesh without its inside; its size on screen is that of the whole car.
-    private const float LowDetailPixels = 30f;
-    private static readonly HashSet<string> InteriorParts = ["Dashboard", "SeatBack", "Headrest", "SteeringWheel"];
+    // Far off the car is one mesh whose inside is only the dashboard and the seat backs (the dark
+    // blocks that show through the glass); its size on screen is that of the whole car.
+    private const float LowDetailPixels = 60f;
+    private static readonly HashSet<string> InteriorParts = ["Headrest", "SteeringWheel"];
 
-    /// <summary>Every solid part so far is the full version; all of them but the inside, baked into one mesh, the low one. The glass stays as it is.</summary>
+    /// <summary>Every solid part so far is the full version; all of them but the small parts inside, baked into one mesh, the low one. The glass stays as it is.</summary>
     private static void AddLowDetail(Transform t, Dims d)
     {
         var renderers = new List<MeshRenderer>();

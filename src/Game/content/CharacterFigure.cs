@@ -73,7 +73,7 @@ public static class CharacterFigure
         LowDetail.Add(root, small, [], center, seated ? 0.75f : 0.95f, LowDetailPixels);
     }
 
-    private const float LowDetailPixels = 20f;
+    private const float LowDetailPixels = 30f;
 
     private static MeshRenderer Renderer(SceneObject o) => o.GetComponent<MeshRenderer>()!;
 

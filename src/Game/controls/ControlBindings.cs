@@ -48,6 +48,7 @@ public sealed class ControlBindings
         GameAction.Use => MouseButton.Left,
         GameAction.Drop => KeyCode.Q,
         GameAction.OrderFuel => KeyCode.T,
+        GameAction.NextGrade => KeyCode.G,
         GameAction.Pause => KeyCode.Escape,
         GameAction.Fullscreen => KeyCode.F11,
         GameAction.Inspector => KeyCode.F3,
@@ -63,6 +64,7 @@ public sealed class ControlBindings
         GameAction.Use => GamepadButton.RightTrigger,
         GameAction.Drop => GamepadButton.B,
         GameAction.OrderFuel => GamepadButton.Y,
+        GameAction.NextGrade => GamepadButton.RightBumper,
         GameAction.Pause => GamepadButton.Start,
         _ => null,
     };
@@ -80,6 +82,7 @@ public sealed class ControlBindings
         GameAction.Use => "Use item",
         GameAction.Drop => "Drop item",
         GameAction.OrderFuel => "Order fuel",
+        GameAction.NextGrade => "Next fuel grade",
         GameAction.Pause => "Pause",
         GameAction.Fullscreen => "Fullscreen",
         GameAction.Inspector => "Ad inspector",

@@ -5,7 +5,7 @@ namespace TorvexGame.Controls;
 
 /// <summary>
 /// Keys and gamepad buttons as the player reads them on the screen ("E", "Left Shift",
-/// "Left Click", "X button") and as the saved game writes them (the engine's key names,
+/// "Mouse Left", "X button") and as the saved game writes them (the engine's key names,
 /// "Mouse Left").
 /// </summary>
 public static class KeyNames
@@ -35,7 +35,7 @@ public static class KeyNames
 
     // Names are made once, so prompts that show them every frame allocate nothing.
     private static readonly string[] KeyDisplay = Enum.GetValues<KeyCode>().Select(MakeDisplay).ToArray();
-    private static readonly string[] MouseDisplay = Enum.GetValues<MouseButton>().Select(b => b + " Click").ToArray();
+    private static readonly string[] MouseDisplay = Enum.GetValues<MouseButton>().Select(b => MousePrefix + b).ToArray();
     private static readonly string[] PadDisplay = Enum.GetValues<GamepadButton>().Select(MakeDisplay).ToArray();
 
     /// <summary>The name shown on the screen and in prompts.</summary>

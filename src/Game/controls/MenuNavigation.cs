@@ -20,8 +20,11 @@ public sealed class MenuNavigation
     private MenuCommand held;
     private double nextRepeat;
 
-    /// <summary>This frame's command; <paramref name="now"/> is the real clock, so the repeat runs while the game is paused.</summary>
-    public MenuCommand Read(InputState input, double now)
+    /// <summary>
+    /// This frame's command; <paramref name="now"/> is the real clock, so the repeat runs while the
+    /// game is paused. Without <paramref name="gamepad"/> only the keys count (something else has the pad).
+    /// </summary>
+    public MenuCommand Read(InputState input, double now, bool gamepad = true)
     {
         if (input.GetKeyDown(KeyCode.Escape)) return MenuCommand.Back;
         if (input.GetKeyDown(KeyCode.Enter)) return MenuCommand.Confirm;
@@ -30,7 +33,7 @@ public sealed class MenuNavigation
         if (input.GetKeyDown(KeyCode.LeftArrow)) return MenuCommand.Left;
         if (input.GetKeyDown(KeyCode.UpArrow)) return MenuCommand.Up;
         if (input.GetKeyDown(KeyCode.DownArrow)) return MenuCommand.Down;
-        if (!input.GamepadConnected)
+        if (!input.GamepadConnected || !gamepad)
         {
             held = MenuCommand.None;
             return MenuCommand.None;

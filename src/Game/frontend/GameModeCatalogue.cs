@@ -1,12 +1,13 @@
 /// <summary>
 /// The game's modes and the shifts (levels) of the level-based one: what the mode and level
 /// screens offer and what the forecourt reads back. A mode's position is its mode index; mode 1
-/// is automatic fueling.
+/// is automatic fueling, mode 2 the station run day after day.
 /// </summary>
 public static class GameModeCatalogue
 {
+    /// <param name="OpensAfterShifts">When above 0, the mode is also open once that many shifts of Fuel by hand are complete.</param>
     public sealed record Mode(string Title, string Description, string Feature, PurchaseType Route,
-        DigitalCurrencyType Currency, int Price, bool IsLevelBased);
+        DigitalCurrencyType Currency, int Price, bool IsLevelBased, int OpensAfterShifts = 0);
 
     /// <summary>
     /// A shift of the level-based mode: how patient its customers are, and its goal: serve
@@ -17,6 +18,7 @@ public static class GameModeCatalogue
 
     public const int ManualMode = 0;
     public const int AutomaticMode = 1;
+    public const int CareerMode = 2;
 
     public static readonly Mode[] Modes =
     [
@@ -24,7 +26,13 @@ public static class GameModeCatalogue
             PurchaseType.Free, DigitalCurrencyType.Cash, 0, IsLevelBased: true),
         new("AUTOMATIC PUMP", "ACCEPT OR REJECT EACH CUSTOMER; THE NOZZLE FILLS THE CAR BY ITSELF.", "ENDLESS DAY",
             PurchaseType.InGameDigitalCurrency, DigitalCurrencyType.Cash, 250, IsLevelBased: false),
+        new("RUN THE STATION", "WORKING DAYS FROM 6 TO 22: THREE GRADES, YOUR OWN PRICES, RUSH HOURS AND TIPS.", "CAREER",
+            PurchaseType.InGameDigitalCurrency, DigitalCurrencyType.Gold, 50, IsLevelBased: false, OpensAfterShifts: 1),
     ];
+
+    /// <summary>A mode that opens by play is open once enough shifts of Fuel by hand are complete.</summary>
+    public static bool OpenedByPlay(int index) =>
+        ModeAt(index) is { OpensAfterShifts: > 0 } mode && PlayerPrefsHolder.UnlockedLvlsOf(ManualMode) > mode.OpensAfterShifts;
 
     /// <summary>The goal grows with the shift's number: 3 + 2 paying customers a shift, and the night allows one unpaid fewer.</summary>
     public static readonly Shift[] Shifts =

@@ -67,9 +67,13 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
         FollowHover();
         if (focused is null || !buttons.Contains(focused)) Focus(StartButton());
 
+        // The gamepad closes an ad's card with A or B: that press, and any while a card is up, is not the menu's.
+        var cardUp = AdCardShown;
+        var padFree = !cardUp && !cardUpBefore;
+        cardUpBefore = cardUp;
         if (Suspended) return;
         var side = screen is null && OpenPanel is { } p && sideways.TryGetValue(p.panelName, out var s) ? s : default;
-        switch (navigation.Read(World.Input, World.Time.RealTime))
+        switch (navigation.Read(World.Input, World.Time.RealTime, padFree))
         {
             case MenuCommand.Back: PressEscape(); break;
             case MenuCommand.Confirm: Press(focused); break;
@@ -84,6 +88,11 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
 
     /// <summary>While set (a key is being bound on the settings screen) the keys and buttons are not the menu's.</summary>
     public bool Suspended { get; set; }
+
+    private bool cardUpBefore;
+
+    /// <summary>An ad's card over the menu has the gamepad's buttons (they close it).</summary>
+    private bool AdCardShown => Forecourt.Sdk.SdkServices.IsInstalled(World) && Forecourt.Sdk.SdkServices.For(World).Presenter.Current is not null;
 
     private UiPanelAdapter? OpenPanel => manager?.OpenPanel;
 

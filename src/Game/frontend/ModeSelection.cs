@@ -39,11 +39,11 @@ public sealed class ModeSelection : Component
 
     private ModeClass? Mode(int index) => modes is not null && index >= 0 && index < modes.Count ? modes[index] : null;
 
-    /// <summary>Free modes (and routes this game does not know) are always available; the others once unlocked.</summary>
+    /// <summary>Free modes (and routes this game does not know) are always available; the others once unlocked, bought or earned by play.</summary>
     public bool IsAvailable(int modeIndex)
     {
         if (Mode(modeIndex) is not { } mode) return false;
-        return IsFree(mode) || PlayerPrefsHolder.IsModeUnLocked(modeIndex);
+        return IsFree(mode) || PlayerPrefsHolder.IsModeUnLocked(modeIndex) || GameModeCatalogue.OpenedByPlay(modeIndex);
     }
 
     private static bool IsFree(ModeClass mode) =>

@@ -162,6 +162,9 @@ public sealed class PlayerPrefsHolder : Component
         set => Store.SetInt(UnlockedLvlsKey(SelectedMode), Math.Max(DefaultUnlockedLvls, value));
     }
 
+    /// <summary>Playable levels of <paramref name="modeIndex"/>, whatever mode is selected: one more than the shifts completed.</summary>
+    public static int UnlockedLvlsOf(int modeIndex) => Math.Max(DefaultUnlockedLvls, Store.GetInt(UnlockedLvlsKey(modeIndex), DefaultUnlockedLvls));
+
     public static string SelectedLvlKey(int modeIndex) => "mode" + Num(modeIndex) + GameConstants.SelectedLvl;
 
     public static string UnlockedLvlsKey(int modeIndex) => "mode" + Num(modeIndex) + GameConstants.UnlockedLevel;

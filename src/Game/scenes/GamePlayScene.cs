@@ -47,6 +47,7 @@ public static class GamePlayScene
         ServiceFittings.Build(station);
         FuelDeliveryFittings.Build(station);
         ShiftFittings.Build(station);
+        if (CareerFittings.IsCareer) CareerFittings.Build(station);
         ToolRack.Build();
         ForecourtShadows.Build(station);
         PauseMenu.Build();

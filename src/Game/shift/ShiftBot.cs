@@ -12,13 +12,16 @@ namespace TorvexGame.Shift;
 /// A player that works the shift on its own, through the same items a person uses. It stands on
 /// the island by the pump; by hand it picks up the nozzle, aims at the parked car's flap, starts
 /// the flow and hangs the nozzle back once the car leaves; in automatic mode it takes the Accept
-/// token to each parked customer (and the Reject token while the pump is dry). It orders a fuel
-/// delivery whenever the stock runs low and the cash covers it. It reads only game state, so a
-/// run with the same seed plays the same way.
+/// token to each parked customer (and the Reject token while the pump is dry). On a pump that
+/// sells several grades it first puts the car's grade at the nozzle, and keeps every grade
+/// stocked. It orders a fuel delivery whenever a stock runs low and the cash covers it. It reads
+/// only game state, so a run with the same seed plays the same way.
 /// </summary>
 public sealed class ShiftBot : Component, IUpdatable
 {
     /// <summary>On the island beside the pump's nozzle side, within reach of the parked car's flap.</summary>
+    private static readonly FuelType[] Grades = Enum.GetValues<FuelType>();
+
     public static readonly Vector3 DefaultStandAt = new(0.1f, 0.16f, 2.1f);
 
     public CustomerServiceStation? station;
@@ -27,12 +30,15 @@ public sealed class ShiftBot : Component, IUpdatable
     /// <summary>Seconds of game time between a car parking and the bot's first move, as a person takes a moment.</summary>
     public float reactionSeconds = 1f;
     public bool orderDeliveries = true;
+    /// <summary>Puts the car's grade at the nozzle before filling; off, it fills with whatever grade is there.</summary>
+    public bool pickGrade = true;
 
     private GasPlayerController? player;
     private PlayerItemHolder? holder;
     private FuelNozzle? nozzle;
     private HoldableItem? acceptToken;
     private HoldableItem? rejectToken;
+    private TorvexGame.Career.PumpGradeSelector? selector;
     private float parkedFor;
     private bool tokensSearched;
 
@@ -48,8 +54,7 @@ public sealed class ShiftBot : Component, IUpdatable
     {
         ResolveReferences();
         if (!station.Exists() || !holder.Exists() || World.Time.StandsStill) return;
-        if (orderDeliveries && delivery.Exists() && !delivery!.IsOrdered && delivery.StockLevel != PumpStockLevel.Ok && station!.Cash >= delivery.price)
-            delivery.TryOrder();
+        if (orderDeliveries && delivery.Exists() && !delivery!.IsOrdered) OrderLowGrade();
 
         var car = station!.ActiveVehicle;
         var waiting = car is { State: CustomerVehicleState.Waiting } && !car.HasCompletedFuelOrder;
@@ -65,7 +70,7 @@ public sealed class ShiftBot : Component, IUpdatable
 
     private void ServeByHand(CustomerVehicle car)
     {
-        if (!nozzle.Exists() || nozzle!.pump is not { HasFuel: true } || !car.FuelTank.Exists()) return;
+        if (!nozzle.Exists() || nozzle!.pump is not { HasFuel: true } || !car.FuelTank.Exists() || nozzle.IsHungInFiller) return;
         var item = nozzle.GetComponent<HoldableItem>();
         if (holder!.HeldItem != item)
         {
@@ -73,6 +78,7 @@ public sealed class ShiftBot : Component, IUpdatable
             return;
         }
         if (nozzle.IsFueling) return;
+        if (pickGrade && selector.Exists() && !selector!.Select(car.CurrentOrder.FuelType)) return;
         Aim(car.FuelTank!.Transform.Position);
         holder.UseHeldItem();
     }
@@ -88,6 +94,19 @@ public sealed class ShiftBot : Component, IUpdatable
             return;
         }
         holder.UseHeldItem();
+    }
+
+    /// <summary>Orders the first grade whose stock runs low, when the cash covers its delivery.</summary>
+    private void OrderLowGrade()
+    {
+        var pump = delivery!.pump;
+        if (!pump.Exists() || pump!.unlimitedFuel) return;
+        foreach (var grade in Grades)
+        {
+            if (!pump.Sells(grade) || pump.StockOf(grade) > delivery.lowStockLiters) continue;
+            if (station!.Cash >= delivery.CostOf(grade)) delivery.TryOrder(grade);
+            return;
+        }
     }
 
     /// <summary>Turns the body and tilts the camera onto a world point, as the mouse would.</summary>
@@ -119,6 +138,7 @@ public sealed class ShiftBot : Component, IUpdatable
         if (!nozzle.Exists()) nozzle = station.Exists() && station!.fuelNozzle.Exists() ? station.fuelNozzle : scenes.FindFirst<FuelNozzle>();
         if (tokensSearched) return;
         tokensSearched = true;
+        selector = scenes.FindFirst<TorvexGame.Career.PumpGradeSelector>();
         var tokens = new List<AutoFuelDecisionItem>();
         scenes.FindAll(tokens, includeInactive: true);
         foreach (var t in tokens)

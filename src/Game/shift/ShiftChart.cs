@@ -10,17 +10,17 @@ namespace TorvexGame.Shift;
 /// </summary>
 public static class ShiftChart
 {
-    private static readonly Color Background = new(1f, 1f, 1f);
-    private static readonly Color PlotBack = new(0.96f, 0.97f, 0.98f);
-    private static readonly Color Grid = new(0.85f, 0.87f, 0.9f);
-    private static readonly Color Ink = new(0.15f, 0.17f, 0.2f);
+    internal static readonly Color Background = new(1f, 1f, 1f);
+    internal static readonly Color PlotBack = new(0.96f, 0.97f, 0.98f);
+    internal static readonly Color Grid = new(0.85f, 0.87f, 0.9f);
+    internal static readonly Color Ink = new(0.15f, 0.17f, 0.2f);
     private static readonly Color CashLine = Color.FromBytes(40, 150, 70);
     private static readonly Color StockLine = Color.FromBytes(40, 100, 200);
     private static readonly Color FullMark = Color.FromBytes(230, 120, 40);
 
-    private const int Scale = 2;
-    private const int Left = 110;
-    private const int Right = 30;
+    internal const int Scale = 2;
+    internal const int Left = 110;
+    internal const int Right = 30;
 
     public static Texture Render(ShiftReport report, int width, int height)
     {
@@ -66,14 +66,7 @@ public static class ShiftChart
     {
         t.FillRect(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0, PlotBack);
         t.Text(label, p.X0, p.Y0 - 18, Scale, Ink);
-        var step = NiceStep((p.Max - p.Min) / 4f);
-        for (var v = MathF.Ceiling(p.Min / step) * step; v <= p.Max + step * 1e-3f; v += step)
-        {
-            var y = p.Y(v);
-            t.FillRect(p.X0, y, p.X1 - p.X0, 1, Grid);
-            var text = v.ToString("0", CultureInfo.InvariantCulture);
-            t.Text(text, p.X0 - 10 - PixelFont.Measure(text) * Scale, y - PixelFont.GlyphHeight * Scale / 2, Scale, Ink);
-        }
+        ValueGrid(t, p.X0, p.X1, p.Y, p.Min, p.Max, 4f);
         var hours = seconds / 3600.0;
         var hourStep = NiceStep((float)(hours / 8));
         for (var h = 0.0; h <= hours + 1e-9; h += hourStep)
@@ -95,6 +88,19 @@ public static class ShiftChart
             Line(t, p.X(samples[i - 1].Seconds, seconds), p.Y(value(samples[i - 1])), p.X(samples[i].Seconds, seconds), p.Y(value(samples[i])), color);
     }
 
+    /// <summary>Grid lines across the plot at round values, each labelled left of the plot.</summary>
+    internal static void ValueGrid(PixelScreen t, int x0, int x1, Func<float, int> y, float min, float max, float lines)
+    {
+        var step = NiceStep((max - min) / lines);
+        for (var v = MathF.Ceiling(min / step) * step; v <= max + step * 1e-3f; v += step)
+        {
+            var row = y(v);
+            t.FillRect(x0, row, x1 - x0, 1, Grid);
+            var text = v.ToString("0", CultureInfo.InvariantCulture);
+            t.Text(text, x0 - 10 - PixelFont.Measure(text) * Scale, row - PixelFont.GlyphHeight * Scale / 2, Scale, Ink);
+        }
+    }
+
     /// <summary>A two-pixel line, stepped along its longer axis.</summary>
     private static void Line(PixelScreen t, int x0, int y0, int x1, int y1, Color color)
     {
@@ -109,7 +115,7 @@ public static class ShiftChart
     }
 
     /// <summary>1, 2 or 5 times a power of ten, at least <paramref name="rough"/>.</summary>
-    private static float NiceStep(float rough)
+    internal static float NiceStep(float rough)
     {
         if (!(rough > 0f)) return 1f;
         var power = MathF.Pow(10f, MathF.Floor(MathF.Log10(rough)));

@@ -93,13 +93,7 @@ public sealed class ShiftResultPanel : Component
         if (retryButton.Exists()) retryButton!.SceneObject.SetActive(!complete || !ended.HasNextLevel);
         HudText.Set(retryLabel, complete ? "PLAY AGAIN" : "RETRY");
 
-        World.Time.TimeScale = 0f;
-        if (pauseMenu.Exists())
-        {
-            if (pauseMenu!.pauseButton.Exists()) pauseMenu.pauseButton!.SceneObject.SetActive(false);
-            pauseMenu.Enabled = false;
-        }
-        if (player.Exists() && !player!.UseMobileInput) player.SetCursorLocked(false);
+        ResultPause.Hold(World, pauseMenu, player);
         SetVisible(true);
     }
 

@@ -18,9 +18,9 @@ public static class ShiftSimulation
     public const float DefaultFrameSeconds = 1f / 30f;
     public const float DefaultSampleSeconds = 60f;
 
-    /// <summary>Simulates <paramref name="hours"/> of game time; <paramref name="log"/>, when given, hears the world's log.</summary>
+    /// <summary>Simulates <paramref name="hours"/> of game time; <paramref name="log"/>, when given, hears the world's log, <paramref name="progress"/> the share done now and then.</summary>
     public static ShiftReport Run(double hours, int seed, bool automatic, ILogSink? log = null,
-        float frameSeconds = DefaultFrameSeconds, float sampleSeconds = DefaultSampleSeconds, float? startingStock = null)
+        float frameSeconds = DefaultFrameSeconds, float sampleSeconds = DefaultSampleSeconds, float? startingStock = null, Action<double>? progress = null)
     {
         if (!(hours > 0) || double.IsInfinity(hours)) throw new ArgumentOutOfRangeException(nameof(hours), "A shift lasts more than no time.");
         var world = new World(new WorldOptions { Seed = seed });
@@ -39,7 +39,13 @@ public static class ShiftSimulation
         sampler.sampleSeconds = sampleSeconds;
 
         var frames = (long)Math.Ceiling(hours * 3600.0 / frameSeconds - 1e-6);
-        for (long i = 0; i < frames; i++) world.Step(frameSeconds);
+        var every = Math.Max(1, frames / 200);
+        for (long i = 0; i < frames; i++)
+        {
+            world.Step(frameSeconds);
+            if (progress is not null && i % every == 0) progress((double)i / frames);
+        }
+        progress?.Invoke(1.0);
         sampler.TakeSample();
 
         var fillTo = world.Scenes.FindFirst<FuelDelivery>()?.fillToLiters ?? 500f;
@@ -49,7 +55,7 @@ public static class ShiftSimulation
     }
 
     /// <summary>No window: sounds run on to their ends, nothing is drawn and no input comes.</summary>
-    private sealed class SimulationBackend : IBackend
+    internal sealed class SimulationBackend : IBackend
     {
         public void SampleInput(World world, InputState input) { }
         public void Draw(World world) => world.Audio.Update();

@@ -28,6 +28,8 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     public bool autoFindReferences = true;
     /// <summary>Beside the order line: what the customer pays for the order; empty between customers.</summary>
     public Text? payText;
+    /// <summary>When set, the title between customers instead of the countdown: for a station whose customers come when they will.</summary>
+    public string? idleTitle;
 
     private static readonly CustomerVehicleState[] States = Enum.GetValues<CustomerVehicleState>();
 
@@ -71,7 +73,8 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
         {
             // While the tanker has the lane no customer is sent, so the count-down would stand
             // still: the title says why instead. The last result is shown once.
-            if (TankerHoldsLane()) HudText.Set(titleText, AfterDeliveryText);
+            if (idleTitle is not null) HudText.Set(titleText, idleTitle);
+            else if (TankerHoldsLane()) HudText.Set(titleText, AfterDeliveryText);
             else Seconds("Next customer in ", s.NextCustomerTimer).WriteTo(titleText);
             HudText.Set(orderText, s.LastResult);
             HudText.Set(timerText, "");

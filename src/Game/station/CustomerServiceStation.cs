@@ -17,6 +17,7 @@ public sealed class CustomerServiceStation : Component, IUpdatable
     public const string ArrivedFormat = "Customer {0} arrived";
     public const string PaidFormat = "${0:0.00}";
     public const string UnpaidText = "Customer left unpaid";
+    public const string WrongFuelText = "WRONG FUEL!";
 
     // Parsed once; formatting through them does not box the number.
     private static readonly CompositeFormat Arrived = CompositeFormat.Parse(ArrivedFormat);
@@ -115,12 +116,18 @@ public sealed class CustomerServiceStation : Component, IUpdatable
     {
         var car = PickRandomCustomerVehicle();
         if (car is null) return;
+        SpawnCustomer(car, orderFuelType, rewardPerLiter, waitSeconds);
+    }
+
+    /// <summary>Sends <paramref name="car"/> in with an order of a random size in <paramref name="grade"/> at <paramref name="perLitre"/>.</summary>
+    public void SpawnCustomer(CustomerVehicle car, FuelType grade, float perLitre, float patienceSeconds)
+    {
         HideInactiveVehicles(car);
         activeVehicle = car;
         servedCustomers++;
         var liters = World.Random.Range(minRequiredLiters, MathF.Max(minRequiredLiters, maxRequiredLiters));
         car.BeginService(servedCustomers, spawnPoint, parkingPoint, exitPoint,
-            new CustomerFuelOrder(orderFuelType, liters, rewardPerLiter), waitSeconds, startingFuelLiters, hideAfterExit: true);
+            new CustomerFuelOrder(grade, liters, perLitre), patienceSeconds, startingFuelLiters, hideAfterExit: true);
         lastResult = string.Format(null, Arrived, servedCustomers);
     }
 
@@ -228,9 +235,10 @@ public sealed class CustomerServiceStation : Component, IUpdatable
         }
         else
         {
-            lastResult = UnpaidText;
+            lastResult = vehicle.ResultWrongFuel ? WrongFuelText : UnpaidText;
         }
-        World.Log.Info(success ? $"Customer {vehicle.CustomerNumber} paid {lastResult}." : $"Customer {vehicle.CustomerNumber} left unpaid.");
+        World.Log.Info(success ? $"Customer {vehicle.CustomerNumber} paid {lastResult}."
+            : vehicle.ResultWrongFuel ? $"Customer {vehicle.CustomerNumber} left unpaid: {WrongFuelText}" : $"Customer {vehicle.CustomerNumber} left unpaid.");
         if (exitRoadLiftGate.Exists()) exitRoadLiftGate!.OpenTemporarily();
         nextCustomerTimer = nextCustomerDelay;
         CustomerSettled?.Invoke(new CustomerResult(vehicle.CustomerNumber, success, reward, vehicle.CurrentOrder,

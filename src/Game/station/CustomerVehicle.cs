@@ -30,6 +30,10 @@ public sealed class CustomerVehicle : Component, IUpdatable
     public bool resultAvailable;
     public bool resultSuccess;
     public float resultReward;
+    /// <summary>The result is a refusal to pay because the wrong grade was put to the filler.</summary>
+    public bool resultWrongFuel;
+    /// <summary>The share of patience left when the result was made (0..1).</summary>
+    public float resultPatienceLeft;
     public int customerNumber;
     public bool deactivateWhenFinished;
 
@@ -42,6 +46,10 @@ public sealed class CustomerVehicle : Component, IUpdatable
     public float TimeRemaining => timeRemaining;
     public int CustomerNumber => customerNumber;
     public float RequiredLiters => currentOrder.RequiredLiters;
+    public float WaitSeconds => waitSeconds;
+    /// <summary>The share of the patience still left, 1 on arrival and 0 when it has run out.</summary>
+    public float PatienceLeft => waitSeconds <= 0f ? 0f : Mathx.Clamp01(timeRemaining / waitSeconds);
+    public bool ResultWrongFuel => resultWrongFuel;
 
     public float DeliveredLiters => fuelTank.Exists() ? MathF.Max(0f, fuelTank!.CurrentLiters - startingLiters) : 0f;
 
@@ -77,6 +85,8 @@ public sealed class CustomerVehicle : Component, IUpdatable
         deactivateWhenFinished = hideAfterExit;
         resultAvailable = false;
         resultSuccess = false;
+        resultWrongFuel = false;
+        resultPatienceLeft = 0f;
         waitSeconds = timeRemaining = MathF.Max(waitDuration, 1f);
         startingLiters = MathF.Max(startingFuelLiters, 0f);
         resultReward = 0f;
@@ -123,6 +133,7 @@ public sealed class CustomerVehicle : Component, IUpdatable
                 timeRemaining = MathF.Max(0f, timeRemaining - World.Time.Delta);
                 // Completion first, so an order filled in the last frame of patience still pays.
                 if (HasCompletedFuelOrder) BeginLeaving(true);
+                else if (fuelTank.Exists() && fuelTank!.WrongGradeOffered) LeaveOverWrongFuel();
                 else if (timeRemaining <= 0f) BeginLeaving(false);
                 break;
             case CustomerVehicleState.Leaving:
@@ -136,9 +147,18 @@ public sealed class CustomerVehicle : Component, IUpdatable
         }
     }
 
+    /// <summary>The driver refuses to pay for a tank offered the wrong grade and drives off at once.</summary>
+    internal void LeaveOverWrongFuel()
+    {
+        if (state is CustomerVehicleState.Leaving or CustomerVehicleState.Finished) return;
+        BeginLeaving(false);
+        resultWrongFuel = true;
+    }
+
     internal void BeginLeaving(bool success)
     {
         if (state is CustomerVehicleState.Leaving or CustomerVehicleState.Finished) return; // the first result wins
+        resultPatienceLeft = PatienceLeft;
         resultSuccess = success;
         resultReward = success ? currentOrder.Reward : 0f;
         resultAvailable = true;

@@ -54,6 +54,12 @@ public sealed class FuelDelivery : Component, IUpdatable
     public string OrderKeyName => orderKey is { } own && World.Input.LastDevice != InputDevice.Gamepad
         ? TorvexGame.Controls.KeyNames.Display(own)
         : TorvexGame.Controls.ControlBindings.For(World).PromptName(TorvexGame.Controls.GameAction.OrderFuel, World.Input);
+    /// <summary>What a litre the tanker brings costs, by grade index; a grade not listed costs the flat <see cref="price"/> a delivery.</summary>
+    public float[] litrePrices = [];
+    /// <summary>Capacity of each grade's tank by grade index; a grade not listed fills to <see cref="fillToLiters"/>.</summary>
+    public float[] capacityByGrade = [];
+    /// <summary>The grade of the delivery under way.</summary>
+    public FuelType grade;
 
     public FuelDeliveryState state;
     /// <summary>Seconds left of the current stage (travel or refill).</summary>
@@ -137,10 +143,14 @@ public sealed class FuelDelivery : Component, IUpdatable
     /// Orders a delivery: refused while one is under way, while the pump is full, and when the
     /// station's cash does not cover the price; each refusal puts up its note.
     /// </summary>
-    public DeliveryOrderResult TryOrder()
+    public DeliveryOrderResult TryOrder() => TryOrder(pump.Exists() ? pump!.FuelType : grade);
+
+    /// <summary>Orders a delivery of <paramref name="ordered"/>; the same refusals as <see cref="TryOrder()"/>.</summary>
+    public DeliveryOrderResult TryOrder(FuelType ordered)
     {
         ResolveReferences();
-        var result = CheckOrder();
+        var cost = CostOf(ordered);
+        var result = CheckOrder(ordered, cost);
         if (result != DeliveryOrderResult.Ordered)
         {
             var note = result switch
@@ -154,22 +164,39 @@ public sealed class FuelDelivery : Component, IUpdatable
             if (note is not null) Note(note);
             return result;
         }
-        station!.Cash -= price;
-        cashSpent += price;
+        station!.Cash -= cost;
+        cashSpent += cost;
         ordersPlaced++;
+        grade = ordered;
         state = FuelDeliveryState.Travelling;
         timer = travelSeconds;
-        World.Log.Info($"Fuel delivery ordered for ${price:0.00} at {World.Time.Time:0.0} s; the tanker comes in {travelSeconds:0} s.");
+        World.Log.Info($"Fuel delivery of {ordered} ordered for ${cost:0.00} at {World.Time.Time:0.0} s; the tanker comes in {travelSeconds:0} s.");
         Note(OrderedNote);
         return DeliveryOrderResult.Ordered;
     }
 
-    private DeliveryOrderResult CheckOrder()
+    /// <summary>The tank size of <paramref name="ofGrade"/>: what a delivery fills it to.</summary>
+    public float CapacityOf(FuelType ofGrade)
+    {
+        var i = (int)ofGrade;
+        return (uint)i < (uint)capacityByGrade.Length && capacityByGrade[i] >= 1f ? capacityByGrade[i] : fillToLiters;
+    }
+
+    /// <summary>What a delivery of <paramref name="ofGrade"/> ordered now would cost.</summary>
+    public float CostOf(FuelType ofGrade)
+    {
+        var i = (int)ofGrade;
+        if ((uint)i >= (uint)litrePrices.Length || !(litrePrices[i] > 0f)) return price;
+        var missing = pump.Exists() ? MathF.Max(0f, CapacityOf(ofGrade) - pump!.StockOf(ofGrade)) : CapacityOf(ofGrade);
+        return MathF.Round(missing * litrePrices[i], 2);
+    }
+
+    private DeliveryOrderResult CheckOrder(FuelType ordered, float cost)
     {
         if (!station.Exists() || !pump.Exists()) return DeliveryOrderResult.Unavailable;
         if (IsOrdered) return DeliveryOrderResult.AlreadyOrdered;
-        if (pump!.unlimitedFuel || pump.LitersAvailable >= fillToLiters) return DeliveryOrderResult.PumpFull;
-        return station!.Cash < price ? DeliveryOrderResult.NotEnoughCash : DeliveryOrderResult.Ordered;
+        if (pump!.unlimitedFuel || !pump.Sells(ordered) || pump.StockOf(ordered) >= CapacityOf(ordered)) return DeliveryOrderResult.PumpFull;
+        return station!.Cash < cost ? DeliveryOrderResult.NotEnoughCash : DeliveryOrderResult.Ordered;
     }
 
     private void TryEnterLane()
@@ -197,24 +224,25 @@ public sealed class FuelDelivery : Component, IUpdatable
     {
         state = FuelDeliveryState.Refilling;
         timer = refillSeconds;
-        var from = pump.Exists() ? pump!.LitersAvailable : fillToLiters;
-        refillRate = MathF.Max(0f, fillToLiters - from) / refillSeconds;
+        var from = pump.Exists() ? pump!.StockOf(grade) : CapacityOf(grade);
+        refillRate = MathF.Max(0f, CapacityOf(grade) - from) / refillSeconds;
         if (hose.Exists()) hose!.SetActive(true);
     }
 
     private void Refill(float dt)
     {
         timer = MathF.Max(0f, timer - dt);
-        if (pump.Exists()) pump!.litersAvailable = MathF.Min(fillToLiters, pump.litersAvailable + refillRate * dt);
+        var full = CapacityOf(grade);
+        if (pump.Exists()) pump!.SetStock(grade, MathF.Min(full, pump.StockOf(grade) + refillRate * dt));
         if (timer > 0f) return;
         // The last step lands exactly on the amount, whatever the frames added up to.
-        if (pump.Exists()) pump!.litersAvailable = MathF.Max(pump.litersAvailable, fillToLiters);
+        if (pump.Exists()) pump!.SetStock(grade, MathF.Max(pump.StockOf(grade), full));
         if (hose.Exists()) hose!.SetActive(false);
         state = FuelDeliveryState.Leaving;
         gateOpenedAtArm = false;
         if (exitGate.Exists()) exitGate!.OpenTemporarily();
         watchedLevel = StockLevel;
-        World.Log.Info($"The pump is refilled to {fillToLiters:0} L at {World.Time.Time:0.0} s.");
+        World.Log.Info($"The pump is refilled to {full:0} L at {World.Time.Time:0.0} s.");
     }
 
     /// <summary>Lifts the arm again as the cab reaches it, so it stays up until the tank has passed.</summary>

@@ -13,7 +13,9 @@ namespace TorvexGame.Fuel;
 /// then continues wherever the player looks until the order completes, nothing more moves, the
 /// player uses it again or lets go. Automatic mode: on request it flies by itself to the active
 /// car's tank, fills it and flies back. Whenever it leaves the hand it goes straight back onto
-/// the pump instead of falling.
+/// the pump instead of falling. Hands free (<see cref="hangsInFiller"/>): a flow under way can be
+/// left hanging in the car's filler; the pump then fills exactly to the order on its own, and the
+/// nozzle goes back onto the pump once it is done or taken out.
 /// </summary>
 public sealed class FuelNozzle : Component, IUsableItem, IHoldableDropListener, IUpdatable, ITransformParentListener
 {
@@ -51,11 +53,48 @@ public sealed class FuelNozzle : Component, IUsableItem, IHoldableDropListener, 
     public bool originalRigidbodyKinematic;
     public bool originalRigidbodyUseGravity;
     public bool automaticReturning;
+    /// <summary>The nozzle may be hung in a car's filler to fill on its own.</summary>
+    public bool hangsInFiller;
+    public bool isHungInFiller;
 
     public string UsePrompt => usePrompt;
     public bool IsFueling => isFueling;
     public bool IsAutomaticFueling => isAutomaticFueling;
     public VehicleFuelTank? ActiveTank => activeTank.Exists() ? activeTank : null;
+    public bool IsHungInFiller => isHungInFiller;
+
+    /// <summary>The held nozzle's flow into <paramref name="tank"/>, the parked customer's, can be left to run on its own.</summary>
+    public bool CanHangIn(VehicleFuelTank? tank, PlayerItemHolder? holder) =>
+        hangsInFiller && !isAutomaticFueling && isFueling && tank.Exists() && activeTank == tank && holder.Exists() && holder!.HeldItem is { } item &&
+        item.SceneObject == SceneObject && station.Exists() && station!.ActiveVehicle is { } car && car.FuelTank == tank;
+
+    public bool IsHungIn(VehicleFuelTank? tank) => isHungInFiller && tank.Exists() && automaticTank == tank;
+
+    /// <summary>Leaves the nozzle in the filler it is filling: out of the hand, the pump goes on to the order by itself.</summary>
+    public bool HangInFiller(PlayerItemHolder? holder)
+    {
+        var tank = activeTank;
+        if (!CanHangIn(tank, holder)) return false;
+        var car = station!.ActiveVehicle!;
+        if (!BeginAutomaticFuel(car)) return false;
+        isHungInFiller = true;
+        holder!.DropHeldItem();
+        // Back to the holster afterwards, not to where the hand was.
+        automaticOriginalParent = originalParent;
+        var holster = originalParent.Exists() ? originalParent! : null;
+        automaticOriginalPosition = holster is null ? originalLocalPosition : holster.TransformPoint(originalLocalPosition);
+        automaticOriginalRotation = holster is null ? originalLocalRotation : holster.Rotation * originalLocalRotation;
+        // The ray passes through to the filler, where the nozzle is taken out again.
+        SetNozzleCollidersEnabled(false);
+        World.Log.Info($"The nozzle hangs in the filler of customer {car.CustomerNumber}.");
+        return true;
+    }
+
+    /// <summary>Ends a hands-free fill where it is: the nozzle goes back onto the pump.</summary>
+    public void TakeOutOfFiller()
+    {
+        if (isHungInFiller) automaticReturning = true;
+    }
 
     private Rigidbody? Body => GetComponent<Rigidbody>();
 
@@ -284,6 +323,13 @@ public sealed class FuelNozzle : Component, IUsableItem, IHoldableDropListener, 
     /// <summary>Ends the run where the nozzle is; the rigid body stays kinematic without gravity.</summary>
     internal void FinishAutomaticFueling()
     {
+        if (isHungInFiller)
+        {
+            // Into the holster exactly, with its colliders back after a physics step.
+            isHungInFiller = false;
+            wasHeld = false;
+            ScheduleDropReset();
+        }
         isAutomaticFueling = false;
         automaticReturning = false;
         activeTank = null;

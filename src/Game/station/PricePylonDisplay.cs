@@ -54,7 +54,7 @@ public sealed class PricePylonDisplay : Component, ILateUpdatable
     public float PriceOf(FuelType grade)
     {
         foreach (var p in pumps)
-            if (p.Exists() && p.FuelType == grade) return p.PricePerLiter;
+            if (p.Exists() && p.Sells(grade)) return p.PriceOf(grade);
         var i = (int)grade;
         return (uint)i < (uint)listedPrices.Length ? listedPrices[i] : 0f;
     }

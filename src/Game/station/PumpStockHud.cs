@@ -101,7 +101,7 @@ public sealed class PumpStockHud : Component, ILateUpdatable
 
         if (stockBar.Exists())
         {
-            var fraction = !pump.Exists() ? 0f : pump!.unlimitedFuel ? 1f : Mathx.Clamp01(pump.LitersAvailable / d.fillToLiters);
+            var fraction = !pump.Exists() ? 0f : pump!.unlimitedFuel ? 1f : Mathx.Clamp01(pump.LitersAvailable / d.CapacityOf(pump.FuelType));
             if (stockBar!.Value != fraction) stockBar.SetValueWithoutNotify(fraction);
         }
         if (stockBarFill.Exists() && stockBarFill!.Color != color) stockBarFill.Color = color;
@@ -122,12 +122,25 @@ public sealed class PumpStockHud : Component, ILateUpdatable
                 label.Add(d.OrderKeyName);
                 label.Add(": ");
             }
-            label.Add("ORDER FUEL $");
-            label.Add(d.price, "0");
+            // A pump of several grades orders the one at the nozzle, and says which.
+            var grade = pump.Exists() ? pump!.FuelType : d.grade;
+            label.Add(pump.Exists() && SellsOthers(pump!) ? OrderLeads[(int)grade % OrderLeads.Length] : "ORDER FUEL $");
+            label.Add(d.CostOf(grade), "0");
         }
         label.WriteTo(orderButtonText);
         if (orderButton.Exists() && orderButton!.Interactable == d.IsOrdered) orderButton.Interactable = !d.IsOrdered;
     }
+
+    private static readonly string[] OrderLeads = ["ORDER REGULAR $", "ORDER PREMIUM $", "ORDER DIESEL $"];
+
+    private static bool SellsOthers(GasPump pump)
+    {
+        foreach (var g in Grades)
+            if (g != pump.FuelType && pump.Sells(g)) return true;
+        return false;
+    }
+
+    private static readonly FuelType[] Grades = Enum.GetValues<FuelType>();
 
     private void WriteWarning(FuelDelivery d, PumpStockLevel level)
     {

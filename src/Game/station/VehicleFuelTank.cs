@@ -14,6 +14,13 @@ public sealed class VehicleFuelTank : Component
     public float capacityLiters = 45f;
     public float currentLiters = 8f;
     public bool canReceiveFuel = true;
+    /// <summary>
+    /// The filler takes any nozzle, as a real one does: the wrong grade is then the driver's
+    /// complaint (<see cref="WrongGradeOffered"/>) rather than a nozzle that will not start.
+    /// </summary>
+    public bool takesAnyGrade;
+    /// <summary>A nozzle of another grade was put to work in this tank since the last <see cref="Configure"/>.</summary>
+    public bool wrongGradeOffered;
 
     public FuelType AcceptedFuelType => acceptedFuelType;
     public float CapacityLiters => capacityLiters;
@@ -30,7 +37,15 @@ public sealed class VehicleFuelTank : Component
         currentLiters = Mathx.Clamp(currentLiters, 0f, capacityLiters);
     }
 
-    public bool CanAcceptFuel(FuelType fuelType) => canReceiveFuel && fuelType == acceptedFuelType && !IsFull;
+    public bool WrongGradeOffered => wrongGradeOffered;
+
+    public bool CanAcceptFuel(FuelType fuelType) => canReceiveFuel && (fuelType == acceptedFuelType || takesAnyGrade) && !IsFull;
+
+    /// <summary>Marks the tank as offered the wrong grade; nothing goes in.</summary>
+    public void OfferWrongGrade(FuelType fuelType)
+    {
+        if (fuelType != acceptedFuelType) wrongGradeOffered = true;
+    }
 
     public float AddFuel(float liters, FuelType fuelType)
     {
@@ -52,6 +67,7 @@ public sealed class VehicleFuelTank : Component
         capacityLiters = MathF.Max(capacity, 1f);
         currentLiters = Mathx.Clamp(current, 0f, capacityLiters);
         canReceiveFuel = true;
+        wrongGradeOffered = false;
     }
 
     public void SetFuelInputEnabled(bool enabled) => canReceiveFuel = enabled;

@@ -63,8 +63,17 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
         if (Services is null) return;
         if (Services.Script is { FollowsFrames: true } script) script.Advance(TimeSpan.FromSeconds(World.Time.UnscaledDelta));
         Services.Pump();
+        PressCloseFromGamepad();
         TakeKeys(Services.Presenter);
         HoldGame(Services.Presenter);
+    }
+
+    /// <summary>A player on a gamepad has no pointer for the close button: A or B presses it once it may be pressed.</summary>
+    private void PressCloseFromGamepad()
+    {
+        var input = World.Input;
+        if (!input.GamepadConnected || Services!.Presenter.Current is not { CanClose: true }) return;
+        if (input.GetGamepadButtonDown(GamepadButton.A) || input.GetGamepadButtonDown(GamepadButton.B)) Services.Presenter.ClickClose();
     }
 
     public void LateUpdate()

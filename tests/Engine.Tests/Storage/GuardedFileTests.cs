@@ -68,6 +68,21 @@ public sealed class GuardedFileTests : IDisposable
     }
 
     [Fact]
+    public void PipesAndDevicesAreToldFromFilesAndFoldersWithoutOpeningThem()
+    {
+        MakeFifo(dir.File("fifo"));
+        File.WriteAllText(dir.File("file"), "x");
+        File.CreateSymbolicLink(dir.File("link"), "/dev/null");
+
+        Assert.True(GuardedFile.IsSpecialFile(dir.File("fifo")));
+        Assert.True(GuardedFile.IsSpecialFile("/dev/null"));
+        Assert.True(GuardedFile.IsSpecialFile(dir.File("link")));
+        Assert.False(GuardedFile.IsSpecialFile(dir.File("file")));
+        Assert.False(GuardedFile.IsSpecialFile(dir.Path));
+        Assert.False(GuardedFile.IsSpecialFile(dir.File("missing")));
+    }
+
+    [Fact]
     public void AppendingAddsToTheEndAndCreatingEmptiesTheFileFirst()
     {
         var path = dir.File(Path.Combine("sub", "log.txt"));
@@ -77,6 +92,10 @@ public sealed class GuardedFileTests : IDisposable
 
         Assert.True(GuardedFile.WriteAll(path, "three\n"u8, dir.Path, out _));
         Assert.Equal("three\n", File.ReadAllText(path));
+
+        // A data directory not made yet is made with the file's folder.
+        var fresh = Path.Combine(dir.File("fresh"), "analytics", "a.jsonl");
+        Assert.True(GuardedFile.WriteAll(fresh, "x"u8, dir.File("fresh"), out var problem), problem);
     }
 
     // Links at the file's own name and at a folder on its way; inside the confining folder they are followed.

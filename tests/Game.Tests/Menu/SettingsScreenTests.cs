@@ -67,7 +67,7 @@ public class SettingsScreenTests : IDisposable
         m.Click(PanelName.Setting, "UseKey");
         m.Host.Host.Tap(MouseButton.Right);        // a mouse button binds too
         m.Step(2);
-        Assert.Equal("Right Click", Caption("UseKey"));
+        Assert.Equal("Mouse Right", Caption("UseKey"));
 
         m.Tap(KeyCode.Escape);                    // not waiting: Escape is the screen's Back again
         Assert.Equal(PanelName.MainMenu, m.Open);

@@ -64,7 +64,7 @@ public class ForecourtLookTests
     [InlineData(CarShape.Hatchback)]
     [InlineData(CarShape.Pickup)]
     [InlineData(CarShape.Van)]
-    public void FarOffACarIsOneMeshOfItsOutsideInItsOwnColoursWithFewerTriangles(CarShape shape)
+    public void FarOffACarIsOneMeshInItsOwnColoursWithFewerTrianglesAndNoWheelOrHeadrestsInside(CarShape shape)
     {
         var host = new HeadlessHost();
         CustomerVehicle car = null!;
@@ -86,11 +86,12 @@ public class ForecourtLookTests
         Assert.True(mesh.TriangleCount * 2 < full.Sum(r => r.Mesh!.TriangleCount), $"{mesh.TriangleCount} triangles against {full.Sum(r => r.Mesh!.TriangleCount)}");
         Assert.Contains(StationPalette.PaintBlue, mesh.Colors!);
         Assert.Contains(StationPalette.Tyre, mesh.Colors!);
-        Assert.DoesNotContain(StationPalette.CarInterior, mesh.Colors!);
-        // It covers what the outside parts cover, where they stand now.
+        // Inside, the seat backs and the dashboard only: as many interior vertices as their boxes have.
+        Assert.Equal(3 * 24, mesh.Colors!.Count(c => c == StationPalette.CarInterior));
+        // It covers what the parts cover, where they stand now.
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        foreach (var r in full.Where(r => r.Material!.Color != StationPalette.CarInterior && r.SceneObject.Name != "SteeringWheel"))
+        foreach (var r in full)
         {
             r.GetWorldSphere(out _, out _);
             var m = r.Transform.LocalToWorld;

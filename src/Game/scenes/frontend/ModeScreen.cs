@@ -9,7 +9,9 @@ using Forecourt.Engine;
 /// </summary>
 public static class ModeScreen
 {
-    private const float CardWidth = 660f, CardHeight = 520f;
+    private const float CardHeight = 520f, CardGap = 60f;
+    /// <summary>Cards are this wide at most; more modes share the row's width.</summary>
+    private const float MaxCardWidth = 660f, RowWidth = 1800f;
 
     public static UiPanelAdapter Build(ModeSelection modes, MainMenuManagerScript manager, MenuKeyboardFocus keys)
     {
@@ -21,10 +23,11 @@ public static class ModeScreen
         modes.modes.Clear();
         modes.noOfModes = catalogue.Length;
         var cards = new Button[catalogue.Length];
+        var width = MathF.Min(MaxCardWidth, (RowWidth - CardGap * (catalogue.Length - 1)) / catalogue.Length);
         for (var i = 0; i < catalogue.Length; i++)
         {
-            var x = (i - (catalogue.Length - 1) * 0.5f) * (CardWidth + 60f);
-            modes.modes.Add(Card(root, modes, manager, i, catalogue[i], new Vector2(x, 10f), out cards[i]));
+            var x = (i - (catalogue.Length - 1) * 0.5f) * (width + CardGap);
+            modes.modes.Add(Card(root, modes, manager, i, catalogue[i], new Vector2(x, 10f), width, out cards[i]));
         }
         keys.SetStartButton(PanelName.ModeSelection, () => cards.ElementAtOrDefault(PlayerPrefsHolder.SelectedMode));
         MenuMotion.PopInTurn(cards.Select(c => c.SceneObject), 0.08f);
@@ -39,15 +42,16 @@ public static class ModeScreen
     }
 
     private static ModeClass Card(Transform root, ModeSelection modes, MainMenuManagerScript manager, int index, GameModeCatalogue.Mode mode, Vector2 position,
-        out Button card)
+        float width, out Button card)
     {
-        var size = new Vector2(CardWidth, CardHeight);
+        var size = new Vector2(width, CardHeight);
+        var inner = width - 60f;
         card = FrontendUi.NewButton(root, "Mode" + index.ToString(CultureInfo.InvariantCulture), "", position, size, MenuPanels.CardColor,
             () => manager.WithPanelInter(() => modes.SelectMode(index)), clickSound: false);
         var t = card.Transform;
-        FrontendUi.Label(t, "Name", mode.Title, 52, new Vector2(0f, 190f), new Vector2(600f, 70f), FrontendUi.Accent, bold: true);
-        FrontendUi.Label(t, "Description", mode.Description, 32, new Vector2(0f, 60f), new Vector2(580f, 170f));
-        FrontendUi.Label(t, "Feature", mode.Feature, 36, new Vector2(0f, -50f), new Vector2(580f, 50f), FrontendUi.SubtleText, bold: true);
+        FrontendUi.Label(t, "Name", mode.Title, 52, new Vector2(0f, 190f), new Vector2(inner + 20f, 70f), FrontendUi.Accent, bold: true);
+        FrontendUi.Label(t, "Description", mode.Description, 32, new Vector2(0f, 60f), new Vector2(inner, 170f));
+        FrontendUi.Label(t, "Feature", mode.Feature, 36, new Vector2(0f, -50f), new Vector2(inner, 50f), FrontendUi.SubtleText, bold: true);
 
         var entry = new ModeClass
         {
@@ -57,7 +61,7 @@ public static class ModeScreen
             noOfAds = mode.Route == PurchaseType.OnVideo ? 1 : 0,
             isLvlBase = mode.IsLevelBased,
             modeSelectedImg = MenuPanels.Outline(t, "Selected", FrontendUi.Go, 10f),
-            modeLockBadge = MenuPanels.Tag(t, "LockBadge", "LOCKED \u2022 " + RouteText(mode), new Vector2(0f, -180f), new Vector2(560f, 64f), FrontendUi.Danger, 32),
+            modeLockBadge = MenuPanels.Tag(t, "LockBadge", "LOCKED \u2022 " + RouteText(mode), new Vector2(0f, -180f), new Vector2(inner - 20f, 64f), FrontendUi.Danger, 28),
             modeLockedImg = MenuPanels.Tag(t, "LockedPicked", "UNLOCK IT BELOW", new Vector2(0f, -122f), new Vector2(420f, 46f), FrontendUi.Accent, 28),
         };
         entry.modeSelectedImg.SetActive(false);
@@ -67,10 +71,16 @@ public static class ModeScreen
     }
 
     /// <summary>How a mode is unlocked, as its badge says it.</summary>
-    public static string RouteText(GameModeCatalogue.Mode mode) => mode.Route switch
+    public static string RouteText(GameModeCatalogue.Mode mode)
     {
-        PurchaseType.OnVideo => "WATCH A VIDEO",
-        PurchaseType.InGameDigitalCurrency => mode.Price.ToString(CultureInfo.InvariantCulture) + " " + mode.Currency.ToString().ToUpperInvariant(),
-        _ => "",
-    };
+        var route = mode.Route switch
+        {
+            PurchaseType.OnVideo => "WATCH A VIDEO",
+            PurchaseType.InGameDigitalCurrency => mode.Price.ToString(CultureInfo.InvariantCulture) + " " + mode.Currency.ToString().ToUpperInvariant(),
+            _ => "",
+        };
+        if (mode.OpensAfterShifts <= 0) return route;
+        var play = "FINISH SHIFT " + mode.OpensAfterShifts.ToString(CultureInfo.InvariantCulture);
+        return route.Length == 0 ? play : route + " OR " + play;
+    }
 }

@@ -20,11 +20,17 @@ public static class ShiftFittings
         var root = new SceneObject("Shift");
         var ledger = root.AddComponent<ShiftLedger>();
         ledger.station = station;
-        var bank = root.AddComponent<ShiftBank>();
-        bank.station = station;
+        // A working day banks its own profit at its end; the shift's journal would bank it twice.
+        var bank = CareerFittings.IsCareer ? null : root.AddComponent<ShiftBank>();
+        if (bank is not null) bank.station = station;
         var options = GameOptions.For(World.Current);
         if (options.PlayLevels && LevelChosen()) BuildGoal(root, station, ledger, bank);
-        if (options.WithBot) root.AddComponent<ShiftBot>().station = station;
+        if (options.WithBot)
+        {
+            var bot = root.AddComponent<ShiftBot>();
+            bot.station = station;
+            bot.pickGrade = !options.BotKeepsGrade;
+        }
         return ledger;
     }
 
@@ -34,7 +40,7 @@ public static class ShiftFittings
         return GameModeCatalogue.ModeAt(mode) is { IsLevelBased: true } && PlayerPrefsHolder.HasKey(PlayerPrefsHolder.SelectedLvlKey(mode));
     }
 
-    private static void BuildGoal(SceneObject root, CustomerServiceStation station, ShiftLedger ledger, ShiftBank bank)
+    private static void BuildGoal(SceneObject root, CustomerServiceStation station, ShiftLedger ledger, ShiftBank? bank)
     {
         var level = Math.Clamp(PlayerPrefsHolder.SelectedLvl, 0, GameModeCatalogue.Shifts.Length - 1);
         var shift = GameModeCatalogue.Shifts[level];

@@ -1,0 +1,291 @@
+using Forecourt.Engine;
+using Forecourt.Sdk;
+using TavCode.Analytics;
+using TorvexGame.Customers;
+using TorvexGame.Fuel;
+
+namespace TorvexGame.Career;
+
+/// <summary>
+/// A working day at the station. It opens at 06:00 with the saved career's stocks and prices,
+/// moves a clock to 22:00 over <see cref="daySeconds"/> of play and sends customers at the rate
+/// of the hour and of each grade's price (<see cref="CareerCatalogue"/>, <see cref="DemandRule"/>):
+/// one at a time to the pump, a few waiting off the lane, the rest driving on. At closing nobody
+/// new is sent, the last customer is served, and then the day ends once: its summary, the profit
+/// banked into Cash and the next day saved in the same frame, the result panel. The station's
+/// cash during the day is the player's banked Cash plus what the day has made, so deliveries are
+/// paid from it; a day left unfinished (a kill, Home) starts again from its opening.
+/// </summary>
+public sealed class CareerDay : Component, IUpdatable
+{
+    public const int ProgressionStart = 1;
+    public const int ProgressionComplete = 2;
+
+    public CustomerServiceStation? station;
+    public GasPump? pump;
+    public FuelNozzle? nozzle;
+    public FuelDelivery? delivery;
+    public DayLedger? ledger;
+    public DayResultPanel? resultPanel;
+    public float daySeconds = CareerCatalogue.DaySeconds;
+    /// <summary>When above 0, every grade is priced at this multiple of its list price whatever the career saved.</summary>
+    public float priceFactorOverride;
+
+    public DayState state = DayState.NotOpen;
+    public int day;
+    /// <summary>Seconds of play since the opening.</summary>
+    public float elapsed;
+    /// <summary>Customers that have arrived and wait off the lane.</summary>
+    public int queued;
+    /// <summary>Customers sent to the pump today.</summary>
+    public int sent;
+    /// <summary>Customers who came today: sent, waiting, driven on or sent away at closing.</summary>
+    public int arrived;
+    public float cashAtOpening;
+    public DaySummary? lastSummary;
+
+    private CareerProgress progress = new();
+    private StationSpec spec = StationSpec.Base;
+    // Arrivals are a Poisson process on the hour's rate: the expected arrivals run up until they
+    // pass the next exponentially drawn threshold.
+    private float expectedSoFar;
+    private float nextArrivalAt;
+
+    /// <summary>Raised as a day opens, with its number.</summary>
+    public event Action<int>? DayOpened;
+
+    /// <summary>Raised once as a day ends, after the bank and the save.</summary>
+    public event Action<DaySummary>? DayEnded;
+
+    public CareerProgress Progress => progress;
+    public StationSpec Spec => spec;
+    public bool IsOpen => state == DayState.Open;
+
+    /// <summary>The day's clock in hours: 6.0 at opening, 22.0 at closing.</summary>
+    public float Hour => CareerCatalogue.OpenHour + CareerCatalogue.OpenHours * Mathx.Clamp01(daySeconds <= 0f ? 1f : elapsed / daySeconds);
+
+    public override void Validate()
+    {
+        if (!(daySeconds >= 1f)) daySeconds = 1f;
+    }
+
+    protected override void OnStarted() => OpenDay();
+
+    /// <summary>Opens the day the saved career is at, from its saved stocks and prices.</summary>
+    public void OpenDay()
+    {
+        progress = CareerProgress.Load(World.Prefs, World.Log);
+        spec = StationSpec.For(progress);
+        day = progress.Day;
+        elapsed = 0f;
+        queued = 0;
+        sent = 0;
+        arrived = 0;
+        lastSummary = null;
+        expectedSoFar = 0f;
+        nextArrivalAt = DrawGap();
+        ApplyStation();
+        if (station.Exists())
+        {
+            station!.autoStart = false;
+            cashAtOpening = PlayerPrefsHolder.Cash;
+            station.Cash = cashAtOpening;
+        }
+        if (ledger.Exists()) ledger!.Reset();
+        state = DayState.Open;
+        World.Log.Info($"Day {day} opens at 06:00.");
+        Report(ProgressionStart);
+        DayOpened?.Invoke(day);
+    }
+
+    public void Update()
+    {
+        if (state is DayState.NotOpen or DayState.Over) return;
+        var dt = World.Time.Delta;
+        if (state == DayState.Open)
+        {
+            elapsed += dt;
+            if (elapsed >= daySeconds) Close();
+            else Arrivals(dt);
+        }
+        if (state == DayState.Open) SendNext();
+        else if (state == DayState.Closing && station.Exists() && !station!.HasActiveCustomer) EndDay();
+    }
+
+    /// <summary>The price factor a grade sells at today.</summary>
+    public float PriceFactorOf(FuelType grade) => priceFactorOverride > 0f ? CareerCatalogue.ClampPriceFactor(priceFactorOverride) : progress.PriceFactor(grade);
+
+    public float PriceOf(FuelType grade) => CareerCatalogue.ListPrices[(int)grade] * PriceFactorOf(grade);
+
+    /// <summary>Customers a second of play the day draws at this moment, all grades together.</summary>
+    public float ArrivalRate()
+    {
+        var perHour = CareerCatalogue.ArrivalsAt(Hour);
+        var demand = 0f;
+        foreach (var g in CareerCatalogue.Grades)
+            if (spec.Sells(g)) demand += CareerCatalogue.GradeShares[(int)g] * DemandRule.ArrivalFactor(PriceFactorOf(g));
+        return perHour * demand * CareerCatalogue.OpenHours / daySeconds;
+    }
+
+    /// <summary>Changes a grade's saved price factor (clamped to the range) and puts it on the pump.</summary>
+    public void SetPriceFactor(FuelType grade, float factor)
+    {
+        progress.SetPriceFactor(grade, factor);
+        progress.Save(World.Prefs);
+        if (pump.Exists()) pump!.SetPrice(grade, PriceOf(grade));
+    }
+
+    private void Arrivals(float dt)
+    {
+        expectedSoFar += ArrivalRate() * dt;
+        while (expectedSoFar >= nextArrivalAt)
+        {
+            expectedSoFar -= nextArrivalAt;
+            nextArrivalAt = DrawGap();
+            arrived++;
+            if (queued < CareerCatalogue.QueueLimit) queued++;
+            else
+            {
+                if (ledger.Exists()) ledger!.CountDriveOn();
+                World.Log.Info($"A customer drove on at {ClockText(Hour)}: the queue was full.");
+            }
+        }
+    }
+
+    private float DrawGap() => -MathF.Log(1f - MathF.Min(World.Random.Value, 0.9999f));
+
+    private void SendNext()
+    {
+        if (queued <= 0 || !station.Exists() || station!.HasActiveCustomer || station.nextCustomerTimer > 0f) return;
+        if (delivery.Exists() && delivery!.HoldsLane) return;
+        var grade = PickGrade();
+        var car = PickCar(grade);
+        if (car is null) return;
+        queued--;
+        sent++;
+        var patience = CareerCatalogue.PatienceSeconds * spec.PatienceMultiplier * DemandRule.PatienceFactor(PriceFactorOf(grade));
+        station.SpawnCustomer(car, grade, PriceOf(grade), patience);
+        World.Log.Info($"Customer {station.servedCustomers} drives in at {ClockText(Hour)} in the {car.Name} for {grade}.");
+    }
+
+    private FuelType PickGrade()
+    {
+        var total = 0f;
+        foreach (var g in CareerCatalogue.Grades) total += Weight(g);
+        var roll = World.Random.Value * total;
+        foreach (var g in CareerCatalogue.Grades)
+        {
+            roll -= Weight(g);
+            if (roll < 0f && Weight(g) > 0f) return g;
+        }
+        foreach (var g in CareerCatalogue.Grades)
+            if (spec.Sells(g)) return g;
+        return FuelType.Regular;
+    }
+
+    private float Weight(FuelType g) => spec.Sells(g) ? CareerCatalogue.GradeShares[(int)g] * DemandRule.ArrivalFactor(PriceFactorOf(g)) : 0f;
+
+    private CustomerVehicle? PickCar(FuelType grade)
+    {
+        var pool = station!.customerVehicles;
+        if (pool is null) return null;
+        var count = 0;
+        foreach (var car in pool)
+            if (car.Exists() && CareerCatalogue.GradeOfCar(car!.Name) == grade) count++;
+        if (count == 0) return null;
+        var n = World.Random.Range(0, count);
+        foreach (var car in pool)
+            if (car.Exists() && CareerCatalogue.GradeOfCar(car!.Name) == grade && n-- == 0) return car;
+        return null;
+    }
+
+    private void Close()
+    {
+        state = DayState.Closing;
+        elapsed = daySeconds;
+        if (queued > 0) World.Log.Info($"{queued} waiting customers are sent away at closing.");
+        queued = 0;
+        World.Log.Info($"Day {day} closes at 22:00; {sent} customers were sent to the pump.");
+    }
+
+    private void EndDay()
+    {
+        state = DayState.Over;
+        var summary = ledger.Exists() ? ledger!.Summarize(day) : new DaySummary(day, 0, 0, new float[3], 0f, 0f, 0f, CareerCatalogue.TargetProfit(day));
+        lastSummary = summary;
+        Bank(summary);
+        Report(ProgressionComplete);
+        World.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Day {0} over: {1} served, {2} lost, takings ${3:0.00}, tips ${4:0.00}, fuel bought ${5:0.00}, profit ${6:0.00}, {7} stars.",
+            summary.Day, summary.Served, summary.Lost, summary.Takings, summary.Tips, summary.FuelBought, summary.Profit, summary.Stars));
+        if (resultPanel.Exists()) resultPanel!.Show(this, summary);
+        DayEnded?.Invoke(summary);
+    }
+
+    /// <summary>
+    /// The day's profit into Cash (whole dollars, never below nothing) and the next day into the
+    /// career, in the same frame, so the store writes both in one file or neither.
+    /// </summary>
+    private void Bank(DaySummary summary)
+    {
+        var profit = (int)MathF.Round(summary.Profit, MidpointRounding.AwayFromZero);
+        PlayerPrefsHolder.Cash = Math.Max(0, PlayerPrefsHolder.Cash + profit);
+        if (summary.Profit > progress.BestProfit || progress.BestDay == 0)
+        {
+            progress.BestProfit = summary.Profit;
+            progress.BestDay = summary.Day;
+        }
+        progress.Day = day + 1;
+        if (pump.Exists())
+            foreach (var g in CareerCatalogue.Grades) progress.Stocks[(int)g] = pump!.StockOf(g);
+        progress.Save(World.Prefs);
+        World.Log.Info($"Banked ${profit} of day {day}; cash is now {PlayerPrefsHolder.Cash}.");
+    }
+
+    /// <summary>The spec and the saved career onto the pump, the nozzle, the tanker and the cars.</summary>
+    private void ApplyStation()
+    {
+        if (pump.Exists())
+        {
+            var p = pump!;
+            Span<bool> sold = stackalloc bool[3];
+            foreach (var g in CareerCatalogue.Grades) sold[(int)g] = spec.Sells(g);
+            p.SellGrades(sold);
+            p.unlimitedFuel = false;
+            foreach (var g in CareerCatalogue.Grades)
+            {
+                p.SetStock(g, Math.Min(progress.Stocks[(int)g] ?? spec.CapacityOf(g), spec.CapacityOf(g)));
+                p.SetPrice(g, PriceOf(g));
+            }
+            if (!spec.Sells(p.FuelType))
+                foreach (var g in CareerCatalogue.Grades)
+                    if (spec.Sells(g) && p.SelectGrade(g)) break;
+        }
+        if (nozzle.Exists()) nozzle!.litersPerSecond = spec.FlowLitresPerSecond;
+        if (delivery.Exists())
+        {
+            var d = delivery!;
+            d.capacityByGrade = (float[])spec.TankCapacity.Clone();
+            d.litrePrices = (float[])CareerCatalogue.WholesalePrices.Clone();
+        }
+        if (station.Exists() && station!.customerVehicles is { } cars)
+            foreach (var car in cars)
+                if (car.Exists() && car!.FuelTank.Exists()) car.FuelTank!.takesAnyGrade = true;
+    }
+
+    private void Report(int progression)
+    {
+        TavAnalyticsEventManager.Instance?.ProgressionEvent(progression, day);
+        if (!SdkServices.IsInstalled(World)) return;
+        if (progression == ProgressionComplete) GameAnalyticsEvents.Instance.OnLevelComplete();
+        else GameAnalyticsEvents.Instance.OnLevelStarted();
+    }
+
+    /// <summary>"HH:MM" of a clock in hours.</summary>
+    public static string ClockText(float hour)
+    {
+        var minutes = (int)MathF.Floor(hour * 60f + 0.0001f);
+        return (minutes / 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":" +
+               (minutes % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
