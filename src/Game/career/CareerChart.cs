@@ -6,7 +6,8 @@ namespace TorvexGame.Career;
 
 /// <summary>
 /// Draws a career report: a bar of profit per day (green at or over the day's target, orange
-/// under it, red for a loss) with the target marked over each bar, labelled in the pixel font.
+/// under it, red for a loss) with the target marked over each bar and a tab over each day that
+/// opened with an upgrade, labelled in the pixel font.
 /// </summary>
 public static class CareerChart
 {
@@ -14,6 +15,7 @@ public static class CareerChart
     private static readonly Color UnderTarget = Color.FromBytes(230, 140, 40);
     private static readonly Color Loss = Color.FromBytes(210, 60, 50);
     private static readonly Color TargetMark = Color.FromBytes(40, 100, 200);
+    private static readonly Color UpgradeMark = Color.FromBytes(150, 60, 190);
 
     private const int Scale = ShiftChart.Scale;
     private static readonly Color Ink = ShiftChart.Ink;
@@ -47,6 +49,8 @@ public static class CareerChart
                 var color = d.Profit < 0f ? Loss : d.Profit >= d.Target ? OverTarget : UnderTarget;
                 PixelFont.FillRect(t, left, Math.Min(top, zero), barWidth, Math.Abs(zero - top) + 1, color);
                 PixelFont.FillRect(t, left, Y(d.Target) - 1, barWidth, 3, TargetMark);
+                // A purple tab along the top of the plot over each day that opened with something new.
+                if (report.BoughtBefore(d.Day, "").Length > 0) PixelFont.FillRect(t, left, y0 + 2, barWidth, 10, UpgradeMark);
                 if (i % labelEvery != 0) continue;
                 var label = d.Day.ToString(CultureInfo.InvariantCulture);
                 PixelFont.Draw(t, label, left + barWidth / 2 - PixelFont.Measure(label, Scale) / 2, y1 + 8, Scale, Ink);
@@ -54,7 +58,7 @@ public static class CareerChart
         }
         PixelFont.FillRect(t, x0, zero, x1 - x0, 2, Ink);
         PixelFont.FillRect(t, x0 - 2, y0, 2, y1 - y0 + 2, Ink);
-        var dayLabel = "DAY (BLUE: THE DAY'S TARGET)";
+        var dayLabel = report.Purchases.Count > 0 ? "DAY (BLUE: THE DAY'S TARGET, PURPLE: UPGRADES BOUGHT)" : "DAY (BLUE: THE DAY'S TARGET)";
         PixelFont.Draw(t, dayLabel, (x0 + x1 - PixelFont.Measure(dayLabel, Scale)) / 2, height - 22, Scale, Ink);
         t.MarkChanged();
         return t;

@@ -43,6 +43,8 @@ public sealed class CustomerServiceStation : Component, IUpdatable
     public int servedCustomers;
     public string lastResult = ReadyText;
     public CustomerVehicle? activeVehicle;
+    /// <summary>Another station whose cash takes this one's payments: a second island pays into the shop's one till.</summary>
+    public CustomerServiceStation? till;
 
     private float cash;
 
@@ -205,7 +207,8 @@ public sealed class CustomerServiceStation : Component, IUpdatable
         if (vehicle is null || !vehicle.TryConsumeResult(out var success, out var reward)) return;
         if (success)
         {
-            Cash += reward;
+            if (till.Exists() && till != this) till!.Cash += reward;
+            else Cash += reward;
             lastResult = string.Format(null, Paid, reward);
         }
         else

@@ -42,12 +42,13 @@ public static class CareerFittings
         if (GameOptions.For(World.Current).PriceFactor is { } factor) day.priceFactorOverride = factor;
         if (pump is not null) BuildSelector(pump, nozzle);
         if (nozzle is not null) HangsInFillers(nozzle, station);
+        if (pump is not null) book.secondStation = SecondIslandFittings.Build(day, station, pump).station;
         BuildHud(day, book, pump, station);
         return day;
     }
 
     /// <summary>Three buttons above the keypad, one per grade in its colour; the grade bands take the colour of the grade at the nozzle.</summary>
-    private static void BuildSelector(GasPump pump, FuelNozzle? nozzle)
+    internal static void BuildSelector(GasPump pump, FuelNozzle? nozzle)
     {
         var t = pump.Transform;
         var selector = pump.SceneObject.AddComponent<PumpGradeSelector>();
@@ -73,7 +74,7 @@ public static class CareerFittings
     }
 
     /// <summary>The nozzle can be left in any customer's filler to fill on its own.</summary>
-    private static void HangsInFillers(FuelNozzle nozzle, CustomerServiceStation station)
+    internal static void HangsInFillers(FuelNozzle nozzle, CustomerServiceStation station)
     {
         nozzle.hangsInFiller = true;
         foreach (var car in station.customerVehicles ?? [])
