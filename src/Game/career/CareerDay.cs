@@ -30,6 +30,7 @@ public sealed class CareerDay : Component, IUpdatable
     public DayResultPanel? resultPanel;
     /// <summary>The second island, shown while the career has bought it.</summary>
     public SecondLane? secondLane;
+    public StationComfort? comfort;
     public float daySeconds = CareerCatalogue.DaySeconds;
     /// <summary>When above 0, every grade is priced at this multiple of its list price whatever the career saved.</summary>
     public float priceFactorOverride;
@@ -278,6 +279,7 @@ public sealed class CareerDay : Component, IUpdatable
             PumpFitting.Fit(pump!, spec, priceOfGrade);
         }
         if (secondLane.Exists()) secondLane!.Apply(spec, priceOfGrade);
+        if (comfort.Exists()) comfort!.Apply(progress.Upgrades[UpgradeKind.CanopyComfort]);
         if (nozzle.Exists()) nozzle!.litersPerSecond = spec.FlowLitresPerSecond;
         if (delivery.Exists())
         {

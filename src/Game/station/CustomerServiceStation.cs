@@ -126,11 +126,12 @@ public sealed class CustomerServiceStation : Component, IUpdatable
     {
         HideInactiveVehicles(car);
         activeVehicle = car;
-        servedCustomers++;
+        // Customers of a station paying into another's till are numbered in the till's count, so a number names one customer.
+        var number = till.Exists() && till != this ? ++till!.servedCustomers : ++servedCustomers;
         var liters = World.Random.Range(minRequiredLiters, MathF.Max(minRequiredLiters, maxRequiredLiters));
-        car.BeginService(servedCustomers, spawnPoint, parkingPoint, exitPoint,
+        car.BeginService(number, spawnPoint, parkingPoint, exitPoint,
             new CustomerFuelOrder(grade, liters, perLitre), patienceSeconds, startingFuelLiters, hideAfterExit: true);
-        lastResult = string.Format(null, Arrived, servedCustomers);
+        lastResult = string.Format(null, Arrived, number);
     }
 
     public void AcceptAutomaticFuel()

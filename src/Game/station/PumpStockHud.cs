@@ -101,7 +101,7 @@ public sealed class PumpStockHud : Component, ILateUpdatable
 
         if (stockBar.Exists())
         {
-            var fraction = !pump.Exists() ? 0f : pump!.unlimitedFuel ? 1f : Mathx.Clamp01(pump.LitersAvailable / d.fillToLiters);
+            var fraction = !pump.Exists() ? 0f : pump!.unlimitedFuel ? 1f : Mathx.Clamp01(pump.LitersAvailable / d.CapacityOf(pump.FuelType));
             if (stockBar!.Value != fraction) stockBar.SetValueWithoutNotify(fraction);
         }
         if (stockBarFill.Exists() && stockBarFill!.Color != color) stockBarFill.Color = color;

@@ -26,6 +26,9 @@ public sealed class UpgradeTests : IDisposable
         foreach (var (kind, level) in levels) w.Prefs.SetInt(UpgradeLevels.KeyOf(kind), level);
     };
 
+    private static SceneObject GradeButton(CareerRig rig, FuelType grade) =>
+        rig.Pump.Transform.Children.Single(c => c.SceneObject.Name == PumpFitting.GradeButtonPrefix + grade).SceneObject;
+
     private static SecondLane Lane(CareerRig rig) => rig.World.Scenes.FindFirst<SecondLane>(includeInactive: true)!;
 
     private static DayResultPanel EndNow(CareerRig rig)
@@ -58,6 +61,11 @@ public sealed class UpgradeTests : IDisposable
         Assert.Equal(lanes == 2, lane.IsOpen);
         Assert.Equal(lanes == 2, lane.station!.SceneObject.ActiveInHierarchy);
         Assert.Equal(lanes == 2, lane.hudLine!.ActiveInHierarchy);
+        var comfort = rig.World.Scenes.FindFirst<StationComfort>(includeInactive: true)!;
+        var comfortLevel = kind == UpgradeKind.CanopyComfort ? level : 0;
+        Assert.Equal(comfortLevel, comfort.Shown);
+        Assert.Equal(comfortLevel >= 1, comfort.levels[0]!.ActiveInHierarchy); // the benches
+        Assert.Equal(comfortLevel >= 2, comfort.levels[1]!.ActiveInHierarchy); // the lights
 
         rig.Day.queued = 1;
         var car = rig.NextParked();
@@ -74,6 +82,8 @@ public sealed class UpgradeTests : IDisposable
             Assert.True(rig.Pump.Sells(FuelType.Regular));
             Assert.False(rig.Pump.Sells(FuelType.Premium));
             Assert.False(rig.Pump.Sells(FuelType.Diesel));
+            Assert.False(GradeButton(rig, FuelType.Premium).ActiveSelf);
+            Assert.True(GradeButton(rig, FuelType.Regular).ActiveSelf);
             regularOnlyRate = rig.Day.ArrivalRate();
             for (var i = 0; i < 4; i++)
             {
@@ -86,6 +96,8 @@ public sealed class UpgradeTests : IDisposable
         using var bought = new CareerRig(prefs, daySeconds: 600f, allGrades: false, beforeLoad: Levels((UpgradeKind.Premium, 1)));
         Assert.True(bought.Pump.Sells(FuelType.Premium));
         Assert.False(bought.Pump.Sells(FuelType.Diesel));
+        Assert.True(GradeButton(bought, FuelType.Premium).ActiveSelf);
+        Assert.False(GradeButton(bought, FuelType.Diesel).ActiveSelf);
         // Regular brings half the customers at list prices, Premium a fifth more.
         Assert.Equal(regularOnlyRate * 0.7f / 0.5f, bought.Day.ArrivalRate(), 4);
     }

@@ -129,7 +129,7 @@ public static class SecondIslandFittings
         return attendant;
     }
 
-    /// <summary>The second island's customer under the first's order panel, in the same lines.</summary>
+    /// <summary>The second island's customer in the same lines as the first's, under the pump's stock panel.</summary>
     private static SceneObject BuildOrderLine(CustomerServiceStation station)
     {
         var canvasObject = StationHud.Canvas("SecondOrderCanvas");
@@ -137,7 +137,7 @@ public static class SecondIslandFittings
         var hud = StationHud.Ui("SecondOrderHud", c, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         hud.AddComponent<CanvasGroup>();
         var topLeft = new Vector2(0f, 1f);
-        var panel = StationHud.Ui("SecondOrderPanel", hud.Transform, topLeft, topLeft, new Vector2(30f, -236f), new Vector2(840f, 150f), pivot: topLeft);
+        var panel = StationHud.Ui("SecondOrderPanel", hud.Transform, topLeft, topLeft, new Vector2(30f, -372f), new Vector2(840f, 150f), pivot: topLeft);
         StationHud.Panel(panel, StationHud.PanelColor);
         StationHud.Label(panel.Transform, CustomerOrderHud.TitleTextName, new Vector2(22f, -8f), new Vector2(600f, 46f), 32, bold: true, Color.White);
         var tag = StationHud.Label(panel.Transform, "Island Tag", new Vector2(618f, -8f), new Vector2(200f, 46f), 28, bold: true, Color.FromBytes(255, 220, 120));
