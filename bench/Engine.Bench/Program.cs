@@ -5,6 +5,7 @@ var all = new Dictionary<string, Func<IEnumerable<BenchResult>>>(StringComparer.
 {
     ["scene500"] = () => [SceneBench.Run()],
     ["gameplay"] = () => [GamePlayBench.Run()],
+    ["gameplay-services"] = () => [GamePlayBench.RunWithServices()],
     ["guns-idle"] = () => [GunFireBench.RunPlain()],
     ["guns"] = () => [GunFireBench.RunFiring()],
     ["uianim200"] = () => [UiAnimatorBench.Run()],

@@ -8,17 +8,21 @@ using Material = Raylib_cs.Material;
 namespace Forecourt.RenderBench;
 
 /// <summary>
-/// The same picture drawn by a bare Raylib loop, as a user would write it: every mesh renderer
-/// of the world, in registry order, one DrawMesh each with its own colour, texture and texture
-/// transform, through the same lit and unlit shaders with the same sun, ambient light, fog and
-/// nearest point lights; see-through ones blended without depth writes, double-sided ones with
-/// culling off. Meshes are uploaded once (each built-in shape once), and the matrices, line,
-/// particles, UI and overlay are taken from the world once per <see cref="Snapshot"/>, so the
-/// loop pays for nothing but drawing.
+/// The same picture drawn by a tuned hand-written Raylib loop, as a competent user would write
+/// it: the static scenery merged once into one mesh per patch of ground (the same grouping as
+/// the game's), and every frame each merged patch and each other mesh renderer tested against
+/// the view frustum and the draw distance, the opaque ones drawn front to back and the
+/// see-through ones back to front without depth writes, one DrawMesh each with its own colour,
+/// texture and texture transform, through the same lit and unlit shaders with the same sun,
+/// ambient light, fog and nearest point lights; smoothed edges where the world asks for them.
+/// Meshes are uploaded once (each built-in shape once), and the matrices, line, particles, UI
+/// and overlay are taken from the world once per <see cref="Snapshot"/>, so the loop pays for
+/// nothing but culling, sorting and drawing. Cars and people are drawn at full detail throughout.
 /// </summary>
 internal sealed unsafe class BareFrame : IDisposable
 {
-    private readonly record struct Draw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color, bool Lit, uint Texture, Vector4 Uv, bool Blended, bool DoubleSided);
+    private readonly record struct Draw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color, bool Lit, uint Texture, Vector4 Uv, bool Blended, bool DoubleSided,
+        Vector3 Center, float Radius);
 
     private readonly List<Draw> draws = new();
     private readonly Dictionary<PrimitiveShape, Raylib_cs.Mesh> shapes = new();
@@ -28,6 +32,11 @@ internal sealed unsafe class BareFrame : IDisposable
     private readonly List<(Vector3 P, float Size, Raylib_cs.Color C)> billboards = new();
     private readonly List<(Rectangle R, Raylib_cs.Color C)> rects = new();
     private readonly List<(string Text, Vector2 P, float Size, Raylib_cs.Color C)> texts = new();
+    private readonly StaticBatches.RaylibStore store = new();
+    private readonly StaticBatches statics;
+    private readonly MultisampleTarget multisample = new(new Log());
+    private float[] opaqueKeys = new float[256], blendedKeys = new float[64];
+    private int[] opaqueItems = new int[256], blendedItems = new int[64];
     private readonly Shader lit, unlit;
     private readonly int litUv, unlitUv;
     private Material material;
@@ -36,11 +45,16 @@ internal sealed unsafe class BareFrame : IDisposable
     private readonly Vector3[] pointPos = new Vector3[4], pointColor = new Vector3[4];
     private readonly float[] pointRange = new float[4];
     private Camera3D view;
+    private Frustum frustum;
+    private Vector3 eye;
+    private float reach;
+    private bool smooth;
     private Raylib_cs.Color clear;
     private float near = 0.1f, far = 500f;
 
     public BareFrame()
     {
+        statics = new StaticBatches(store);
         lit = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.LitFragment);
         unlit = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.UnlitFragment);
         litUv = Raylib.GetShaderLocation(lit, "uvTransform");
@@ -64,21 +78,32 @@ internal sealed unsafe class BareFrame : IDisposable
         texts.Clear();
         var r = world.Rendering;
         var cam = r.MainCamera!;
-        var eye = cam.Transform.Position;
+        eye = cam.Transform.Position;
         view = new Camera3D(Rl.Mirror(eye), Rl.Mirror(eye + cam.Transform.Forward), Rl.Mirror(cam.Transform.Up), cam.FieldOfView, CameraProjection.Perspective);
         clear = Rl.Color(cam.ClearColor.WithAlpha(1f));
         (near, far) = (cam.Near, cam.Far);
         SetLighting(r, eye);
 
+        reach = r.DrawDistance > 0f ? MathF.Min(r.DrawDistance, cam.Far) : cam.Far;
+        smooth = r.Antialiasing;
+        frustum.Set(eye, cam.Transform.Rotation, cam.FieldOfView, (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight()), cam.Near, cam.Far);
+        // Merged once; a part that has moved since is drawn on its own, as any program would.
+        statics.Sync(r, 0);
+        var white = Rlgl.GetTextureIdDefault();
+        foreach (var b in statics.Batches)
+            if (b.LiveMembers > 0 && b.Band != DetailBand.Low)
+                draws.Add(new Draw(store.MeshOf(b.Vao), Matrix4x4.Identity, Raylib_cs.Color.White, b.Lit, white, new Vector4(1, 1, 0, 0), false, b.DoubleSided, b.Center, b.Radius));
         foreach (var m in r.MeshRenderers)
         {
-            if (m.Mesh is not { VertexCount: > 0 } mesh) continue;
+            // Full detail only: the low versions are the game's own saving.
+            if (m.Mesh is not { VertexCount: > 0 } mesh || statics.IsMerged(m) || m.DetailBand == DetailBand.Low) continue;
             var mat = m.Material;
             var kind = mat?.Shader ?? ShaderKind.Lit;
             var uv = mat is null ? new Vector4(1, 1, 0, 0) : new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
-            var texture = mat?.Texture is { IsDestroyed: false } t ? TextureOf(t).Id : Rlgl.GetTextureIdDefault();
+            var texture = mat?.Texture is { IsDestroyed: false } t ? TextureOf(t).Id : white;
+            m.GetWorldSphere(out var center, out var radius);
             draws.Add(new Draw(MeshOf(mesh), Rl.Model(m.Transform.LocalToWorld), Rl.Color(mat?.Color ?? Engine.Color.White),
-                kind == ShaderKind.Lit, texture, uv, mat?.IsBlended == true, mat?.DoubleSided == true));
+                kind == ShaderKind.Lit, texture, uv, mat?.IsBlended == true, mat?.DoubleSided == true, center, radius));
         }
         foreach (var line in r.LineRenderers) SnapshotLine(line, eye);
         foreach (var fx in r.ParticleEffects)
@@ -163,24 +188,24 @@ internal sealed unsafe class BareFrame : IDisposable
     public void DrawFrame()
     {
         Raylib.BeginDrawing();
+        var smoothed = multisample.Begin(smooth);
         Raylib.ClearBackground(clear);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
         Rlgl.SetCullFace(0);
-        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-        foreach (var d in draws)
+        int opaque = 0, blended = 0;
+        for (var i = 0; i < draws.Count; i++)
         {
-            var shader = d.Lit ? lit : unlit;
-            material.Shader = shader;
-            map->Color = d.Color;
-            map->Texture = new Texture2D { Id = d.Texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetShaderValue(shader, d.Lit ? litUv : unlitUv, d.Uv, ShaderUniformDataType.Vec4);
-            if (d.Blended) Rlgl.DisableDepthMask();
-            if (d.DoubleSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(d.Mesh, material, d.Model);
-            if (d.DoubleSided) Rlgl.EnableBackfaceCulling();
-            if (d.Blended) Rlgl.EnableDepthMask();
+            var d = draws[i];
+            var distance = Vector3.Distance(d.Center, eye);
+            if (distance - d.Radius > reach || !frustum.Sees(d.Center, d.Radius)) continue;
+            if (d.Blended) Add(ref blendedKeys, ref blendedItems, ref blended, -distance, i);
+            else Add(ref opaqueKeys, ref opaqueItems, ref opaque, distance + d.Radius, i);
         }
+        Array.Sort(opaqueKeys, opaqueItems, 0, opaque);
+        Array.Sort(blendedKeys, blendedItems, 0, blended);
+        for (var i = 0; i < opaque; i++) DrawOne(draws[opaqueItems[i]]);
+        for (var i = 0; i < blended; i++) DrawOne(draws[blendedItems[i]]);
         Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(0x0004);
@@ -197,13 +222,42 @@ internal sealed unsafe class BareFrame : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000.0);
+        if (smoothed) multisample.End();
         foreach (var (rect, c) in rects) Raylib.DrawRectangleRec(rect, c);
         foreach (var (text, p, size, c) in texts) Raylib.DrawTextEx(font, text, p, size, size / 24f, c);
         Raylib.EndDrawing();
     }
 
+    private static void Add(ref float[] keys, ref int[] items, ref int count, float key, int item)
+    {
+        if (count == keys.Length)
+        {
+            Array.Resize(ref keys, count * 2);
+            Array.Resize(ref items, count * 2);
+        }
+        keys[count] = key;
+        items[count++] = item;
+    }
+
+    private void DrawOne(in Draw d)
+    {
+        var shader = d.Lit ? lit : unlit;
+        material.Shader = shader;
+        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = d.Color;
+        map->Texture = new Texture2D { Id = d.Texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetShaderValue(shader, d.Lit ? litUv : unlitUv, d.Uv, ShaderUniformDataType.Vec4);
+        if (d.Blended) Rlgl.DisableDepthMask();
+        if (d.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(d.Mesh, material, d.Model);
+        if (d.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (d.Blended) Rlgl.EnableDepthMask();
+    }
+
     public void Dispose()
     {
+        statics.Dispose();
+        multisample.Dispose();
         foreach (var m in shapes.Values) Raylib.UnloadMesh(m);
         foreach (var m in procedural.Values) Raylib.UnloadMesh(m);
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);

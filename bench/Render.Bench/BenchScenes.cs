@@ -9,18 +9,45 @@ internal static class BenchScenes
 {
     public const string ParkedName = "GamePlayParked";
     public const int ParkedCount = 100;
-    public const string GamePlayLabel = "gameplay";
-    public const string ParkedLabel = "gameplay + 100 parked cars";
 
-    public static readonly (string Label, string Scene, Action<World> Register)[] All =
-    [
-        ("demo scene", DemoScene.Name, DemoScene.Register),
-        ("500-object grid", GridScene.Name, GridScene.Register),
-        (GamePlayLabel, GamePlayScene.Name, w => w.Scenes.Register(GamePlayScene.Name, 2, GamePlayScene.Build)),
-        (ParkedLabel, ParkedName, w => w.Scenes.Register(ParkedName, 3, s =>
+    // The quality levels of the settings screen: 1 "Low", 2 "Med" (the first choice), 3 "High".
+    public const int Low = 1, Med = 2, High = 3;
+
+    private static void GamePlay(World w)
+    {
+        GameScenes.Register(w);
+        w.Scenes.Register(ParkedName, 3, s =>
         {
             GamePlayScene.Build(s);
             ParkedCars.Build(ParkedCount);
-        })),
+        });
+    }
+
+    public static readonly BenchCase[] All =
+    [
+        new("demo scene", DemoScene.Name, DemoScene.Register),
+        new("500-object grid", GridScene.Name, GridScene.Register),
+        new("gameplay, Med, no ads", GamePlayScene.Name, GamePlay, Med, Services: true),
+        new("gameplay, Med, ads (the start-up card waits for its Close)", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true, Target: 0.6),
+        new("gameplay, High, ads (the start-up card waits for its Close)", GamePlayScene.Name, GamePlay, High, Services: true, Ads: true),
+        new("gameplay, Med, ads (cards watched to the end: the banner)", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true, Viewer: "watchToEnd"),
+        new("gameplay + 100 parked cars, Med, no ads", ParkedName, GamePlay, Med, Services: true),
+        new("gameplay + 100 parked cars, Med, ads (the start-up card waits for its Close)", ParkedName, GamePlay, Med, Services: true, Ads: true, Target: 0.45),
+        new("gameplay + 100 parked cars, High, no ads", ParkedName, GamePlay, High, Services: true),
+    ];
+
+    /// <summary>
+    /// What the screenshots show: the two small scenes, and the gameplay scene (also with the car
+    /// park) at each quality level, without the services, so the pictures do not depend on them.
+    /// </summary>
+    public static readonly BenchCase[] Pictured =
+    [
+        All[0],
+        All[1],
+        .. new[] { Low, Med, High }.SelectMany(q => new BenchCase[]
+        {
+            new($"gameplay-q{q}", GamePlayScene.Name, GamePlay, q),
+            new($"parked-q{q}", ParkedName, GamePlay, q),
+        }),
     ];
 }

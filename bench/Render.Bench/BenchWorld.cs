@@ -1,17 +1,20 @@
 using Forecourt.Desktop;
 using Forecourt.Engine;
+using Forecourt.Sdk;
 using Raylib_cs;
 
 namespace Forecourt.RenderBench;
 
 /// <summary>
-/// A world with one bench scene loaded, drawn through the real backend into the open window.
-/// It counts what the drawing allocates apart from the rest of the frame, because the game's
-/// own once-in-a-while work (a new customer's texts) allocates a little and is not the renderer.
+/// A world with one bench scene loaded, drawn through the real backend into the open window:
+/// at the case's graphics quality and, where the case says so, with the outside services the
+/// game installs (on a clock that follows the frames and a fixed seed, so every run sees the
+/// same ads at the same frames). It counts what the drawing allocates apart from the rest of
+/// the frame.
 /// </summary>
 internal sealed class BenchWorld : IDisposable, IBackend
 {
-    public BenchWorld(string scene, Action<World> register)
+    public BenchWorld(BenchCase c)
     {
         World = new World(new WorldOptions { Seed = 1 });
         World.Log.AddSink(new ConsoleLogSink());
@@ -20,8 +23,21 @@ internal sealed class BenchWorld : IDisposable, IBackend
         World.ScreenHeight = Raylib.GetScreenHeight();
         Backend = new RaylibBackend(World, new RaylibInput(touchMode: false, script: null));
         World.Backend = this;
-        register(World);
-        World.Scenes.LoadNow(scene);
+        AdLayerState.Reset(); // each world is a new run of the game: its start-up card comes again
+        TorvexGame.Scenes.GameOptions.Attach(World, new TorvexGame.Scenes.GameOptions { AdsBlocked = !c.Ads });
+        if (c.Services) SdkServices.Install(World, SdkServices.CreateLiveOnFrames(World, 1, ViewerSettings(c.Viewer)));
+        c.Register(World);
+        if (c.Quality is { } q) World.App.QualityLevel = q;
+        World.Scenes.LoadNow(c.Scene);
+    }
+
+    /// <summary>A settings file that only says who closes the ad cards; null keeps the shipped settings.</summary>
+    private static string? ViewerSettings(string? viewer)
+    {
+        if (viewer is null) return null;
+        var path = Path.Combine(Path.GetTempPath(), $"forecourt-bench-viewer-{viewer}.json");
+        File.WriteAllText(path, $$"""{ "presentation": { "viewer": "{{viewer}}" } }""");
+        return path;
     }
 
     public World World { get; }

@@ -10,6 +10,7 @@ using Raylib_cs;
 //   --blocks N --frames N   blocks of frames per side (default 15 blocks of 60 frames)
 //   --scene LABEL           only the scenes whose label contains LABEL
 //   --shots DIR             deterministic screenshots of the bench scenes into DIR
+//   --shot LABEL F PATH     a picture of frame F of the first bench case whose label contains LABEL
 //   --compare A B T F [M]   compare two folders of screenshots: fail where more than a fraction F
 //                           of pixels differ by more than T levels; M: write marked pictures there
 //   --crop IN OUT X Y W H S cut a part of a picture out, scaled up S times
@@ -44,6 +45,11 @@ Raylib.InitWindow(1280, 720, "Forecourt render bench");
 Raylib.SetTargetFPS(0); // unpaced: we measure the cost of a frame, not the display's rate
 try
 {
+    if (options.FirstOrDefault() == "--shot" && options.Count == 4)
+    {
+        Shots.WriteCase(options[1], int.Parse(options[2], CultureInfo.InvariantCulture), options[3]);
+        return 0;
+    }
     if (Option("--shots") is { } dir)
     {
         Shots.Write(dir);
@@ -53,10 +59,10 @@ try
     var frames = int.TryParse(Option("--frames"), out var f) && f > 0 ? f : 60;
     var only = Option("--scene");
     var failed = false;
-    foreach (var (label, scene, register) in BenchScenes.All)
+    foreach (var c in BenchScenes.All)
     {
-        if (only is not null && !label.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
-        var result = RenderComparison.Run(label, scene, register, blocks, frames);
+        if (only is not null && !c.Label.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+        var result = RenderComparison.Run(c, blocks, frames);
         Console.WriteLine(result);
         failed |= !result.Met;
     }

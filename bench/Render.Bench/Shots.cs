@@ -39,9 +39,9 @@ internal static class Shots
     public static void Write(string dir)
     {
         Directory.CreateDirectory(dir);
-        foreach (var (_, scene, register) in BenchScenes.All)
+        foreach (var c in BenchScenes.Pictured)
         {
-            using var run = new BenchWorld(scene, register);
+            using var run = new BenchWorld(c);
             var frame = 0;
             foreach (var shotFrame in Frames)
             {
@@ -57,11 +57,24 @@ internal static class Shots
                     var shot = run.Backend.ReadScreen();
                     run.Backend.Present();
                     t.SetPositionAndRotation(savedPos, savedRot);
-                    if (shot is not null) PngFile.Write(shot, Path.Combine(dir, $"{scene}-{shotFrame:D4}-{pose}.png"));
+                    if (shot is not null) PngFile.Write(shot, Path.Combine(dir, $"{c.Label.Replace(' ', '-')}-{shotFrame:D4}-{pose}.png"));
                 }
                 if (shotFrame == ChangeAfter) ChangeScenery(run.World);
             }
         }
+    }
+
+    /// <summary>A picture of frame <paramref name="frame"/> of the first bench case whose label contains <paramref name="label"/>, as the game draws it.</summary>
+    public static void WriteCase(string label, int frame, string path)
+    {
+        var c = BenchScenes.All.First(x => x.Label.Contains(label, StringComparison.OrdinalIgnoreCase));
+        using var run = new BenchWorld(c);
+        for (var i = 1; i < frame; i++) run.Frame();
+        run.World.Step(1f / 60f);
+        var shot = run.Backend.ReadScreen();
+        run.Backend.Present();
+        Console.WriteLine($"{c.Label}, frame {frame}: view hidden by a cover: {run.Backend.ViewHidden}");
+        if (shot is not null) PngFile.Write(shot, path);
     }
 
     /// <summary>Prints, for every picture in both folders, how many pixels differ and by how much; returns false when any exceeds the tolerance.</summary>

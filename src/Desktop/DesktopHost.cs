@@ -23,6 +23,7 @@ internal sealed class DesktopHost
     private readonly LogFile? logFile;
     private readonly bool exact;
     private InputRecorder? recorder;
+    private WindowControl? window;
     private double pacingDropped;
     private double averageFrame = 1.0 / 60.0;
     private float recordStep = 1f / 60f;
@@ -78,7 +79,11 @@ internal sealed class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var display = world.App.Display;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (display?.VSync == false ? 0 : ConfigFlags.VSyncHint));
+        // The stored window size, unless the command line or an exact script says otherwise.
+        if (!options.SizeGiven && !(exact && script!.Screen is not null) && WindowControl.OpeningSize(world) is { } stored)
+            (options.Width, options.Height) = (Math.Max(WindowControl.MinWidth, stored.W), Math.Max(WindowControl.MinHeight, stored.H));
         OpenWindow(Path.Combine(dataDir, "screenshots"));
         if (!Raylib.IsWindowReady())
         {
@@ -90,11 +95,16 @@ internal sealed class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-            Raylib.SetWindowMinSize(320, 200);
-            var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            var targetFps = refresh is >= 30 and <= 240 ? refresh : 60;
-            Raylib.SetTargetFPS(targetFps);
-            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            // An exact script may size the game below the window's usual minimum.
+            var scriptSizes = exact && script!.Screen is not null;
+            if (scriptSizes) Raylib.SetWindowMinSize(16, 16);
+            window = new WindowControl(world, scriptSizes);
+            var request = display ?? new DisplayRequest(WindowMode.Windowed, options.Width, options.Height, VSync: true, FrameCap: window.RefreshRate);
+            // A size or fullscreen from the command line is for this run only.
+            if (options.SizeGiven) window.KeepSizeForRun(options.Width, options.Height, display);
+            if (options.Fullscreen) request = request with { Mode = WindowMode.Borderless };
+            window.Apply(request);
+            var targetFps = window.PacedRate;
 
             OpenAudio(world);
             StartRecording(world, seed, prefsPath);
@@ -106,13 +116,14 @@ internal sealed class DesktopHost
 
             if (exact && script!.Screen is not null) MatchWindowToScript(world);
             else UpdateScreenSize(world);
+            var builds = new SceneBuildWatch(world);
             world.Scenes.LoadNow(sceneName);
             world.Log.Info($"Running scene '{sceneName}'; data in {dataDir}.");
 
             averageFrame = 1.0 / targetFps;
             recordStep = 1f / targetFps;
             var wall = Stopwatch.StartNew();
-            while (!Raylib.WindowShouldClose())
+            while (builds.Failure is null && !Raylib.WindowShouldClose())
             {
                 var start = world.Time.RealTime;
                 var delta = NextDelta(world, wall);
@@ -125,11 +136,18 @@ internal sealed class DesktopHost
                 backend.Present();
                 if (frame == 1) world.Log.Info($"First frame shown {SinceStart().TotalMilliseconds:F0} ms after the process started.");
                 // Host keys read the input the frame was given, so a scripted key works like a real one.
-                if (world.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen(world);
+                if (setup.FullscreenPressed?.Invoke(world) ?? world.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen(world);
+                window.Track();
                 if (options.Frames > 0 && frame >= options.Frames) break;
                 if (world.App.QuitRequested) break;
             }
-            if (screenshotFailed) exit = 1;
+            if (builds.Failure is { } failure)
+            {
+                logFile?.Detail(failure.Error.ToString());
+                Console.Error.WriteLine(builds.Message(logFile?.Path));
+                exit = 1;
+            }
+            else if (screenshotFailed) exit = 1;
             else if (screenshotPath is not null && !screenshotWritten)
             {
                 world.Log.Error($"No screenshot: the window closed before frame {options.ScreenshotFrameOrDefault}.");
@@ -147,6 +165,7 @@ internal sealed class DesktopHost
         {
             using (var self = System.Diagnostics.Process.GetCurrentProcess())
                 world.Log.Info($"Peak memory {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB ({self.PeakWorkingSet64 / 1e6:F0} MB).");
+            window?.Finish();
             world.Shutdown(); // end-of-life hooks, then the preferences are written
             FinishRecording(world);
             world.Audio.Backend.Shutdown();
@@ -207,9 +226,11 @@ internal sealed class DesktopHost
     {
         if (options.RecordPath is null) return;
         recorder = InputRecorder.Create(options.RecordPath);
-        var saved = recorder.Path + ".prefs.json";
-        var hasSave = File.Exists(prefsPath);
-        if (hasSave) File.Copy(prefsPath, saved, overwrite: true);
+        var saved = InputRecorder.SavedGameOf(recorder.Path!);
+        var read = FileRead.From(prefsPath, PreferencesStore.MaxFileBytes);
+        var hasSave = read.Ok;
+        if (hasSave && !GuardedFile.WriteAll(saved, read.Bytes, confineTo: null, out var problem))
+            throw new IOException($"the saved game could not be copied beside the recording: '{saved}' {problem}");
         recorder.WriteHeader(
         [
             "Forecourt input recording: an exact input script (docs/script-format.md).",
@@ -288,8 +309,14 @@ internal sealed class DesktopHost
         finally { Environment.CurrentDirectory = previous; }
     }
 
-    private static void ToggleFullscreen(World world)
+    /// <summary>The game's own toggle when it has one (it keeps the choice as a setting), else a borderless window for this run.</summary>
+    private void ToggleFullscreen(World world)
     {
+        if (setup.ToggleFullscreen is { } toggle)
+        {
+            toggle(world);
+            return;
+        }
         Raylib.ToggleBorderlessWindowed();
         world.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen on." : "Fullscreen off.");
     }
@@ -344,6 +371,8 @@ internal sealed class DesktopHost
         var temp = PathChecks.TempNameOf(path);
         try
         {
+            // Checked at the start too; what stands there may have changed since, and a rename replaces it.
+            if (GuardedFile.IsSpecialFile(path)) throw new IOException("it is not a regular file (a pipe, a device or a socket)");
             PathChecks.ClearTempName(temp);
             File.WriteAllBytes(temp, PngFile.Encode(shot));
             File.Move(temp, path, overwrite: true);

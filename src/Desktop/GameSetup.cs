@@ -27,6 +27,12 @@ internal sealed class GameSetup
     /// <summary>Window focus changes (true: gained), after the host has freed the cursor and released the keys.</summary>
     public Action<World, bool>? FocusChanged { get; init; }
 
+    /// <summary>Whether the fullscreen key went down this frame (the game's binding); unset, F11.</summary>
+    public Func<World, bool>? FullscreenPressed { get; init; }
+
+    /// <summary>Switches between a window and fullscreen the game's way; unset, the host toggles a borderless window.</summary>
+    public Action<World>? ToggleFullscreen { get; init; }
+
     /// <summary>The game this executable runs; the engine demo stays reachable with <c>--scene Demo</c>.</summary>
     public static GameSetup Create()
     {
@@ -53,6 +59,10 @@ internal sealed class GameSetup
                     (_, _) => game.Career = true);
                 p.Add("--price-factor", "F", "in working days, sell every grade at F times its list price",
                     (_, v) => game.PriceFactor = SimulateCommand.ParsePriceFactor(v!));
+                p.Add("--day-seconds", "S", "a working day lasts S seconds of play instead of 360",
+                    (_, v) => game.DaySeconds = SimulateCommand.ParseDaySeconds(v!));
+                p.Add("--bot-keeps-grade", null, "the bot fills with whatever grade is at the nozzle (a script or the player picks it with G)",
+                    (_, _) => game.BotKeepsGrade = true);
                 p.Add(ServicesOption, "FILE", "settings of the local ad, analytics and remote-config services (overrides config/services.json)",
                     (o, v) => o.Extra[ServicesOption] = v);
                 p.Add("--no-ads", null, "play without ads: no ad network starts and every ad request is refused (analytics still run)",
@@ -73,6 +83,8 @@ internal sealed class GameSetup
                     : Forecourt.Sdk.SdkServices.CreateLive(world, file));
             },
             RunWithoutWindow = options => RunHeadless(options, game),
+            FullscreenPressed = world => TorvexGame.Controls.ControlBindings.For(world).Pressed(TorvexGame.Controls.GameAction.Fullscreen, world.Input),
+            ToggleFullscreen = SettingsLink.ToggleFullscreen,
         };
     }
 
@@ -84,6 +96,13 @@ internal sealed class GameSetup
         if (options.ScriptPath is not null || options.ScreenshotPath is not null || options.Frames > 0)
         {
             Console.Error.WriteLine($"forecourt: {SimulateCommand.Option} runs without a window; --script, --screenshot and --frames do not apply.");
+            return Program.UsageError;
+        }
+        // Checked before hours of play: the reports must have somewhere to go.
+        var reports = SimulateCommand.ReportsFolder(AppServices.ResolveDataDirectory(options.DataDirectory));
+        if (PathChecks.DirectoryProblem(reports) is { } problem)
+        {
+            Console.Error.WriteLine($"forecourt: the reports folder '{Printable.Of(reports)}' {problem}.");
             return Program.UsageError;
         }
         return SimulateCommand.Run(options, double.Parse(hours!, System.Globalization.CultureInfo.InvariantCulture), game);

@@ -9,6 +9,8 @@ internal sealed class HostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+    /// <summary>Set when --width or --height was given: the command line's size wins over the stored one.</summary>
+    public bool SizeGiven { get; set; }
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; set; }
     public string? ScreenshotPath { get; set; }

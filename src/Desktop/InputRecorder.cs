@@ -9,7 +9,8 @@ namespace Forecourt.Desktop;
 /// <c>--record FILE</c>: writes down everything a game played in the window was handed, as an
 /// exact input script (docs/script-format.md): each frame's length as step lines (written when
 /// it changes), the wall clock at the start, the screen size and focus, and every change of
-/// keys, mouse buttons, pointer position and every mouse movement. Played back with
+/// keys, mouse buttons, pointer position, every mouse movement and the gamepad's plugging,
+/// buttons, sticks and triggers. Played back with
 /// <c>--script FILE</c> and the same seed, the game gets the same frames and the same input, so
 /// it comes to the same results. Event times are written half way through their frame, so they
 /// land in the same frame when read back.
@@ -22,6 +23,11 @@ internal sealed class InputRecorder : IDisposable
     private readonly TextWriter writer;
     private readonly HashSet<KeyCode> keys = new();
     private readonly HashSet<MouseButton> buttons = new();
+    private static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
+    private readonly HashSet<GamepadButton> padButtons = new();
+    private bool padIn;
+    private Vector2 leftStick, rightStick;
+    private float leftTrigger, rightTrigger;
     private readonly StringBuilder line = new(64);
     private float step = -1f;
     private double previousStart = -1;
@@ -37,12 +43,17 @@ internal sealed class InputRecorder : IDisposable
 
     public string? Path { get; init; }
 
+    /// <summary>Opens the recording (checked before the window by <see cref="PathChecks.RecordingProblem"/>).</summary>
     public static InputRecorder Create(string path)
     {
         var full = System.IO.Path.GetFullPath(path);
-        if (System.IO.Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-        return new InputRecorder(new StreamWriter(full, append: false, new UTF8Encoding(false)) { AutoFlush = false, NewLine = "\n" }) { Path = full };
+        var stream = GuardedFile.OpenWrite(full, append: false, confineTo: null, out var problem)
+            ?? throw new IOException($"the recording '{full}' {problem}");
+        return new InputRecorder(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false, NewLine = "\n" }) { Path = full };
     }
+
+    /// <summary>Where the copy of the saved game the recording starts from is written.</summary>
+    public static string SavedGameOf(string recording) => recording + ".prefs.json";
 
     /// <summary>Comment lines at the head of the file: how the game was started and how to play it back.</summary>
     public void WriteHeader(IEnumerable<string> comments)
@@ -111,6 +122,46 @@ internal sealed class InputRecorder : IDisposable
         }
         var move = input.MouseDelta;
         if (move != Vector2.Zero) Write("mouse move " + Num(move.X) + " " + Num(-move.Y));
+        CaptureGamepad(input);
+    }
+
+    /// <summary>The pad as the game had it: plugged or not, then its buttons, sticks (+Y up) and triggers as they changed.</summary>
+    private void CaptureGamepad(InputState input)
+    {
+        if (input.GamepadConnected != padIn)
+        {
+            padIn = input.GamepadConnected;
+            Write(padIn ? "pad connect" : "pad disconnect");
+            if (!padIn)
+            {
+                padButtons.Clear();
+                leftStick = rightStick = Vector2.Zero;
+                leftTrigger = rightTrigger = 0f;
+            }
+        }
+        if (!padIn) return;
+        foreach (var b in PadButtons)
+        {
+            var down = input.GetGamepadButton(b);
+            if (down == padButtons.Contains(b)) continue;
+            if (down) padButtons.Add(b);
+            else padButtons.Remove(b);
+            Write((down ? "pad down " : "pad up ") + b);
+        }
+        if (input.LeftStick != leftStick)
+        {
+            leftStick = input.LeftStick;
+            Write("pad stick left " + Num(leftStick.X) + " " + Num(leftStick.Y));
+        }
+        if (input.RightStick != rightStick)
+        {
+            rightStick = input.RightStick;
+            Write("pad stick right " + Num(rightStick.X) + " " + Num(rightStick.Y));
+        }
+        var lt = input.GetGamepadAxis(GamepadAxis.LeftTrigger);
+        if (lt != leftTrigger) Write("pad trigger left " + Num(leftTrigger = lt));
+        var rt = input.GetGamepadAxis(GamepadAxis.RightTrigger);
+        if (rt != rightTrigger) Write("pad trigger right " + Num(rightTrigger = rt));
     }
 
     /// <summary>A line of the frame being captured; its time is made once, for the first line of the frame.</summary>

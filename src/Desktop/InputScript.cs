@@ -8,7 +8,8 @@ namespace Forecourt.Desktop;
 /// <summary>
 /// Timed input for automated play, one event a line (see docs/script-format.md):
 /// "&lt;seconds&gt; key down W", "key up W", "tap E", "mouse move DX DY", "mouse at X Y",
-/// "mouse down left", "mouse up left". Times are seconds of real time since the start; lines
+/// "mouse down left", "mouse up left", and a gamepad's "pad down A", "pad stick left X Y" and the
+/// like. Times are seconds of real time since the start; lines
 /// starting with '#' are comments. Events are delivered on the first frame at or after their time.
 /// Only a regular file up to <see cref="MaxBytes"/> is read; keys go by name only, and numbers
 /// must be finite and in range, so nothing a script says can leave the game in a broken state.
@@ -41,7 +42,19 @@ internal sealed class InputScript
     private readonly HashSet<KeyCode> held = new();
     private readonly HashSet<KeyCode> tapped = new();
     private readonly HashSet<MouseButton> buttons = new();
+    private readonly HashSet<GamepadButton> padHeld = new();
+    private readonly HashSet<GamepadButton> padTapped = new();
+    private readonly float[] padAxes = new float[Enum.GetValues<GamepadAxis>().Length];
     private int next;
+
+    /// <summary>Whether the script has a gamepad plugged in: from its first pad line until a "pad disconnect".</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>Held (or tapped this frame) on the scripted gamepad.</summary>
+    public bool IsDown(GamepadButton button) => padHeld.Contains(button) || padTapped.Contains(button);
+
+    /// <summary>Where the script holds a stick or trigger axis (0 until a line moves it).</summary>
+    public float Axis(GamepadAxis axis) => padAxes[(int)axis];
 
     public InputScript(IEnumerable<ScriptEvent> events)
     {
@@ -88,7 +101,8 @@ internal sealed class InputScript
     {
         var read = FileRead.From(path, MaxBytes);
         if (!read.Ok) throw new FormatException($"'{Printable.Of(path)}': {read.Problem}");
-        var text = new UTF8Encoding(false).GetString(read.Bytes);
+        // A byte-order mark, which some editors put first, is no part of the first line.
+        var text = new UTF8Encoding(false).GetString(read.Bytes).TrimStart('\uFEFF');
         return Parse(text.Split('\n'), Printable.Of(Path.GetFileName(path)));
     }
 
@@ -129,6 +143,15 @@ internal sealed class InputScript
             case ("focus", "on") when w.Length == 3: return new(t, ScriptAction.Focus, Value: Vector2.UnitX);
             case ("focus", "off") when w.Length == 3: return new(t, ScriptAction.Focus, Value: Vector2.Zero);
             case ("clock", _) when w.Length == 3: return new(t, ScriptAction.Clock, Ticks: ClockTicks(w[2]));
+            case ("pad", "connect") when w.Length == 3: return new(t, ScriptAction.PadConnect);
+            case ("pad", "disconnect") when w.Length == 3: return new(t, ScriptAction.PadDisconnect);
+            case ("pad", "down") when w.Length == 4: return new(t, ScriptAction.PadDown, Pad: PadButton(w[3]));
+            case ("pad", "up") when w.Length == 4: return new(t, ScriptAction.PadUp, Pad: PadButton(w[3]));
+            case ("pad", "tap") when w.Length == 4: return new(t, ScriptAction.PadTap, Pad: PadButton(w[3]));
+            case ("pad", "stick") when w.Length == 6:
+                return new(t, Side(w[3], ScriptAction.PadLeftStick, ScriptAction.PadRightStick), Value: new Vector2(Unit(w[4], -1f), Unit(w[5], -1f)));
+            case ("pad", "trigger") when w.Length == 5:
+                return new(t, Side(w[3], ScriptAction.PadLeftTrigger, ScriptAction.PadRightTrigger), Value: new Vector2(Unit(w[4], 0f), 0f));
             default: throw new FormatException("unknown event");
         }
     }
@@ -148,6 +171,26 @@ internal sealed class InputScript
         return names;
     }
 
+    private static readonly Dictionary<string, GamepadButton> PadButtons =
+        Enum.GetValues<GamepadButton>().ToDictionary(b => b.ToString(), b => b, StringComparer.OrdinalIgnoreCase);
+
+    private static GamepadButton PadButton(string name) =>
+        PadButtons.TryGetValue(name, out var b) ? b : throw new FormatException($"unknown gamepad button '{Printable.Of(name, 20)}' (A, B, X, Y, LeftBumper, RightBumper, LeftTrigger, RightTrigger, Back, Start, LeftStick, RightStick, DpadUp, DpadDown, DpadLeft, DpadRight)");
+
+    private static ScriptAction Side(string name, ScriptAction left, ScriptAction right) => name.ToLowerInvariant() switch
+    {
+        "left" => left,
+        "right" => right,
+        _ => throw new FormatException($"'{Printable.Of(name, 20)}' is not a side (left or right)"),
+    };
+
+    /// <summary>A stick axis (-1 to 1) or a trigger's travel (0 to 1).</summary>
+    private static float Unit(string text, float low)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= low && v <= 1f) return v;
+        throw new FormatException($"'{Printable.Of(text, 20)}' is not a number from {low.ToString(CultureInfo.InvariantCulture)} to 1");
+    }
+
     private static MouseButton Button(string name) =>
         Buttons.TryGetValue(name, out var b) ? b : throw new FormatException($"unknown mouse button '{Printable.Of(name, 20)}' (left, right or middle)");
 
@@ -155,7 +198,7 @@ internal sealed class InputScript
     private static float StepSeconds(string text)
     {
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 1e-3f && v <= GameTime.MaxFrameDelta) return v;
-        throw new FormatException($"'{text}' is not a frame step in seconds (0.001 to {GameTime.MaxFrameDelta:0.###})");
+        throw new FormatException($"'{Printable.Of(text, 20)}' is not a frame step in seconds (0.001 to {GameTime.MaxFrameDelta:0.###})");
     }
 
     private static Vector2 ScreenSize(string a, string b)
@@ -165,10 +208,20 @@ internal sealed class InputScript
         throw new FormatException($"'{a} {b}' is not a screen size (16 to 16384 pixels each way)");
     }
 
-    private static long ClockTicks(string text) =>
-        DateTime.TryParseExact(text, ClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)
-            ? at.Ticks
-            : throw new FormatException($"'{text}' is not a local date and time ({ClockFormat})");
+    /// <summary>
+    /// The years a clock line may name. The pinned clock moves on with the frames and the game
+    /// counts days from it, so a date near the calendar's end would overflow mid-run.
+    /// </summary>
+    public static readonly DateTime EarliestClock = new(1970, 1, 1), LatestClock = new(3000, 1, 1);
+
+    private static long ClockTicks(string text)
+    {
+        if (!DateTime.TryParseExact(text, ClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
+            throw new FormatException($"'{Printable.Of(text, 40)}' is not a local date and time ({ClockFormat})");
+        if (at < EarliestClock || at >= LatestClock)
+            throw new FormatException($"'{Printable.Of(text, 40)}' is outside the years {EarliestClock.Year} to {LatestClock.Year - 1} a clock line may name");
+        return at.Ticks;
+    }
 
     /// <summary>How clock lines write the local date and time: to the ten-millionth of a second, so it reads back exactly.</summary>
     public const string ClockFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff";
@@ -189,6 +242,7 @@ internal sealed class InputScript
     public Vector2 Advance(double now)
     {
         tapped.Clear();
+        padTapped.Clear();
         var move = Vector2.Zero;
         while (next < events.Length && events[next].Time <= now)
         {
@@ -204,9 +258,37 @@ internal sealed class InputScript
                 case ScriptAction.MouseUp: buttons.Remove(e.Button); break;
                 case ScriptAction.Screen: Screen = e.Value; break;
                 case ScriptAction.Focus: Focused = e.Value.X > 0f; break;
+                case ScriptAction.PadDisconnect:
+                    PadConnected = false;
+                    padHeld.Clear();
+                    Array.Clear(padAxes);
+                    break;
+                default: ApplyPad(e); break;
             }
         }
         return move;
+    }
+
+    /// <summary>Every pad line but a disconnect plugs the scripted gamepad in.</summary>
+    private void ApplyPad(ScriptEvent e)
+    {
+        PadConnected = true;
+        switch (e.Action)
+        {
+            case ScriptAction.PadDown: padHeld.Add(e.Pad); break;
+            case ScriptAction.PadUp: padHeld.Remove(e.Pad); break;
+            case ScriptAction.PadTap: padTapped.Add(e.Pad); break;
+            case ScriptAction.PadLeftStick: SetStick(GamepadAxis.LeftX, GamepadAxis.LeftY, e.Value); break;
+            case ScriptAction.PadRightStick: SetStick(GamepadAxis.RightX, GamepadAxis.RightY, e.Value); break;
+            case ScriptAction.PadLeftTrigger: padAxes[(int)GamepadAxis.LeftTrigger] = e.Value.X; break;
+            case ScriptAction.PadRightTrigger: padAxes[(int)GamepadAxis.RightTrigger] = e.Value.X; break;
+        }
+    }
+
+    private void SetStick(GamepadAxis x, GamepadAxis y, Vector2 value)
+    {
+        padAxes[(int)x] = value.X;
+        padAxes[(int)y] = value.Y;
     }
 
     /// <summary>Held by the script this frame (taps count for the one frame they arrive in).</summary>

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Forecourt.Desktop;
 
-/// <summary>Engine keys and the Raylib keys they read from, as one table.</summary>
+/// <summary>Engine keys, mouse and gamepad buttons and the Raylib ones they read from, as tables.</summary>
 internal static class KeyMap
 {
     public static readonly (KeyCode Engine, KeyboardKey Raylib)[] Keys = Build();
@@ -26,6 +26,25 @@ internal static class KeyMap
         ]);
         return list.ToArray();
     }
+
+    /// <summary>The triggers are read from their axes (pressed past half way), so they are not here.</summary>
+    public static readonly (Engine.GamepadButton Engine, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    [
+        (Engine.GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
+        (Engine.GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (Engine.GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft),
+        (Engine.GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (Engine.GamepadButton.LeftBumper, Raylib_cs.GamepadButton.LeftTrigger1),
+        (Engine.GamepadButton.RightBumper, Raylib_cs.GamepadButton.RightTrigger1),
+        (Engine.GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (Engine.GamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb),
+        (Engine.GamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
+        (Engine.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (Engine.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Engine.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (Engine.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+    ];
 
     public static readonly (Engine.MouseButton Engine, Raylib_cs.MouseButton Raylib)[] Buttons =
     [

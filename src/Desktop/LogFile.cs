@@ -35,10 +35,21 @@ internal sealed class LogFile : ILogSink, IDisposable
     public static LogFile? Open(string dataDir, out string? problem, long cap = CapBytes)
     {
         var path = System.IO.Path.Combine(dataDir, FileName);
+        if (!Directory.Exists(dataDir))
+        {
+            problem = $"'{Printable.Of(dataDir)}' does not exist";
+            return null;
+        }
         try
         {
             if (File.Exists(path)) File.Move(path, System.IO.Path.Combine(dataDir, PreviousFileName), overwrite: true);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // Never a pipe or a device, and never out of the data directory through a link.
+            var stream = GuardedFile.OpenWrite(path, append: false, confineTo: dataDir, out var why);
+            if (stream is null)
+            {
+                problem = $"'{Printable.Of(path)}' {why}";
+                return null;
+            }
             problem = null;
             return new LogFile(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, cap);
         }
@@ -52,8 +63,15 @@ internal sealed class LogFile : ILogSink, IDisposable
     public void Write(LogLevel level, string message) =>
         Append($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level.ToString().ToUpperInvariant()}] {message}", level >= LogLevel.Error);
 
-    /// <summary>Text only the file gets, such as the whole stack of a failure the terminal shows in one line.</summary>
-    public void Detail(string text) => Append(text, important: true);
+    /// <summary>
+    /// Text only the file gets, such as the whole stack of a failure the terminal shows in one line.
+    /// Its lines are escaped like every log line and indented, so none of them can pass for an entry.
+    /// </summary>
+    public void Detail(string text)
+    {
+        foreach (var line in text.ReplaceLineEndings("\n").Split('\n'))
+            Append("    " + LogText.Escape(line, LogText.MaxLineLength), important: true);
+    }
 
     private void Append(string line, bool important)
     {

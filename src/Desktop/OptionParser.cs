@@ -22,8 +22,8 @@ internal sealed class OptionParser
         Add("--data-dir", "DIR", "where preferences, logs and analytics are written", (o, v) => o.DataDirectory = v);
         Add("--scene", "NAME", "the scene to start in", (o, v) => o.Scene = v);
         Add("--touch", null, "touch mode: the mouse acts as one finger", (o, _) => o.Touch = true);
-        Add("--width", "N", "window width in pixels (default 1280)", (o, v) => o.Width = PositiveInt(v!, "--width", 16, 16384));
-        Add("--height", "N", "window height in pixels (default 720)", (o, v) => o.Height = PositiveInt(v!, "--height", 16, 16384));
+        Add("--width", "N", "window width in pixels (default: the size saved in the settings, else 1280)", (o, v) => { o.Width = PositiveInt(v!, "--width", 16, 16384); o.SizeGiven = true; });
+        Add("--height", "N", "window height in pixels (default: the size saved in the settings, else 720)", (o, v) => { o.Height = PositiveInt(v!, "--height", 16, 16384); o.SizeGiven = true; });
         Add("--fullscreen", null, "start fullscreen (F11 toggles)", (o, _) => o.Fullscreen = true);
         Add("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt(v!, "--frames", 1, int.MaxValue));
         Add("--screenshot", "PATH[@FRAME]", "write a PNG of frame FRAME (default: the last frame, or 60)", SetScreenshot);

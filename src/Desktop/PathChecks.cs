@@ -25,9 +25,39 @@ internal static class PathChecks
             return "is not a usable path: " + Printable.Message(ex);
         }
         if (Directory.Exists(full)) return "is a directory, not a file";
+        // The file is put in place by a rename, which would replace a pipe or a device node itself.
+        if (Forecourt.Engine.GuardedFile.IsSpecialFile(full)) return "is not a regular file (a pipe, a device or a socket)";
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder) && CreateProblem(folder) is { } problem) return $"cannot be written: its folder '{Printable.Of(folder)}' {problem}";
         return WriteProblem(TempNameOf(full), full);
+    }
+
+    /// <summary>
+    /// The recording and the copy of the saved game beside it (<see cref="InputRecorder.SavedGameOf"/>)
+    /// can be written: what stands at either name already must be a regular file (a pipe would
+    /// hold the game at its first line), and a missing one can be made.
+    /// </summary>
+    public static string? RecordingProblem(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "is not a usable path: " + Printable.Message(ex);
+        }
+        foreach (var target in new[] { full, InputRecorder.SavedGameOf(full) })
+        {
+            var problem = File.Exists(target) ? ExistingFileProblem(target) : FileTargetProblem(target);
+            if (problem is not null) return target == full ? problem : $"cannot have its saved game beside it: '{Printable.Of(target)}' {problem}";
+        }
+        return null;
+    }
+
+    // Opened for appending and closed at once, so nothing in it changes.
+    private static string? ExistingFileProblem(string path)
+    {
+        using var stream = Forecourt.Engine.GuardedFile.OpenWrite(path, append: true, confineTo: null, out var problem);
+        return stream is null ? problem : null;
     }
 
     /// <summary>Where a file for the path is written before it is renamed into place.</summary>

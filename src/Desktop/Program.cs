@@ -41,7 +41,7 @@ internal static class Program
         if (options is not null && error is null) error = Check(options);
         if (options is null || error is not null)
         {
-            Console.Error.WriteLine($"forecourt: {error}");
+            Console.Error.WriteLine($"forecourt: {Printable.Of(error, 500)}");
             Console.Error.WriteLine();
             Console.Error.Write(parser.Usage());
             return UsageError;
@@ -54,18 +54,21 @@ internal static class Program
             Console.Out.WriteLine($"Scenes for --scene (the first is the default): {string.Join(", ", scenes)}");
             return 0;
         }
+        // Headless commands write to the data directory too: it is checked before them.
+        var dataDir = AppServices.ResolveDataDirectory(options.DataDirectory);
+        if (PathChecks.DirectoryProblem(dataDir) is { } dirProblem)
+            return Refuse($"the data directory '{Printable.Of(dataDir)}' {dirProblem}.");
+        options.DataDirectory = dataDir;
         if (setup.RunWithoutWindow?.Invoke(options) is { } headlessExit) return headlessExit;
 
         var sceneName = options.Scene ?? setup.DefaultScene;
         if (!scenes.Contains(sceneName))
             return Refuse($"unknown scene '{Printable.Of(sceneName)}'; the scenes are {string.Join(", ", scenes)}.");
 
-        var dataDir = AppServices.ResolveDataDirectory(options.DataDirectory);
-        if (PathChecks.DirectoryProblem(dataDir) is { } dirProblem)
-            return Refuse($"the data directory '{Printable.Of(dataDir)}' {dirProblem}.");
-        options.DataDirectory = dataDir;
         if (options.ScreenshotPath is not null && PathChecks.FileTargetProblem(options.ScreenshotPath) is { } shotProblem)
             return Refuse($"the screenshot '{Printable.Of(options.ScreenshotPath)}' {shotProblem}.");
+        if (options.RecordPath is not null && PathChecks.RecordingProblem(options.RecordPath) is { } recordProblem)
+            return Refuse($"the recording '{Printable.Of(options.RecordPath)}' {recordProblem}.");
 
         InputScript? script = null;
         if (options.ScriptPath is not null)

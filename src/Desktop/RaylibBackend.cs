@@ -19,6 +19,8 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
     private readonly UiRenderer ui;
     private readonly World world;
     private readonly MultisampleTarget multisample;
+    private readonly KeptPicture kept = new();
+    private (Graphic Graphic, Engine.Color Color) keptCover;
     private bool drawing;
 
     public RaylibBackend(World world, RaylibInput input)
@@ -42,6 +44,9 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
     public GpuCache Gpu => gpu;
     public SceneRenderer Scene => scene;
 
+    /// <summary>True when a card or panel hid the whole view in the last frame drawn (its 3D pass skipped or kept from before).</summary>
+    public bool ViewHidden { get; private set; }
+
     /// <summary>Called after the frame's draw; a screenshot request from the host goes through here.</summary>
     public Action<World>? AfterDraw { get; set; }
 
@@ -53,12 +58,46 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         world.Audio.Update();
         Raylib.BeginDrawing();
         drawing = true;
+        ui.Collect(world);
+        ui.BeginFrame();
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var cover = ui.FindCover(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out var opaque);
+        ViewHidden = cover >= 0;
+        if (cover < 0)
+        {
+            kept.Forget();
+            DrawScene(world);
+            ui.Draw();
+        }
+        else if (opaque)
+        {
+            // Nothing of the scene or of the UI under the cover shows.
+            kept.Forget();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            ui.Draw(cover);
+        }
+        else if (ui.ItemLook(cover) == keptCover && kept.Show(width, height))
+        {
+            // The scene and the UI under the cover, as they were when it came (or last changed).
+            ui.Draw(cover + 1);
+        }
+        else
+        {
+            DrawScene(world);
+            ui.Draw(0, cover + 1);
+            keptCover = kept.Keep(width, height) ? ui.ItemLook(cover) : default;
+            ui.Draw(cover + 1);
+        }
+        overlay.BeginFrame();
+        world.Rendering.DrawOverlays(overlay);
+    }
+
+    private void DrawScene(World world)
+    {
         var smoothed = multisample.Begin(world.Rendering.Antialiasing);
         scene.Draw(world);
         if (smoothed) multisample.End();
-        ui.Draw(world);
-        overlay.BeginFrame();
-        world.Rendering.DrawOverlays(overlay);
     }
 
     public void EndOfFrame(World world)
@@ -104,6 +143,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         ui.Dispose();
         text.Dispose();
         multisample.Dispose();
+        kept.Dispose();
         scene.Dispose();
         gpu.Dispose();
     }

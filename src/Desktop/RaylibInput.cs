@@ -2,13 +2,15 @@ using System.Numerics;
 using System.Text;
 using Forecourt.Engine;
 using Raylib_cs;
+using GamepadAxis = Forecourt.Engine.GamepadAxis;
 
 namespace Forecourt.Desktop;
 
 /// <summary>
 /// Fills the engine's input state from the window: keys, mouse buttons, position and raw
 /// movement (converted to the engine's bottom-left origin, +Y up), scroll, typed text, cursor
-/// lock, and touches (real ones, or in touch mode the mouse as finger 0). An input script, when
+/// lock, touches (real ones, or in touch mode the mouse as finger 0) and the first gamepad
+/// plugged in (kept until it goes away; its sticks with +Y up, its triggers 0..1). An input script, when
 /// given, adds its events on top; an exact script (one with frame steps) replaces the devices,
 /// the window's focus and its size, so nothing but the script reaches the game. A recorder, when
 /// given, writes down what the game was handed each frame.
@@ -27,6 +29,8 @@ internal sealed class RaylibInput
     // The first frames also read a jump: the library's previous pointer position starts at the origin.
     private int ignoreDeltaFrames = 2;
     private bool focused = true;
+    private const int GamepadSlots = 4;
+    private int activePad = -1;
 
     public RaylibInput(bool touchMode, InputScript? script, InputRecorder? recorder = null)
     {
@@ -66,10 +70,66 @@ internal sealed class RaylibInput
         }
         input.MouseDelta = focused ? new Vector2(delta.X, -delta.Y) : Vector2.Zero;
         input.ScrollDelta = devices ? Raylib.GetMouseWheelMove() : 0f;
+        SampleGamepad(world, input, devices);
         ReadTypedText(input);
         ApplyCursor(input);
         SampleTouches(input, height);
         recorder?.Capture(world, input, focused);
+    }
+
+    /// <summary>
+    /// The pad in use stays the one read until it is unplugged; then the first one plugged in takes
+    /// over. The script's pad comes on top (its stick, where it holds it off centre, wins).
+    /// </summary>
+    private void SampleGamepad(World world, InputState input, bool devices)
+    {
+        var deviceIn = !exact && FindGamepad(world);
+        var scriptIn = script?.PadConnected == true;
+        input.GamepadConnected = deviceIn || scriptIn;
+        if (!input.GamepadConnected || !focused)
+        {
+            input.ReleaseGamepad();
+            return;
+        }
+        var read = deviceIn && devices;
+        foreach (var (button, rl) in KeyMap.PadButtons)
+            input.SetGamepadButton(button, read && Raylib.IsGamepadButtonDown(activePad, rl) || scriptIn && script!.IsDown(button));
+        SetAxis(input, GamepadAxis.LeftX, read ? Raylib.GetGamepadAxisMovement(activePad, Raylib_cs.GamepadAxis.LeftX) : 0f, scriptIn);
+        SetAxis(input, GamepadAxis.LeftY, read ? -Raylib.GetGamepadAxisMovement(activePad, Raylib_cs.GamepadAxis.LeftY) : 0f, scriptIn);
+        SetAxis(input, GamepadAxis.RightX, read ? Raylib.GetGamepadAxisMovement(activePad, Raylib_cs.GamepadAxis.RightX) : 0f, scriptIn);
+        SetAxis(input, GamepadAxis.RightY, read ? -Raylib.GetGamepadAxisMovement(activePad, Raylib_cs.GamepadAxis.RightY) : 0f, scriptIn);
+        // Trigger axes rest at -1 and run to 1.
+        SetAxis(input, GamepadAxis.LeftTrigger, read ? (Raylib.GetGamepadAxisMovement(activePad, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f, scriptIn);
+        SetAxis(input, GamepadAxis.RightTrigger, read ? (Raylib.GetGamepadAxisMovement(activePad, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f, scriptIn);
+        input.SetGamepadButton(Engine.GamepadButton.LeftTrigger,
+            input.GetGamepadAxis(GamepadAxis.LeftTrigger) > 0.5f || scriptIn && script!.IsDown(Engine.GamepadButton.LeftTrigger));
+        input.SetGamepadButton(Engine.GamepadButton.RightTrigger,
+            input.GetGamepadAxis(GamepadAxis.RightTrigger) > 0.5f || scriptIn && script!.IsDown(Engine.GamepadButton.RightTrigger));
+    }
+
+    private void SetAxis(InputState input, GamepadAxis axis, float device, bool scriptIn)
+    {
+        var scripted = scriptIn ? script!.Axis(axis) : 0f;
+        input.SetGamepadAxis(axis, scripted != 0f ? scripted : device);
+    }
+
+    /// <summary>Keeps to the pad in use; when it has gone, logs it and looks for another.</summary>
+    private bool FindGamepad(World world)
+    {
+        if (activePad >= 0 && Raylib.IsGamepadAvailable(activePad)) return true;
+        if (activePad >= 0)
+        {
+            world.Log.Info($"Gamepad {activePad} was unplugged.");
+            activePad = -1;
+        }
+        for (var i = 0; i < GamepadSlots; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i)) continue;
+            activePad = i;
+            world.Log.Info($"Gamepad {i} plugged in: {Printable.Of(Raylib.GetGamepadName_(i) ?? "", 60)}.");
+            return true;
+        }
+        return false;
     }
 
     private void UpdateFocus(InputState input)

@@ -7,20 +7,16 @@ using Material = Forecourt.Engine.Material;
 namespace Forecourt.Desktop;
 
 /// <summary>
-/// The 3D pass: the main camera's view of the mesh renderers (lit or unlit, opaque first, then
-/// see-through ones back to front), line renderers as camera-facing ribbons and particle
-/// effects as soft billboards. Works in Raylib's space: every engine position goes through the
-/// Z mirror, and because the mirror turns our front faces clockwise on screen, the pass culls
-/// GL's "front" faces.
-/// </summary>
-/// <summary>
 /// The 3D pass: the main camera's view of the mesh renderers, line renderers as camera-facing
 /// ribbons and particle effects as soft billboards. Meshes outside the view or past the draw
 /// distance are left out (each renderer keeps its world sphere until it moves); static scenery
 /// is drawn from merged batches (<see cref="StaticBatches"/>); opaque draws go front to back,
 /// grouped by program, mesh and colour where the distances tie, with blending off where the
 /// colour is solid; see-through ones go back to front without depth writes. Each draw sets only
-/// the GL state and uniforms that differ from the draw before. Works in Raylib's space: every
+/// the GL state and uniforms that differ from the draw before. Detailed things (cars, people)
+/// show their low version while small on screen (<see cref="DetailLevels"/>), and surfaces no
+/// point light reaches, or too small or far off for the sun's highlight to show, are drawn with
+/// the cheaper lit programs. Works in Raylib's space: every
 /// engine position goes through the Z mirror, and because the mirror turns our front faces
 /// clockwise on screen, the pass culls GL's "front" faces.
 /// </summary>
@@ -33,6 +29,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int FirstBatchId = 1 << 15;
 
     private readonly GpuCache gpu;
+    // Sorted by this order: the full lit program, without the point lights, without the highlight too, unlit.
+    private const int LitFull = 0, LitSun = 1, LitFar = 2, UnlitProgram = 3;
+
+    // Past this distance to its near side, or smaller than this radius on screen, a surface shows no highlight.
+    private const float HighlightDistance = 60f;
+    private const float HighlightPixels = 6f;
+
+    private readonly ShaderProgram[] programs;
     private readonly ShaderProgram lit;
     private readonly ShaderProgram unlit;
     private readonly Texture2D particleTexture;
@@ -50,12 +54,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 viewMatrix;
     private Matrix4x4 projection;
     private float pixelsPerRadian;
+    private float detailDistance = 1f;
+    private int pointLights;
+    private long frameNumber;
 
     public SceneRenderer(GpuCache gpu)
     {
         this.gpu = gpu;
         lit = new ShaderProgram(Shaders.Vertex, Shaders.LitFragment, lit: true);
         unlit = new ShaderProgram(Shaders.Vertex, Shaders.UnlitFragment, lit: false);
+        programs =
+        [
+            lit,
+            new ShaderProgram(Shaders.Vertex, Shaders.Lit(pointLights: false, highlight: true), lit: true),
+            new ShaderProgram(Shaders.Vertex, Shaders.Lit(pointLights: false, highlight: false), lit: true),
+            unlit,
+        ];
         white = Rlgl.GetTextureIdDefault();
         particleTexture = MakeParticleTexture();
     }
@@ -64,7 +78,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Culled { get; private set; }
     public int MergedParts => statics.MergedCount;
     public int Batches => statics.Batches.Count;
-    public bool ShadersLoaded => lit.Loaded && unlit.Loaded;
+    public bool ShadersLoaded => Array.TrueForAll(programs, p => p.Loaded);
+
+    /// <summary>Draws of the last frame by program: full lit, lit without point lights, lit without highlight, unlit.</summary>
+    public int[] DrawsByProgram { get; } = new int[4];
+
+    /// <summary>Detailed things (and merged patches of them) drawn at low detail in the last frame.</summary>
+    public int LowDetailDrawn { get; private set; }
 
     /// <summary>The static batches are built again before the next frame (after a scene load or unload).</summary>
     public void SceneChanged() => statics.RequestRebuild();
@@ -74,6 +94,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Culled = 0;
+        LowDetailDrawn = 0;
+        Array.Clear(DrawsByProgram);
+        frameNumber++;
         var reg = world.Rendering;
         var cam = reg.MainCamera;
         if (cam is null)
@@ -105,24 +128,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         pixelsPerRadian = height * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad);
 
         statics.Sync(reg, FirstBatchId);
+        pointLights = NearestPointLights(reg, eye);
+        detailDistance = reg.DetailDistance > 0f ? reg.DetailDistance : 1f;
         var reach = reg.DrawDistance > 0f ? MathF.Min(reg.DrawDistance, cam.Far) : cam.Far;
         Collect(reg, eye, reach);
 
         Rlgl.SetCullFace(CullFront);
         state.Begin();
-        var lights = NearestPointLights(reg, eye);
-        state.Use(lit);
-        lit.SetFrame(reg, eye, lights, nearest);
-        state.Use(unlit);
-        unlit.SetFrame(reg, eye, lights, nearest);
+        foreach (var p in programs)
+        {
+            state.Use(p);
+            p.SetFrame(reg, eye, pointLights, nearest);
+        }
 
         opaque.Sort();
-        for (var i = 0; i < opaque.Count; i++) DrawItem(opaque.Items[i], eye);
+        for (var i = 0; i < opaque.Count; i++) DrawItem(opaque.Items[i], opaque.Keys[i], eye);
         if (blended.Count > 0)
         {
             blended.Sort();
             state.DepthWrites(false);
-            for (var i = 0; i < blended.Count; i++) DrawItem(blended.Items[i], eye);
+            for (var i = 0; i < blended.Count; i++) DrawItem(blended.Items[i], 0, eye);
         }
         state.End();
         Rlgl.SetCullFace(CullBack);
@@ -160,15 +185,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var batch = batches[b];
             if (batch.LiveMembers == 0) continue;
+            if (batch.Detail is { } patch && ShowsLow(patch, eye) != (batch.Band == DetailBand.Low)) continue;
             var distance = Vector3.Distance(batch.Center, eye);
             if (distance - batch.Radius > reach || !frustum.Sees(batch.Center, batch.Radius)) { Culled++; continue; }
-            opaque.Add(OpaqueKey(distance + batch.Radius, batch.Lit, batch.Id, 0), ~b);
+            if (batch.Band == DetailBand.Low) LowDetailDrawn++;
+            opaque.Add(OpaqueKey(distance + batch.Radius, ProgramFor(batch.Lit, batch.Center, batch.Radius, distance), batch.Id, 0), ~b);
         }
         var list = Loose(reg);
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (r.Mesh is null) continue;
+            if (r.Detail is { } levels && ShowsLow(levels, eye) != (r.DetailBand == DetailBand.Low)) continue;
             r.GetWorldSphere(out var center, out var radius);
             var distance = Vector3.Distance(center, eye);
             if (distance - radius > reach || !frustum.Sees(center, radius)) { Culled++; continue; }
@@ -181,7 +209,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var color = mat?.Color ?? Engine.Color.White;
             var packed = (uint)Rl.ToByte(color.R) << 16 | (uint)Rl.ToByte(color.G) << 8 | Rl.ToByte(color.B);
             var meshKey = r.Mesh.IsUnchangedPrimitive ? (int)r.Mesh.Shape!.Value : 64 + (r.Mesh.VertexCount & 0x7FFF);
-            opaque.Add(OpaqueKey(distance + radius, (mat?.Shader ?? ShaderKind.Lit) == ShaderKind.Lit, meshKey, packed), i);
+            if (r.DetailBand == DetailBand.Low) LowDetailDrawn++;
+            opaque.Add(OpaqueKey(distance + radius, ProgramFor((mat?.Shader ?? ShaderKind.Lit) == ShaderKind.Lit, center, radius, distance), meshKey, packed), i);
         }
     }
 
@@ -189,11 +218,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Program first (a switch costs most), then distance in steps of about 3 % (front to back),
     /// then mesh and colour, so draws at about the same distance share a mesh and a colour.
     /// </summary>
-    private static ulong OpaqueKey(float distance, bool litProgram, int mesh, uint color)
+    private static ulong OpaqueKey(float distance, int program, int mesh, uint color)
     {
-        var step = (ulong)Math.Clamp((int)(MathF.Log2(1f + distance) * 24f), 0, 0xFFFF);
-        return (litProgram ? 0UL : 1UL) << 63 | step << 47 | (ulong)(mesh & 0x7FFF) << 32 | color;
+        var step = (ulong)Math.Clamp((int)(MathF.Log2(1f + distance) * 24f), 0, 0x3FFF);
+        return (ulong)program << 62 | step << 48 | (ulong)(mesh & 0xFFFF) << 32 | color;
     }
+
+    private static int ProgramOf(ulong opaqueKey) => (int)(opaqueKey >> 62);
+
+    /// <summary>
+    /// The cheapest program that draws a surface in this sphere as the full one would: the point
+    /// lights only where one reaches into the sphere (they add nothing beyond their range), the
+    /// highlight only where the sphere is near enough and large enough on screen for it to show.
+    /// </summary>
+    private int ProgramFor(bool litMaterial, Vector3 center, float radius, float distance)
+    {
+        if (!litMaterial) return UnlitProgram;
+        for (var i = 0; i < pointLights; i++)
+        {
+            var l = nearest[i]!;
+            if (Vector3.Distance(l.Transform.Position, center) < l.Range + radius) return LitFull;
+        }
+        var near = distance - radius;
+        if (near > HighlightDistance) return LitFar;
+        return near > radius && radius / near * pixelsPerRadian < HighlightPixels ? LitFar : LitSun;
+    }
+
+    /// <summary>Whether a detailed thing shows its low version this frame: its size on screen against its switching size, the quality's distance factor applied.</summary>
+    private bool ShowsLow(DetailLevels levels, Vector3 eye)
+    {
+        var radius = levels.Radius * StaticBatches.MaxScale(levels.Transform.LocalToWorld);
+        var distance = Vector3.Distance(levels.WorldCenter, eye);
+        return levels.Choose(frameNumber, OnScreen(radius, distance));
+    }
+
+    /// <summary>The same for a merged patch of detailed things: as large as the nearest of them could be.</summary>
+    private bool ShowsLow(StaticBatches.PatchDetail patch, Vector3 eye)
+    {
+        if (patch.Frame == frameNumber) return patch.Low;
+        patch.Frame = frameNumber;
+        var nearest = Vector3.Distance(patch.Center, eye) - patch.Radius + patch.PartRadius;
+        patch.Low = patch.Switch.Update(OnScreen(patch.PartRadius, nearest), patch.SwitchPixels);
+        return patch.Low;
+    }
+
+    private float OnScreen(float radius, float distance) =>
+        distance <= radius ? float.PositiveInfinity : radius / distance * pixelsPerRadian * detailDistance;
 
     /// <summary>Draws to make this frame with the keys they are sorted by; the arrays are kept from frame to frame.</summary>
     private sealed class DrawQueue(int capacity)
@@ -218,12 +288,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public void Sort() => Array.Sort(Keys, Items, 0, Count);
     }
 
-    private void DrawItem(int item, Vector3 eye)
+    private void DrawItem(int item, ulong key, Vector3 eye)
     {
         if (item < 0)
         {
             var batch = statics.Batches[~item];
-            var program = batch.Lit ? lit : unlit;
+            var program = programs[ProgramOf(key)];
+            DrawsByProgram[ProgramOf(key)]++;
             state.Use(program);
             state.Texture(white);
             state.Culling(!batch.DoubleSided);
@@ -236,14 +307,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
             return;
         }
-        DrawMesh(loose[item], eye);
+        DrawMesh(loose[item], key, eye);
     }
 
-    private void DrawMesh(MeshRenderer r, Vector3 eye)
+    /// <summary>Draws a loose renderer; an opaque one with the program its sort key names, a see-through one with the one its sphere needs.</summary>
+    private void DrawMesh(MeshRenderer r, ulong key, Vector3 eye)
     {
         if (!gpu.TryGetMesh(r.Mesh!, out var mesh)) return;
         var mat = r.Material;
-        var program = (mat?.Shader ?? ShaderKind.Lit) == ShaderKind.Lit ? lit : unlit;
+        int which;
+        if (mat is { IsBlended: true })
+        {
+            r.GetWorldSphere(out var center, out var radius);
+            which = ProgramFor(mat.Shader == ShaderKind.Lit, center, radius, Vector3.Distance(center, eye));
+        }
+        else which = ProgramOf(key);
+        var program = programs[which];
+        DrawsByProgram[which]++;
         var color = mat?.Color ?? Engine.Color.White;
         var textured = mat?.Texture is { IsDestroyed: false };
         var texture = textured ? gpu.GetTexture(mat!.Texture!).Id : white;
@@ -470,7 +550,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         statics.Dispose();
         Raylib.UnloadTexture(particleTexture);
-        lit.Dispose();
-        unlit.Dispose();
+        foreach (var p in programs) p.Dispose();
     }
 }

@@ -45,8 +45,18 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The lit program with every term: sun, ambient, the point lights and the sun's highlight.</summary>
+    public static readonly string LitFragment = Lit(pointLights: true, highlight: true);
+
+    /// <summary>
+    /// The lit program, with or without the point lights and the sun's highlight: surfaces no
+    /// point light reaches, or too small or far for the highlight to show, are drawn by the
+    /// cheaper variants.
+    /// </summary>
+    public static string Lit(bool pointLights, bool highlight) => "#version 330\n"
+        + (pointLights ? "#define POINT_LIGHTS\n" : "") + (highlight ? "#define HIGHLIGHT\n" : "") + LitBody;
+
+    private const string LitBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -56,10 +66,12 @@ internal static class Shaders
         uniform vec3 sunDirection;  // the way the sunlight travels
         uniform vec3 sunColor;      // colour x intensity; black without a sun
         uniform vec3 ambientColor;
+        #ifdef POINT_LIGHTS
         uniform int pointCount;
         uniform vec3 pointPosition[4];
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
+        #endif
         out vec4 finalColor;
         """ + FogFunction + """
 
@@ -74,6 +86,7 @@ internal static class Shaders
             float ndl = max(dot(n, toSun), 0.0);
             // Ambient is a little stronger from the sky than from the ground.
             vec3 light = ambientColor * (0.85 + 0.15 * n.y) + sunColor * ndl;
+        #ifdef POINT_LIGHTS
             for (int i = 0; i < 4; i++)
             {
                 if (i >= pointCount) break;
@@ -82,9 +95,13 @@ internal static class Shaders
                 float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
             }
+        #endif
+            vec3 rgb = base.rgb * light;
+        #ifdef HIGHLIGHT
             vec3 v = normalize(viewPos - fragPosition);
             float spec = pow(max(dot(n, normalize(toSun + v)), 0.0), 32.0) * 0.12 * ndl;
-            vec3 rgb = base.rgb * light + sunColor * spec;
+            rgb += sunColor * spec;
+        #endif
             finalColor = vec4(applyFog(rgb, fragPosition), base.a);
         }
         """;

@@ -21,9 +21,9 @@ internal static class SimulateCommand
     public static double ParseHours(string value)
     {
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || double.IsNaN(hours))
-            throw new FormatException($"{Option} expects a number of hours, not '{value}'.");
+            throw new FormatException($"{Option} expects a number of hours, not '{Printable.Of(value, 20)}'.");
         if (hours <= 0 || hours > MaxHours)
-            throw new FormatException($"{Option} must be more than 0 and at most {MaxHours} hours, not {value}.");
+            throw new FormatException($"{Option} must be more than 0 and at most {MaxHours} hours, not {Printable.Of(value, 20)}.");
         return hours;
     }
 
@@ -37,10 +37,17 @@ internal static class SimulateCommand
         return factor;
     }
 
+    public static float ParseDaySeconds(string value)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !float.IsFinite(seconds) || seconds < 10f || seconds > 86400f)
+            throw new FormatException($"--day-seconds expects seconds from 10 to 86400, not '{value}'.");
+        return seconds;
+    }
+
     public static float ParseLitres(string value)
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var litres) || !float.IsFinite(litres) || litres < 0f)
-            throw new FormatException($"--pump-stock expects litres (0 or more), not '{value}'.");
+            throw new FormatException($"--pump-stock expects litres (0 or more), not '{Printable.Of(value, 20)}'.");
         return litres;
     }
 
@@ -56,7 +63,7 @@ internal static class SimulateCommand
         Texture chart;
         if (game.Career)
         {
-            var report = TorvexGame.Career.CareerSimulation.Run(hours, seed, game.PriceFactor, problems, progress.Report);
+            var report = TorvexGame.Career.CareerSimulation.Run(hours, seed, game.PriceFactor, problems, progress.Report, daySeconds: game.DaySeconds);
             (table, csvText, chart) = (report.FormatTable(), report.ToCsv(), report.RenderChart());
             stem = string.Format(CultureInfo.InvariantCulture, "career-{0}h-seed{1}-price{2}", hours, seed, report.PriceFactor);
         }
@@ -70,20 +77,29 @@ internal static class SimulateCommand
         var seconds = clock.Elapsed.TotalSeconds;
 
         Console.Out.Write(table);
-        var dir = Path.Combine(AppServices.ResolveDataDirectory(options.DataDirectory), "reports");
-        Directory.CreateDirectory(dir);
+        var dataDir = AppServices.ResolveDataDirectory(options.DataDirectory);
+        var dir = ReportsFolder(dataDir);
         var csv = Path.Combine(dir, stem + ".csv");
         var png = Path.Combine(dir, stem + ".png");
-        File.WriteAllText(csv, csvText);
-        PngFile.Write(chart, png);
-        Console.Out.WriteLine($"CSV:   {csv}");
-        Console.Out.WriteLine($"Chart: {png}");
+        var written = 0;
+        foreach (var (path, bytes, label) in new[] { (csv, System.Text.Encoding.UTF8.GetBytes(csvText), "CSV:  "), (png, PngFile.Encode(chart), "Chart:") })
+        {
+            if (GuardedFile.WriteAll(path, bytes, dataDir, out var problem))
+            {
+                Console.Out.WriteLine($"{label} {path}");
+                written++;
+            }
+            else Console.Error.WriteLine($"forecourt: the report '{Printable.Of(path, 200)}' {problem}.");
+        }
 
         var errors = problems.Entries.Count(e => e.Level >= LogLevel.Error);
         var warnings = problems.Entries.Count(e => e.Level == LogLevel.Warning);
         if (errors + warnings > 0) Console.Error.WriteLine($"forecourt: the simulation logged {errors} errors and {warnings} warnings; the first: {problems.Entries.First(e => e.Level >= LogLevel.Warning).Message}");
         Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "Simulated {0} h of game time in {1:0.0} s of real time: {2:0} x real time.",
             hours, seconds, hours * 3600.0 / Math.Max(seconds, 1e-9)));
-        return errors > 0 ? 1 : 0;
+        return errors > 0 || written < 2 ? 1 : 0;
     }
+
+    /// <summary>Where the reports go; <see cref="PathChecks.DirectoryProblem"/> of it is checked before the run.</summary>
+    public static string ReportsFolder(string dataDir) => Path.Combine(dataDir, "reports");
 }

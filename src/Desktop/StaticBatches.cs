@@ -22,7 +22,8 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
     private readonly List<Batch> batches = new();
     private readonly List<Member> members = new();
     private readonly HashSet<MeshRenderer> merged = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(bool Lit, bool DoubleSided, bool Large, int X, int Z), List<int>> groups = new();
+    private readonly Dictionary<(bool Lit, bool DoubleSided, bool Large, int X, int Z, DetailBand Band), List<int>> groups = new();
+    private readonly Dictionary<(bool Large, int X, int Z), PatchDetail> patchDetails = new();
     private bool rebuild = true;
     private int checkedRegistryVersion = -1;
 
@@ -60,6 +61,27 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
         public Vector3 Center;
         public float Radius;
         public int LiveMembers;
+
+        /// <summary>Which version of the detailed things in it the batch holds; with <see cref="Detail"/> for all but <see cref="DetailBand.Always"/>.</summary>
+        public DetailBand Band;
+        public PatchDetail? Detail;
+    }
+
+    /// <summary>
+    /// The choice between the full and the low versions of the detailed things merged in one patch
+    /// of ground, shared by the patch's batches of both versions so they always agree. The sphere
+    /// holds every such part of the patch; each thing is <see cref="PartRadius"/> across.
+    /// </summary>
+    public sealed class PatchDetail
+    {
+        public DetailSwitch Switch;
+        public long Frame = -1;
+        public bool Low;
+        public Vector3 Min = new(float.PositiveInfinity), Max = new(float.NegativeInfinity);
+        public Vector3 Center;
+        public float Radius;
+        public float PartRadius;
+        public float SwitchPixels = float.PositiveInfinity;
     }
 
     private struct Member
@@ -137,7 +159,7 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
             // Ground, roads and long walls go apart from the small things standing on them, so the
             // small ones can be drawn first and hide what is behind them.
             var key = (r.Material?.Shader != ShaderKind.Unlit, r.Material?.DoubleSided == true, radius > PatchSize * 0.5f,
-                (int)MathF.Floor(c.X / PatchSize), (int)MathF.Floor(c.Z / PatchSize));
+                (int)MathF.Floor(c.X / PatchSize), (int)MathF.Floor(c.Z / PatchSize), r.Detail is null ? DetailBand.Always : r.DetailBand);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
             list.Add(i);
         }
@@ -151,15 +173,31 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
                 var end = start;
                 while (end < list.Count && vertices + renderers[list[end]].Mesh!.VertexCount <= ushort.MaxValue)
                     vertices += renderers[list[end++]].Mesh!.VertexCount;
-                if (end - start > 1) Merge(renderers, list, start, end, key.Lit, key.DoubleSided, firstBatchId + batches.Count);
+                // A detailed thing's version is merged even alone, so its patch's choice covers it.
+                if (end - start > 1 || key.Band != DetailBand.Always)
+                {
+                    var detail = key.Band == DetailBand.Always ? null : PatchFor((key.Large, key.X, key.Z));
+                    Merge(renderers, list, start, end, key.Lit, key.DoubleSided, firstBatchId + batches.Count, key.Band, detail);
+                }
                 start = end;
             }
+        }
+        foreach (var p in patchDetails.Values)
+        {
+            p.Center = (p.Min + p.Max) * 0.5f;
+            p.Radius = (p.Max - p.Min).Length() * 0.5f;
         }
         Version++;
     }
 
+    private PatchDetail PatchFor((bool, int, int) patch)
+    {
+        if (!patchDetails.TryGetValue(patch, out var p)) patchDetails[patch] = p = new PatchDetail();
+        return p;
+    }
+
     /// <summary>Merges renderers list[start..end) into one batch.</summary>
-    private void Merge(IReadOnlyList<MeshRenderer> renderers, List<int> list, int start, int end, bool lit, bool doubleSided, int id)
+    private void Merge(IReadOnlyList<MeshRenderer> renderers, List<int> list, int start, int end, bool lit, bool doubleSided, int id, DetailBand band, PatchDetail? detail)
     {
         int vertexCount = 0, indexCount = 0;
         for (var k = start; k < end; k++)
@@ -186,12 +224,14 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
             // What the vertex shader would do with the model and normal matrices, done once here.
             var toRaylib = world * Matrix4x4.CreateScale(1f, 1f, -1f);
             var normals = Matrix4x4.Invert(toRaylib, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
-            var color = Rl.Color(mat?.Color ?? Engine.Color.White);
+            var tint = mat?.Color ?? Engine.Color.White;
+            var color = Rl.Color(tint);
+            var meshColors = mesh.Colors;
             for (var v = 0; v < mesh.VertexCount; v++)
             {
                 pos[v0 + v] = Vector3.Transform(mesh.Vertices[v], toRaylib);
                 nor[v0 + v] = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[v], normals));
-                col[v0 + v] = color;
+                col[v0 + v] = meshColors is null ? color : Rl.Color(Multiply(meshColors[v], tint));
             }
             var indices = mesh.Indices;
             for (var n = 0; n < indices.Count; n++) idx[i0 + n] = (ushort)(v0 + indices[n]);
@@ -199,6 +239,13 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
             r.GetWorldSphere(out var c, out var radius);
             min = Vector3.Min(min, c - new Vector3(radius));
             max = Vector3.Max(max, c + new Vector3(radius));
+            if (detail is not null && r.Detail is { } levels)
+            {
+                detail.Min = Vector3.Min(detail.Min, c - new Vector3(radius));
+                detail.Max = Vector3.Max(detail.Max, c + new Vector3(radius));
+                detail.PartRadius = MathF.Max(detail.PartRadius, levels.Radius * MaxScale(levels.Transform.LocalToWorld));
+                detail.SwitchPixels = MathF.Min(detail.SwitchPixels, levels.SwitchPixels);
+            }
             members.Add(new Member
             {
                 Renderer = r,
@@ -225,8 +272,18 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
             renderers[list[k]].GetWorldSphere(out var c, out var radius);
             reach = MathF.Max(reach, Vector3.Distance(c, center) + radius);
         }
-        batches.Add(new Batch { Vao = store.Upload(pos, nor, col, idx), IndexCount = indexCount, Id = id, Lit = lit, DoubleSided = doubleSided, Center = center, Radius = reach, LiveMembers = end - start });
+        batches.Add(new Batch
+        {
+            Vao = store.Upload(pos, nor, col, idx), IndexCount = indexCount, Id = id, Lit = lit, DoubleSided = doubleSided, Center = center, Radius = reach,
+            LiveMembers = end - start, Band = band, Detail = detail,
+        });
     }
+
+    private static Engine.Color Multiply(Engine.Color a, Engine.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>The largest scale along a matrix's axes.</summary>
+    internal static float MaxScale(in Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private void Clear()
     {
@@ -234,6 +291,7 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
         batches.Clear();
         members.Clear();
         merged.Clear();
+        patchDetails.Clear();
     }
 
     public void Dispose() => Clear();
@@ -276,5 +334,8 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
         {
             if (meshes.Remove(vao, out var m)) Raylib.UnloadMesh(m);
         }
+
+        /// <summary>The Raylib mesh behind a vertex array this store made, for drawing it with Raylib's own calls.</summary>
+        public Raylib_cs.Mesh MeshOf(uint vao) => meshes[vao];
     }
 }

@@ -27,16 +27,55 @@ internal sealed class UiRenderer(TextRenderer text, GpuCache gpu) : IDisposable
 
     public int ItemsDrawn { get; private set; }
 
-    public void Draw(World world)
+    /// <summary>Takes this frame's draw items from the canvases; call before <see cref="FindCover"/> and <see cref="Draw"/>.</summary>
+    public void Collect(World world)
     {
         world.Ui.CollectDrawItems(items);
         ItemsDrawn = items.Count;
+    }
+
+    /// <summary>
+    /// The last of this frame's items that hides the view (<see cref="Image.HidesView"/>, unturned,
+    /// covering the whole screen of <paramref name="width"/> × <paramref name="height"/> pixels and not
+    /// fully faded), or -1; <paramref name="opaque"/> says whether nothing shows through it.
+    /// </summary>
+    public int FindCover(int width, int height, out bool opaque) => FindCover(items, width, height, out opaque);
+
+    internal static int FindCover(IReadOnlyList<UiDrawItem> items, int width, int height, out bool opaque)
+    {
+        opaque = false;
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Graphic is not Image { HidesView: true } image || item.Color.A <= 0.001f) continue;
+            var r = item.ScreenRect;
+            var m = item.LocalToScreen;
+            if (m.M12 != 0f || m.M21 != 0f || r.X > 0.5f || r.Y > 0.5f || r.XMax < width - 0.5f || r.YMax < height - 0.5f) continue;
+            if (image.Type != ImageType.Simple && image.FillAmount < 1f) continue;
+            opaque = item.Color.A >= 0.999f && image.Sprite is null;
+            return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The colour and graphic of item <paramref name="index"/> of this frame, to tell whether a cover has changed.</summary>
+    public (Graphic Graphic, Engine.Color Color) ItemLook(int index) => (items[index].Graphic, items[index].Color);
+
+    /// <summary>Starts the frame's UI drawing (once a frame, before <see cref="Draw"/>).</summary>
+    public void BeginFrame()
+    {
         screenHeight = Raylib.GetScreenHeight();
         if (++frame % SweepEveryFrames == 0) Sweep();
-        if (items.Count == 0) return;
+    }
+
+    /// <summary>Draws the collected items from <paramref name="first"/> up to, not including, <paramref name="end"/> (all that are left when negative).</summary>
+    public void Draw(int first = 0, int end = -1)
+    {
+        if (end < 0 || end > items.Count) end = items.Count;
+        if (first >= end) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored or rotated rectangles keep showing
-        for (var i = 0; i < items.Count; i++)
+        for (var i = Math.Max(0, first); i < end; i++)
         {
             var item = items[i];
             if (item.Color.A <= 0.001f && item.GroupAlpha <= 0.001f) continue;

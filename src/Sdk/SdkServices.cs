@@ -35,15 +35,15 @@ public sealed class SdkServices : IDisposable
         bool Reachable() => world.App.InternetReachability != NetworkReachability.NotReachable;
 
         var analyticsLog = Log(AnalyticsService.ServiceName);
-        Analytics = new AnalyticsService(new AnalyticsFile(AnalyticsService.ServiceName, FileOf(AnalyticsService.ServiceName), Secrets, analyticsLog),
+        Analytics = new AnalyticsService(new AnalyticsFile(AnalyticsService.ServiceName, FileOf(AnalyticsService.ServiceName), Secrets, analyticsLog, dataDirectory),
             Journal, () => scheduler.UtcNow, analyticsLog);
         RemoteConfig = new RemoteConfigService(settings, scheduler, Journal, Log(RemoteConfigService.ServiceName), Reachable, analyticsLog);
         var gaLog = Log(GameAnalyticsService.ServiceName);
-        GameAnalytics = new GameAnalyticsService(new AnalyticsFile(GameAnalyticsService.ServiceName, FileOf(GameAnalyticsService.ServiceName), Secrets, gaLog),
+        GameAnalytics = new GameAnalyticsService(new AnalyticsFile(GameAnalyticsService.ServiceName, FileOf(GameAnalyticsService.ServiceName), Secrets, gaLog, dataDirectory),
             Journal, () => scheduler.UtcNow, gaLog);
         var attributionLog = Log(AttributionService.ServiceName);
         Attribution = new AttributionService(settings.Attribution,
-            new AnalyticsFile(AttributionService.ServiceName, FileOf(AttributionService.ServiceName), Secrets, attributionLog),
+            new AnalyticsFile(AttributionService.ServiceName, FileOf(AttributionService.ServiceName), Secrets, attributionLog, dataDirectory),
             scheduler, Journal, Secrets, attributionLog);
         AdMob = new AdMobStandIn(new NetworkContext(AdMobStandIn.ServiceName, settings.AdMob, settings.Presentation, scheduler,
             Journal, Secrets, Presenter, Log(AdMobStandIn.ServiceName), Reachable, settings.Seed));
@@ -120,7 +120,7 @@ public sealed class SdkServices : IDisposable
     {
         var dataDirectory = world.Options.DataDirectory;
         var overridePath = settingsFile ?? (dataDirectory is null ? null : ServiceSettingsLoader.DataDirectoryOverride(dataDirectory));
-        return ServiceSettingsLoader.Load(ServiceSettingsLoader.ShippedPath, overridePath, m => world.Log.Warning(m));
+        return ServiceSettingsLoader.Load(ServiceSettingsLoader.ShippedPath, overridePath, m => world.Log.Warning(m), dataDirectory);
     }
 
     /// <summary>

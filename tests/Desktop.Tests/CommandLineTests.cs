@@ -10,11 +10,14 @@ public class CommandLineTests
     [InlineData(new[] { "--touch=yes" }, "Option --touch takes no value")]
     [InlineData(new[] { "--frames", "10", "--screenshot", "a.png@20" }, "comes after the last frame")]
     [InlineData(new[] { "stray" }, "Unexpected argument 'stray'")]
+    [InlineData(new[] { "--pump-stock", "\u001b[2J" }, "not '\\u001B[2J'")] // the terminal shows the codes, not obeys them
+    [InlineData(new[] { "--simulate", "\u001b]0;x\u0007" }, "not '\\u001B]0;x\\u0007'")]
     public void MalformedOptionsPrintTheProblemAndTheUsageAndFail(string[] args, string message)
     {
         var r = DesktopProcess.RunHeadless(args);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain('\u001b', r.Stderr);
         Assert.Contains("Usage: Forecourt [options]", r.Stderr, StringComparison.Ordinal);
     }
 
@@ -25,7 +28,7 @@ public class CommandLineTests
         Assert.Equal(0, r.ExitCode);
         foreach (var o in new[] { "--data-dir", "--scene", "--touch", "--width", "--height", "--fullscreen", "--frames", "--screenshot", "--script", "--seed" })
             Assert.Contains(o, r.Stdout, StringComparison.Ordinal);
-        Assert.Contains("_splash, _main_menu, _GamePlayFinal, Demo", r.Stdout, StringComparison.Ordinal);
+        Assert.Contains("_splash, _main_menu, _GamePlayFinal, UiAnimatorShowcase, Demo", r.Stdout, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -61,8 +64,9 @@ public class CommandLineTests
 
     /// <summary>
     /// Command lines and scripts that cannot work. In the arguments {dir} is a fresh directory
-    /// holding a plain file "afile", a pipe "fifo" without a writer and a script "big.txt" past the
-    /// size cap; a case with a script text runs with it as "{dir}/s.txt".
+    /// holding a plain file "afile", a pipe "fifo" without a writer (and one at "rec.txt.prefs.json",
+    /// where a recording "rec.txt" copies the saved game) and a script "big.txt" past the size cap;
+    /// a case with a script text runs with it as "{dir}/s.txt".
     /// </summary>
     public static TheoryData<string, string[], string?, string> BadStarts => new()
     {
@@ -72,6 +76,8 @@ public class CommandLineTests
         { "blank data dir", ["--data-dir", " "], null, "Option --data-dir needs a value" },
         { "screenshot under a file", ["--screenshot", "{dir}/afile/x.png"], null, "its folder" },
         { "screenshot is a directory", ["--screenshot", "{dir}"], null, "is a directory, not a file" },
+        // Its rename into place would replace the pipe itself (or, named so, a device node such as /dev/null).
+        { "screenshot is a pipe", ["--screenshot", "{dir}/fifo"], null, "is not a regular file" },
         { "screenshot name too long", ["--screenshot", "{dir}/" + new string('n', 300) + ".png"], null, "cannot be written" },
         { "screenshot given twice", ["--screenshot", "{dir}/a.png@5", "--screenshot", "{dir}/b.png"], null, "--screenshot is given more than once" },
         { "flag given twice", ["--touch", "--touch"], null, "--touch is given more than once" },
@@ -88,7 +94,15 @@ public class CommandLineTests
         { "key as a number", ["--script", "{dir}/s.txt"], "0 key down 32", "unknown key '32'" },
         { "keys as flags", ["--script", "{dir}/s.txt"], "0 tap A,B", "unknown key 'A,B'" },
         { "control characters and a long line", ["--script", "{dir}/s.txt"], "0 key \u001b[2J\u0007" + new string('x', 3000), "\\u001B[2J\\u0007" },
-        { "unknown scene", ["--scene", "Nowhere"], null, "the scenes are _splash, _main_menu, _GamePlayFinal, Demo" },
+        { "unknown scene", ["--scene", "Nowhere"], null, "the scenes are _splash, _main_menu, _GamePlayFinal, UiAnimatorShowcase, Demo" },
+        { "clock at the calendar's end", ["--script", "{dir}/s.txt"], "0 clock 9999-12-31T00:00:00.0000000", "outside the years" },
+        { "recording is a pipe", ["--record", "{dir}/fifo"], null, "is a pipe that nothing reads" },
+        { "recording is a device", ["--record", "/dev/null"], null, "not a regular file" },
+        { "recording is a directory", ["--record", "{dir}"], null, "is a directory, not a file" },
+        { "recording under a file", ["--record", "{dir}/afile/rec.txt"], null, "its folder" },
+        { "recording's saved game is a pipe", ["--record", "{dir}/rec.txt"], null, "cannot have its saved game beside it" },
+        { "simulate into a data dir that is a file", ["--simulate", "1", "--data-dir", "{dir}/afile"], null, "is a file, not a directory" },
+        { "simulate into a data dir under a file", ["--simulate", "1", "--data-dir", "{dir}/afile/sub"], null, "cannot be created" },
     };
 
     [Theory]
@@ -98,7 +112,7 @@ public class CommandLineTests
         if (!OperatingSystem.IsLinux() || DesktopProcess.WindowSkipReason is not null) return;
         using var dir = new TempDir();
         File.WriteAllText(dir.File("afile"), "x");
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [dir.File("fifo")])) mkfifo.WaitForExit();
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [dir.File("fifo"), dir.File("rec.txt.prefs.json")])) mkfifo.WaitForExit();
         using (var big = File.Create(dir.File("big.txt"))) big.SetLength(InputScript.MaxBytes + 1); // sparse: quick to make
         if (script is not null) File.WriteAllText(dir.File("s.txt"), script);
         var full = args.Select(a => a.Replace("{dir}", dir.Path, StringComparison.Ordinal)).ToList();

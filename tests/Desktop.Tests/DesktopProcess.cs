@@ -34,11 +34,42 @@ internal static class DesktopProcess
 
     public static Result RunInWindowWithAds(params string[] args) => Run(useWindow: true, removeDisplay: false, args);
 
+    /// <summary>
+    /// A copy of the program (its assemblies, native libraries and config folder) in <paramref name="folder"/>,
+    /// for a run whose files beside the program differ; returns the copy's Forecourt.dll.
+    /// </summary>
+    public static string CopyProgram(string folder)
+    {
+        var from = Path.GetDirectoryName(Dll)!;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            var name = Path.GetFileName(file);
+            var ours = relative.StartsWith("runtimes", StringComparison.Ordinal) || relative.StartsWith("config", StringComparison.Ordinal)
+                || (name.StartsWith("Forecourt", StringComparison.Ordinal) && !name.Contains(".Tests", StringComparison.Ordinal)) || name == "Raylib-cs.dll";
+            if (!ours) continue;
+            var to = Path.Combine(folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return Path.Combine(folder, Path.GetFileName(Dll));
+    }
+
+    /// <summary>A window run with ads of the program at <paramref name="dll"/> (a <see cref="CopyProgram"/>).</summary>
+    public static Result RunCopyInWindowWithAds(string dll, params string[] args) => Run(useWindow: true, removeDisplay: false, args, dll: dll);
+
     /// <summary>Runs in a window (without ads) and hands each line of standard error to <paramref name="onError"/> as it comes.</summary>
     public static Result RunInWindow(Action<string> onError, params string[] args) => Run(useWindow: true, removeDisplay: false, ["--no-ads", .. args], onError);
 
-    private static Result Run(bool useWindow, bool removeDisplay, string[] args, Action<string>? onError = null)
+    /// <summary>A window run (without ads) of another build of the game: <paramref name="executable"/> in place of Forecourt.dll.</summary>
+    public static Result RunBuildInWindow(string executable, params string[] args) => Run(useWindow: true, removeDisplay: false, ["--no-ads", .. args], executable: executable);
+
+    /// <summary>A run without a window system of another build of the game.</summary>
+    public static Result RunBuildHeadless(string executable, params string[] args) => Run(useWindow: false, removeDisplay: true, args, executable: executable);
+
+    private static Result Run(bool useWindow, bool removeDisplay, string[] args, Action<string>? onError = null, string? dll = null, string? executable = null)
     {
+        string[] program = executable is null ? ["dotnet", dll ?? Dll] : [executable];
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string? authDir = null;
         if (useWindow && !HasDisplay)
@@ -50,12 +81,12 @@ internal static class DesktopProcess
             var authFile = Path.Combine(authDir, "Xauthority");
             File.WriteAllBytes(authFile, []);
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-f", authFile, "-s", "-screen 0 1280x720x24", "dotnet", Dll }) psi.ArgumentList.Add(a);
+            foreach (var a in (string[])["-a", "-f", authFile, "-s", "-screen 0 1280x720x24", .. program]) psi.ArgumentList.Add(a);
         }
         else
         {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(Dll);
+            psi.FileName = program[0];
+            foreach (var a in program[1..]) psi.ArgumentList.Add(a);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (removeDisplay) psi.Environment.Remove("DISPLAY");

@@ -17,9 +17,7 @@ public class GameFlowTests
         "Enter",      // daily reward: claim day 1 (the focus starts on its card)
         "Enter",      // Close, the one button left to press
         "Enter",      // main menu: Play
-        "RightArrow", // garage: from Select to the next-vehicle arrow
-        "Enter",      // the blue hatchback, locked
-        "DownArrow",  // to Buy with cash
+        "RightArrow", // garage: the blue hatchback, locked; the focus on Buy with cash
         "Enter",      // bought: Select takes its place
         "Enter",      // Select: the mode screen
         "Enter",      // fuel by hand, level-based: the level screen
@@ -144,6 +142,63 @@ public class GameFlowTests
         Assert.True(Count(png, 540, 410, 200, 36, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) > 150, "no prompt under the crosshair");
         // The nozzle under the crosshair glows yellow.
         Assert.True(Count(png, 610, 300, 90, 120, c => c.R > 0.4f && c.G > 0.35f && c.B < 0.25f && c.R > 2f * c.B) > 80, "the nozzle is not highlighted");
+    }
+
+    /// <summary>
+    /// A gamepad and nothing else: A through the daily reward, Play, the garage, the mode and the
+    /// first shift; on the forecourt the left stick walks to the pump and the right stick turns
+    /// onto the nozzle (its prompt names the X button), X picks it up, the stick turns onto the van's
+    /// flap and RT fills it; the customer pays, Start pauses, the D-pad goes down to Home and A
+    /// presses it. The seed picks the green van; the mouse rests in a corner.
+    /// </summary>
+    [WindowFact]
+    public void WithAGamepadOnlyAPlayerGoesFromTheMenusToAPaidCustomerThenPausesAndGoesHome()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("pad.txt");
+        File.WriteAllLines(script, GamepadRoad());
+        var shot = dir.File("prompt.png");
+        var r = DesktopProcess.RunInWindow("--seed", "5", "--frames", "2700", "--script", script,
+            "--screenshot", shot + "@1380", "--data-dir", dir.File("data"));
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.DoesNotContain("[ERROR]", r.Stderr, StringComparison.Ordinal);
+        AssertInOrder(r.Stderr, "Daily Reward Granted: 100", "VehicleSelection <<  Opening panel!", "ModeSelection <<  Opening panel!",
+            "LvlSelection <<  Opening panel!", "Loading Scene Name :> _GamePlayFinal", "Customer 1 paid $", "Game paused.", "Going home to '_main_menu'.");
+        // "Pick up Nozzle" and "Press X button" under the crosshair: white and yellow letters on the dark panel.
+        var png = PngFile.Read(shot);
+        Assert.True(Count(png, 540, 410, 200, 36, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) > 150, "no prompt under the crosshair");
+        Assert.True(Count(png, 560, 452, 160, 26, c => c.R > 0.85f && c.G > 0.7f && c.B < 0.5f) > 60, "no action line under the prompt");
+    }
+
+    /// <summary>
+    /// The gamepad's road as a script. Turns are whole frames of the right stick (150 degrees a
+    /// second sideways, 100 up and down, past a dead zone of 0.2), each line half way through a frame.
+    /// </summary>
+    private static string[] GamepadRoad()
+    {
+        static string At(double seconds) => seconds.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture);
+        static string Frame(int frame) => At((frame + 0.5) / 60.0);
+        const double forecourt = 15.5; // the forecourt is in by then
+        var lines = new List<string> { Exact, "0 mouse at 4 716" };
+        for (var i = 0; i < 6; i++) lines.Add(At(4.5 + 0.6 * i) + " pad tap A"); // claim, Close, Play, Select, Fuel by hand, shift 1
+        lines.Add(At(forecourt + 0.5) + " pad stick left 0 1");
+        lines.Add(At(forecourt + 3.1) + " pad stick left 0 0");               // onto the island, beside the pump
+        var turn = (int)Math.Round((forecourt + 3.4) * 60);
+        lines.Add(Frame(turn) + " pad stick right 0.9936 0");                 // 27.3 degrees right in 11 frames
+        lines.Add(Frame(turn + 11) + " pad stick right 0 0");
+        lines.Add(Frame(turn + 20) + " pad stick right 0 -0.99952");          // 11.7 degrees down in 7 frames: the nozzle
+        lines.Add(Frame(turn + 27) + " pad stick right 0 0");
+        lines.Add(At(forecourt + 8) + " pad tap X");
+        var back = (int)Math.Round((forecourt + 9) * 60);
+        lines.Add(Frame(back) + " pad stick right -0.95876 0");               // 21.3 degrees left in 9 frames: the flap
+        lines.Add(Frame(back + 9) + " pad stick right 0 0");
+        lines.Add(At(forecourt + 9.5) + " pad tap RightTrigger");
+        lines.Add(At(forecourt + 25) + " pad tap Start");
+        lines.Add(At(forecourt + 26) + " pad tap DpadDown");                  // Resume to Restart
+        lines.Add(At(forecourt + 26.6) + " pad tap DpadDown");                // to Home
+        lines.Add(At(forecourt + 27.2) + " pad tap A");
+        return [.. lines];
     }
 
     /// <summary>Touch mode, with the mouse as the only finger: the joystick, swipes and the on-screen buttons serve a customer.</summary>

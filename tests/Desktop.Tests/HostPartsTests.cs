@@ -96,6 +96,13 @@ public class HostPartsTests
     [InlineData("1 mouse at x 2", "'x' is not a number of pixels")]
     [InlineData("1 jump", "expected '<time> <what> ...'")]
     [InlineData("-1 tap E", "is not a time")]
+    [InlineData("1 pad down Z", "unknown gamepad button 'Z'")]
+    [InlineData("1 pad down 3", "unknown gamepad button '3'")]
+    [InlineData("1 pad stick middle 0 0", "'middle' is not a side")]
+    [InlineData("1 pad stick left 1.5 0", "'1.5' is not a number from -1 to 1")]
+    [InlineData("1 pad stick right 0 NaN", "'NaN' is not a number from -1 to 1")]
+    [InlineData("1 pad trigger right -0.2", "'-0.2' is not a number from 0 to 1")]
+    [InlineData("1 pad stick left 0", "unknown event")]
     public void BadScriptLinesNameTheLineAndTheProblem(string line, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse([line], "t.txt"));
@@ -146,7 +153,7 @@ public class HostPartsTests
             log.Write(LogLevel.Info, "started");
             for (var i = 0; i < 20; i++) log.Write(LogLevel.Info, "chatter " + i);
             log.Write(LogLevel.Error, "the failure that matters");
-            log.Detail("  at the stack of it");
+            log.Detail("  at the stack of it\n2027-01-03 00:00:00.000 [ERROR] forged\u001b[2J");
         }
 
         Assert.Equal("the run before\n", File.ReadAllText(dir.File(LogFile.PreviousFileName)));
@@ -154,11 +161,30 @@ public class HostPartsTests
         Assert.EndsWith("[INFO] started", lines[0], StringComparison.Ordinal);
         Assert.Contains(lines, l => l.Contains("only errors are written", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.EndsWith("chatter 19", StringComparison.Ordinal));
-        Assert.EndsWith("[ERROR] the failure that matters", lines[^2], StringComparison.Ordinal);
-        Assert.Equal("  at the stack of it", lines[^1]);
+        Assert.EndsWith("[ERROR] the failure that matters", lines[^3], StringComparison.Ordinal);
+        Assert.Equal("      at the stack of it", lines[^2]); // indented and escaped: no detail line passes for an entry
+        Assert.Equal("    2027-01-03 00:00:00.000 [ERROR] forged\\u001B[2J", lines[^1]);
         Assert.InRange(new FileInfo(dir.File(LogFile.FileName)).Length, 300, 400 + LogFile.ErrorAllowanceBytes);
 
         Assert.Null(LogFile.Open(dir.File("missing/deeper"), out var why));
         Assert.NotNull(why);
+    }
+
+    [Fact]
+    public void ASceneThatFailsToBuildIsCaughtWithOneLineNamingItInsteadOfABlankWindow()
+    {
+        var host = new HeadlessHost();
+        host.World.MakeCurrent();
+        host.World.Scenes.Register("_splash", 0, _ => throw new InvalidOperationException("Cannot read invalid UTF-16 JSON text.\nSecond line"));
+        host.World.Scenes.Register("menu", 1, _ => { });
+        var watch = new SceneBuildWatch(host.World);
+
+        host.World.Scenes.LoadNow("menu");
+        Assert.Null(watch.Failure);
+        host.World.Scenes.LoadNow("_splash");
+
+        Assert.Equal("_splash", watch.Failure?.Scene);
+        var line = watch.Message("/data/forecourt.log");
+        Assert.Equal("forecourt: the game stopped: the scene '_splash' could not be built: InvalidOperationException: Cannot read invalid UTF-16 JSON text. Second line (details in /data/forecourt.log)", line);
     }
 }

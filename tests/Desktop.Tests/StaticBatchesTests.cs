@@ -133,4 +133,48 @@ public class StaticBatchesTests
         Assert.Equal((1u, 36), (vao, count));
         Assert.All(indices.Skip(first).Take(count), i => Assert.InRange(i, kerbVertex, kerbVertex + 23));
     }
+
+    [Fact]
+    public void ParkedThingsVersionsAreMergedApartAndChosenTogetherPerPatchWithTheirVertexColours()
+    {
+        var host = new HeadlessHost();
+        var store = new Store();
+        var batches = new StaticBatches(store);
+        MeshRenderer fullA = null!, fullB = null!, lowA = null!;
+        host.LoadScene(scene =>
+        {
+            var lot = new SceneObject("Lot") { IsStatic = true };
+            SceneObject Car(string name, Vector3 at, out MeshRenderer full, out MeshRenderer low)
+            {
+                var car = new SceneObject(name, lot.Transform);
+                car.Transform.LocalPosition = at;
+                var levels = car.AddComponent<DetailLevels>();
+                levels.Radius = 2f;
+                full = MeshRenderer.AddTo(new SceneObject("Body", car.Transform), PrimitiveShape.Cube, new Material(new Color(0.2f, 0.4f, 0.8f)));
+                var mesh = Mesh.Create(PrimitiveShape.Cube);
+                mesh.SetData(mesh.Vertices.ToArray(), mesh.Indices.ToArray(), mesh.Normals.ToArray(), Enumerable.Repeat(new Color(1f, 0.5f, 0f), mesh.VertexCount).ToArray());
+                low = MeshRenderer.AddTo(new SceneObject("LowDetail", car.Transform), PrimitiveShape.Cube, new Material(new Color(0.5f, 1f, 1f)));
+                low.Mesh = mesh;
+                levels.Assign(full, DetailBand.Full);
+                levels.Assign(low, DetailBand.Low);
+                return car;
+            }
+            Car("A", new Vector3(1f, 0f, 1f), out fullA, out lowA);
+            Car("B", new Vector3(5f, 0f, 3f), out fullB, out _);
+        });
+        batches.Sync(host.World.Rendering, 0);
+
+        var full = batches.Batches.Single(b => b.Band == DetailBand.Full);
+        var low = batches.Batches.Single(b => b.Band == DetailBand.Low);
+        Assert.Equal(2, batches.Batches.Count);
+        Assert.Equal((2, 2), (full.LiveMembers, low.LiveMembers));
+        // One choice for the patch, whose sphere holds both cars' parts, each car as large as its marker says.
+        Assert.Same(full.Detail, low.Detail);
+        Assert.Equal(2f, full.Detail!.PartRadius);
+        Assert.True(Vector3.Distance(full.Detail.Center, fullB.Transform.Position) + 0.86f <= full.Detail.Radius);
+        // A low mesh's own colours are multiplied by its material's.
+        var colors = store.Uploads[batches.Batches.ToList().IndexOf(low)].Colors;
+        Assert.Contains(Rl.Color(new Color(0.5f, 0.5f, 0f)), colors);
+        Assert.True(batches.IsMerged(lowA) && batches.IsMerged(fullA));
+    }
 }

@@ -92,3 +92,39 @@ internal sealed class SilentServer : IDisposable
         lock (held) held.ForEach(c => c.Dispose());
     }
 }
+
+/// <summary>Answers every request with a redirect to <c>Location</c>, as a misconfigured or hostile server might.</summary>
+internal sealed class RedirectServer : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly string location;
+
+    public RedirectServer(string location)
+    {
+        this.location = location;
+        listener.Start();
+        Address = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/config.json";
+        _ = Serve();
+    }
+
+    public string Address { get; }
+
+    private async Task Serve()
+    {
+        try
+        {
+            while (true)
+            {
+                using var client = await listener.AcceptTcpClientAsync();
+                var stream = client.GetStream();
+                var request = new byte[4096];
+                _ = await stream.ReadAsync(request);
+                var answer = $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+                await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(answer));
+            }
+        }
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException or IOException) { }
+    }
+
+    public void Dispose() => listener.Stop();
+}

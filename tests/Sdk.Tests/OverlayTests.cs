@@ -72,6 +72,73 @@ public class OverlayTests
         Assert.Null(rig.World.Ui.Raycast(screenCentre));
     }
 
+    /// <summary>Counts the Escape presses and the game time the game beneath the card sees.</summary>
+    private sealed class GameProbe : Component, IUpdatable
+    {
+        public int escapes;
+        public void Update()
+        {
+            if (World.Input.GetKeyDown(KeyCode.Escape) || World.Input.GetKeyDown(KeyCode.Enter)) escapes++;
+        }
+    }
+
+    [Theory]
+    [InlineData("mouse", true)]
+    [InlineData("enter", true)]
+    [InlineData("escape", false)]
+    [InlineData("touch", true)]
+    public void WhileACardIsUpTheGameStandsStillAndTheCursorIsFreeAndAfterwardsBothComeBack(string closeWith, bool lockedBefore)
+    {
+        using var rig = Start(out var root);
+        var host = rig.Host;
+        var probe = new SceneObject("Probe").AddComponent<GameProbe>();
+        AdMobFullScreenAd? ad = null;
+        rig.Sdk.AdMob.RaiseAdEventsOnMainThread = true;
+        rig.Sdk.AdMob.Load(AdFormat.Interstitial, "ca-app-pub-1234567890123456/2222222222", new AdRequest(), (a, _) => ad = a);
+        host.StepSeconds(1.6f);
+        rig.World.Input.CursorLocked = lockedBefore;
+        rig.World.Input.CursorVisible = !lockedBefore;
+
+        ad!.Show();
+        host.Step();
+        var time = rig.World.Time;
+        var gameTime = time.Time;
+        Assert.True(time.StandsStill);
+        Assert.Equal(1f, time.TimeScale); // the game's own scale is left as it was
+        // Whatever the game locks meanwhile (a scene start, a click, Resume), the card keeps the cursor free.
+        rig.World.Input.CursorLocked = true;
+        host.Tap(KeyCode.Escape); // too early to close: the countdown runs
+        host.StepSeconds(2.1f);
+        Assert.Equal(gameTime, time.Time);
+        Assert.False(rig.World.Input.CursorLocked);
+        Assert.True(rig.World.Input.CursorVisible);
+        Assert.NotNull(rig.Sdk.Presenter.Current);
+        rig.World.Input.CursorLocked = lockedBefore;
+
+        var close = Find(root, "Close");
+        Assert.True(close.ActiveInHierarchy);
+        var at = close.RectTransform!.GetScreenRect().Center;
+        switch (closeWith)
+        {
+            case "mouse": Click(host, at); break;
+            case "enter": host.Tap(KeyCode.Enter); host.Step(); break;
+            case "escape": host.Tap(KeyCode.Escape); host.Step(); break;
+            case "touch":
+                host.AddTouch(0, at, TouchPhase.Began);
+                host.Step();
+                host.AddTouch(0, at, TouchPhase.Ended);
+                host.Step();
+                break;
+        }
+        Assert.Null(rig.Sdk.Presenter.Current);
+        Assert.Equal(0, probe.escapes); // the keys were the card's
+        host.Step();
+        Assert.False(time.StandsStill);
+        Assert.True(time.Time > gameTime);
+        Assert.Equal(lockedBefore, rig.World.Input.CursorLocked);
+        Assert.Equal(!lockedBefore, rig.World.Input.CursorVisible);
+    }
+
     [Fact]
     public void ARewardedCardSaysWhenTheRewardIsEarnedAndSkippingEarlyEarnsNothing()
     {

@@ -154,6 +154,49 @@ public class RemoteConfigFetchTests
         Assert.Equal(1, Warnings(rig));
     }
 
+    // A failure of a kind the fetch does not know by name must still end it, on the failure path.
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("ftp://127.0.0.1/config.json")]
+    public void ARedirectToAnotherSchemeIsAFailedFetchThatFinishes(string location)
+    {
+        using var server = new RedirectServer(location);
+        using var rig = Start(rc => rc.Address = server.Address);
+
+        var task = Fetch(rig);
+
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal(LastFetchStatus.Failure, rig.Sdk.RemoteConfig.Info.LastFetchStatus);
+        Assert.Equal(FetchFailureReason.Error, rig.Sdk.RemoteConfig.Info.LastFetchFailureReason);
+        Assert.Equal(1, Warnings(rig));
+        Assert.DoesNotContain(rig.Host.LogSink.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void AFileAddressFromASettingsFileIsReadOnlyInsideTheProgramsOrTheDataDirectory()
+    {
+        using var data = new TempDir();
+        using var elsewhere = new TempDir();
+        File.WriteAllText(elsewhere.File("remote.json"), Document);
+        File.WriteAllText(data.File("remote.json"), Document);
+        File.CreateSymbolicLink(data.File("link.json"), elsewhere.File("remote.json"));
+        var fetched = new Dictionary<string, LastFetchStatus>();
+        foreach (var (name, address) in new[] { ("outside", elsewhere.File("remote.json")), ("inside", "remote.json"), ("link out", "link.json") })
+        {
+            File.WriteAllText(data.File("services.json"), $$"""{ "remoteConfig": { "address": {{System.Text.Json.JsonSerializer.Serialize(address)}}, "fetchLatencySeconds": 0.5 } }""");
+            var settings = ServiceSettingsLoader.Load(null, data.File("services.json"), _ => { }, data.Path);
+            settings.Seed = 3;
+            using var rig = new Rig(settings);
+            Fetch(rig);
+            fetched[name] = rig.Sdk.RemoteConfig.Info.LastFetchStatus;
+            if (name != "inside") Assert.True(rig.Host.LogSink.Contains("the only places a settings file may name"), name);
+        }
+
+        Assert.Equal(LastFetchStatus.Failure, fetched["outside"]);
+        Assert.Equal(LastFetchStatus.Success, fetched["inside"]);
+        Assert.Equal(LastFetchStatus.Failure, fetched["link out"]);
+    }
+
     [Fact]
     public void AFetchWithinTheCacheExpirationSendsNoRequest()
     {

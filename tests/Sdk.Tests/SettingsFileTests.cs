@@ -20,6 +20,47 @@ public class SettingsFileTests
         Assert.Equal(AdViewer.Click, s.Presentation.Viewer);
     }
 
+    // The reader the settings had before their serializer code was made at compile time: the
+    // compiled context must read every file exactly as it did.
+    private static readonly System.Text.Json.JsonSerializerOptions ReflectionReader = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
+        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter(System.Text.Json.JsonNamingPolicy.CamelCase) },
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver(),
+    };
+
+    [Theory]
+    [InlineData("the shipped file", null)]
+    [InlineData("odd spellings", """
+        { // comments, any case, numbers as text, enums as numbers
+          "Presentation": { "VIEWER": "WATCHTOEND", "rewardedSeconds": "3.5", },
+          "adMob": { "formats": { "Interstitial": { "fillRate": "0.5" }, "appOpen": { "networkName": "Other" } } },
+          "consent": { "status": 2, "updateError": "boom" },
+          "remoteConfig": { "fetchOutcome": "throttled", "dependencyStatus": "unavailableOther", "throttleAfterFetches": "4" },
+          "seed": "7",
+        }
+        """)]
+    public void TheCompiledReaderReadsEverySettingAsTheReflectionReaderDid(string name, string? content)
+    {
+        using var dir = new TempDir();
+        var path = ServiceSettingsLoader.ShippedPath;
+        if (content is not null) File.WriteAllText(path = dir.File("services.json"), content);
+        var messages = new List<string>();
+
+        var compiled = Load(path, null, messages);
+        var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        var reflected = System.Text.Json.JsonSerializer.Deserialize<ServiceSettings>(node, ReflectionReader)!.Validate();
+
+        Assert.Empty(messages);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(reflected, ReflectionReader), System.Text.Json.JsonSerializer.Serialize(compiled, ReflectionReader));
+        if (content is not null) Assert.Equal(AdViewer.WatchToEnd, compiled.Presentation.Viewer); // not the defaults on both sides
+        _ = name;
+    }
+
     [Theory]
     [InlineData("not json", "{ this is not json", "not valid JSON")]
     [InlineData("an array", "[1, 2, 3]", "not a JSON object")]
@@ -117,5 +158,33 @@ public class SettingsFileTests
         Assert.Equal((1.0, 0.0, 0.0), (f.FillRate, f.LoadLatencySeconds, f.DisplayFailRate));
         Assert.True(s.RemoteConfig.TimeoutSeconds > 0);
         Assert.True(s.RemoteConfig.MaxDocumentBytes > 0);
+    }
+
+    // Durations become timers: a huge, negative or NaN one would throw when the consent and
+    // network start-up schedule it. Each is brought into range with one warning naming it.
+    [Theory]
+    [InlineData("1e12", 600.0)]
+    [InlineData("\"NaN\"", 0.3)]
+    [InlineData("\"Infinity\"", 600.0)]
+    [InlineData("-5", 0.0)]
+    public void ADurationOutOfRangeIsClampedWithOneWarningAndTheServicesStart(string value, double used)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("services.json");
+        File.WriteAllText(path, $$"""{ "consent": { "latencySeconds": {{value}} }, "adMob": { "initLatencySeconds": 0.25 } }""");
+        var messages = new List<string>();
+
+        var s = Load(ServiceSettingsLoader.ShippedPath, path, messages);
+
+        Assert.Equal(used, s.Consent.LatencySeconds);
+        Assert.Equal(0.25, s.AdMob.InitLatencySeconds);
+        Assert.Contains("consent.latencySeconds", Assert.Single(messages));
+        using var rig = new Rig(s);
+        FormError? error = null;
+        var updated = false;
+        rig.Sdk.Consent.Update(new ConsentRequestParameters(), e => (updated, error) = (true, e));
+        rig.Step(used + 0.01);
+        Assert.True(updated);
+        Assert.Null(error);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Forecourt.Engine;
 
@@ -9,7 +10,9 @@ namespace Forecourt.Engine;
 /// <see cref="IUpdatable"/> and <see cref="ILateUpdatable"/>, <see cref="OnDisabled"/> (also
 /// when the object is deactivated) and <see cref="OnDestroyed"/> (at the end of the frame of
 /// the destroy). An exception in a hook is logged and does not stop the frame.
+/// The annotation keeps, for every component type, the members <see cref="Templates"/> copies.
 /// </summary>
+[DynamicallyAccessedMembers(Templates.CopiedMembers)]
 public abstract class Component
 {
     private bool enabled = true;

@@ -103,6 +103,7 @@ public sealed class World
             Phase = FramePhase.Input;
             Input.BeginFrame();
             Backend?.SampleInput(this, Input);
+            Input.EndSampling();
             Ui.Process();
 
             Phase = FramePhase.Physics;

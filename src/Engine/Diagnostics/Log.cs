@@ -9,8 +9,10 @@ public interface ILogSink
 }
 
 /// <summary>
-/// A world's log. Sinks are called synchronously on the calling thread; the sink list is
-/// copied on change so writers never see it half-edited.
+/// A world's log. Every entry passes <see cref="Write"/>, which makes it one safe line
+/// (<see cref="LogText.ForLog"/>: colour tags out, control characters escaped, cut at a length)
+/// whatever text from outside it carries, so no sink needs to. Sinks are called synchronously on
+/// the calling thread; the sink list is copied on change so writers never see it half-edited.
 /// </summary>
 public sealed class Log
 {
@@ -26,10 +28,10 @@ public sealed class Log
 
     /// <summary>
     /// When set, each entry carries the stack of its caller, keeping only the frames whose code
-    /// the filter accepts (for example only the game's own assembly). Costs a stack walk per entry,
-    /// so it is meant for debugging sessions.
+    /// the filter accepts, by the simple name of their assembly (for example only the game's own).
+    /// Costs a stack walk per entry, so it is meant for debugging sessions.
     /// </summary>
-    public Func<System.Reflection.Assembly, bool>? StackTraceFilter { get; set; }
+    public Func<string, bool>? StackTraceFilter { get; set; }
 
     public void AddSink(ILogSink sink)
     {
@@ -56,6 +58,7 @@ public sealed class Log
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
+        message = LogText.ForLog(message);
         if (StackTraceFilter is { } filter) message += CallerStack(filter);
         var current = sinks;
         if (current.Length == 0)
@@ -70,18 +73,26 @@ public sealed class Log
         }
     }
 
-    private static string CallerStack(Func<System.Reflection.Assembly, bool> filter)
+    private static string CallerStack(Func<string, bool> filter)
     {
         var text = new System.Text.StringBuilder();
-        var own = typeof(Log).Assembly;
+        var own = typeof(Log).Assembly.GetName().Name;
         foreach (var frame in new System.Diagnostics.StackTrace(1, false).GetFrames())
         {
-            var method = frame.GetMethod();
-            var type = method?.DeclaringType;
-            if (type is null || type.Assembly == own || !filter(type.Assembly)) continue;
-            text.Append("\n  at ").Append(type.FullName).Append('.').Append(method!.Name);
+            // Names only: they survive trimming and native builds, where method metadata may not.
+            if (System.Diagnostics.DiagnosticMethodInfo.Create(frame) is not { DeclaringTypeName: { } type } method) continue;
+            var assembly = SimpleName(method.DeclaringAssemblyName);
+            if (assembly is null || assembly == own || !filter(assembly)) continue;
+            text.Append("\n  at ").Append(type).Append('.').Append(method.Name);
         }
         return text.ToString();
+    }
+
+    private static string? SimpleName(string? assemblyName)
+    {
+        if (assemblyName is null) return null;
+        var comma = assemblyName.IndexOf(',');
+        return comma < 0 ? assemblyName : assemblyName[..comma];
     }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);

@@ -16,6 +16,10 @@ public sealed class HeadlessHost
     private readonly HashSet<KeyCode> tapKeys = new();
     private readonly HashSet<MouseButton> heldButtons = new();
     private readonly HashSet<MouseButton> tapButtons = new();
+    private static readonly GamepadButton[] AllPadButtons = Enum.GetValues<GamepadButton>();
+    private readonly HashSet<GamepadButton> heldPad = new();
+    private readonly HashSet<GamepadButton> tapPad = new();
+    private readonly float[] padAxes = new float[Enum.GetValues<GamepadAxis>().Length];
     private readonly List<Touch> nextTouches = new();
     private Vector2 nextMouseDelta;
     private int sceneCounter;
@@ -81,6 +85,34 @@ public sealed class HeadlessHost
     public void Release(MouseButton button) => heldButtons.Remove(button);
     public void Tap(MouseButton button) => tapButtons.Add(button);
 
+    /// <summary>A plugged-in gamepad for the coming frames; unplugging lets go of its buttons and sticks.</summary>
+    public bool GamepadConnected
+    {
+        get => gamepadConnected;
+        set
+        {
+            gamepadConnected = value;
+            if (value) return;
+            heldPad.Clear();
+            tapPad.Clear();
+            Array.Clear(padAxes);
+        }
+    }
+
+    private bool gamepadConnected;
+
+    // Pressing a gamepad button plugs the gamepad in, as a player would have done first.
+    public void Hold(GamepadButton button) { GamepadConnected = true; heldPad.Add(button); }
+    public void Release(GamepadButton button) => heldPad.Remove(button);
+    public void Tap(GamepadButton button) { GamepadConnected = true; tapPad.Add(button); }
+
+    /// <summary>A stick or trigger axis held at <paramref name="value"/> until set again.</summary>
+    public void SetAxis(GamepadAxis axis, float value)
+    {
+        GamepadConnected = true;
+        padAxes[(int)axis] = value;
+    }
+
     /// <summary>Mouse movement (pixels) delivered with the next frame.</summary>
     public void MoveMouse(Vector2 pixels) => nextMouseDelta += pixels;
 
@@ -92,14 +124,20 @@ public sealed class HeadlessHost
     {
         heldKeys.Clear();
         heldButtons.Clear();
+        heldPad.Clear();
+        Array.Clear(padAxes);
     }
 
     internal void ApplyInput(InputState input)
     {
         foreach (var k in AllKeys) input.SetKey(k, heldKeys.Contains(k) || tapKeys.Contains(k));
         foreach (var b in AllButtons) input.SetMouseButton(b, heldButtons.Contains(b) || tapButtons.Contains(b));
+        input.GamepadConnected = gamepadConnected;
+        foreach (var b in AllPadButtons) input.SetGamepadButton(b, heldPad.Contains(b) || tapPad.Contains(b));
+        for (var i = 0; i < padAxes.Length; i++) input.SetGamepadAxis((GamepadAxis)i, padAxes[i]);
         tapKeys.Clear();
         tapButtons.Clear();
+        tapPad.Clear();
         input.MousePosition = MousePosition;
         input.MouseDelta = nextMouseDelta;
         nextMouseDelta = Vector2.Zero;

@@ -41,6 +41,12 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Changes whenever <see cref="Mesh"/> or <see cref="Material"/> is set to another object.</summary>
     public int Version => version;
 
+    /// <summary>The detailed thing this renderer is one version's part of; null when it is drawn at any size.</summary>
+    public DetailLevels? Detail { get; internal set; }
+
+    /// <summary>Which version of <see cref="Detail"/> this part belongs to (set through <see cref="DetailLevels.Assign"/>).</summary>
+    public DetailBand DetailBand { get; internal set; }
+
     /// <summary>Kept for scene data; the renderer draws no shadows yet.</summary>
     public bool CastShadows { get; set; } = true;
 

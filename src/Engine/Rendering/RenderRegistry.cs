@@ -46,6 +46,9 @@ public sealed class RenderRegistry
     /// <summary>Nothing farther than this from the camera is drawn; 0 uses the camera's far plane.</summary>
     public float DrawDistance { get; set; }
 
+    /// <summary>How many times further out detailed things keep their full version (1: at their own switching size).</summary>
+    public float DetailDistance { get; set; } = 1f;
+
     /// <summary>Smooth the edges of the 3D picture (multisampling) where the backend can; off by default, one sample a pixel.</summary>
     public bool Antialiasing { get; set; }
 

@@ -38,6 +38,12 @@ public sealed class SceneManager
     public event Action<Scene>? SceneUnloaded;
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
+    /// <summary>
+    /// A scene's builder threw: the scene is left as far as it got. A host that cannot go on
+    /// with a half-built scene (a window that would stay blank) ends the run here.
+    /// </summary>
+    public event Action<string, Exception>? BuildFailed;
+
     /// <summary>Where new objects go: the scene being built, else the active scene.</summary>
     internal Scene TargetScene => building ?? ActiveScene;
 
@@ -180,7 +186,12 @@ public sealed class SceneManager
         building = scene;
         world.Lifecycle.BeginBatch();
         try { build(scene); }
-        catch (Exception ex) { world.Log.Error($"Building scene '{name}' failed: {ex}"); }
+        catch (Exception ex)
+        {
+            world.Log.Error($"Building scene '{name}' failed: {ex.GetType().Name}: {ex.Message}");
+            if (BuildFailed is { } failed) failed(name, ex);
+            else world.Log.Error(ex.ToString());
+        }
         finally
         {
             building = previous;

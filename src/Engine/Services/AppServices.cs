@@ -19,7 +19,10 @@ public sealed class AppServices
     private int qualityLevel = 2;
     private int? systemMemoryMB;
     private NetworkReachability? reachabilityOverride;
-    private NetworkReachability detectedReachability;
+    // The last answer read from the interfaces, -1 before the first; written by the re-check's worker.
+    private volatile int detectedReachability = -1;
+    private int reachabilityChecking;
+    private ReachabilityCheck? reachabilityCheck;
     private double reachabilityCheckedAt = double.NegativeInfinity;
     private bool reachabilityProbeFailed;
     private string? dataDirectory;
@@ -59,7 +62,8 @@ public sealed class AppServices
 
     /// <summary>
     /// The device's network state: what was set, else detected from the network interfaces (an
-    /// interface that is up and is not a loopback), re-checked at most every two seconds.
+    /// interface that is up and is not a loopback): read at once the first time, then re-checked
+    /// on a worker at most every two seconds, a read giving the last answer.
     /// </summary>
     public NetworkReachability InternetReachability
     {
@@ -67,14 +71,32 @@ public sealed class AppServices
         {
             if (reachabilityOverride is { } pinned) return pinned;
             var now = world.Time.RealTime;
-            if (now - reachabilityCheckedAt >= ReachabilityRecheckSeconds || now < reachabilityCheckedAt)
+            if (detectedReachability < 0)
             {
                 reachabilityCheckedAt = now;
-                detectedReachability = DetectReachability();
+                detectedReachability = (int)DetectReachability();
             }
-            return detectedReachability;
+            else if (now - reachabilityCheckedAt >= ReachabilityRecheckSeconds || now < reachabilityCheckedAt)
+            {
+                // Reading the interfaces allocates tens of kilobytes: later checks run on a worker
+                // and the answer comes with a later read.
+                reachabilityCheckedAt = now;
+                if (Interlocked.Exchange(ref reachabilityChecking, 1) == 0)
+                    ThreadPool.UnsafeQueueUserWorkItem(reachabilityCheck ??= new ReachabilityCheck(this), preferLocal: false);
+            }
+            return (NetworkReachability)detectedReachability;
         }
         set => reachabilityOverride = value;
+    }
+
+    /// <summary>One re-check of the network interfaces on a worker thread.</summary>
+    private sealed class ReachabilityCheck(AppServices app) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            app.detectedReachability = (int)app.DetectReachability();
+            Volatile.Write(ref app.reachabilityChecking, 0);
+        }
     }
 
     /// <summary>Goes back to detecting reachability after it was set.</summary>
@@ -146,6 +168,38 @@ public sealed class AppServices
             try { ((Action)d)(); }
             catch (Exception ex) { world.Log.Error($"A {nameof(Quitting)} handler failed: {ex}"); }
         }
+    }
+
+    /// <summary>The window the game asked for; the host applies each new request at once.</summary>
+    public DisplayRequest? Display
+    {
+        get => display;
+        set
+        {
+            if (display == value) return;
+            display = value;
+            if (value is { } request) Raise(DisplayChanged, request, nameof(DisplayChanged));
+        }
+    }
+
+    private DisplayRequest? display;
+
+    /// <summary>Raised with the new request when <see cref="Display"/> changes.</summary>
+    public event Action<DisplayRequest>? DisplayChanged;
+
+    /// <summary>The size of the monitor the window is on, as the host reports it (a common one until then).</summary>
+    public (int Width, int Height) MonitorSize { get; set; } = (1920, 1080);
+
+    /// <summary>Raised by the host when the player moved or resized the window: its place and size in windowed mode.</summary>
+    public event Action<int, int, int, int>? WindowPlaced;
+
+    /// <summary>The host reports where the framed window now stands and how big it is.</summary>
+    public void NotifyWindowPlaced(int x, int y, int width, int height)
+    {
+        var handlers = WindowPlaced;
+        if (handlers is null) return;
+        try { handlers(x, y, width, height); }
+        catch (Exception ex) { world.Log.Error($"A {nameof(WindowPlaced)} handler failed: {ex}"); }
     }
 
     public bool HasFocus { get; private set; } = true;
@@ -293,7 +347,7 @@ public sealed class AppServices
         }
         catch (Exception ex) when (ex is NetworkInformationException or PlatformNotSupportedException or IOException or UnauthorizedAccessException)
         {
-            if (!reachabilityProbeFailed) world.Log.Warning($"Network interfaces cannot be read ({ex.Message}); reporting no reachability.");
+            if (!Volatile.Read(ref reachabilityProbeFailed)) world.Log.Warning($"Network interfaces cannot be read ({ex.Message}); reporting no reachability.");
             reachabilityProbeFailed = true;
             return NetworkReachability.NotReachable;
         }

@@ -2,8 +2,8 @@ namespace Forecourt.Engine;
 
 /// <summary>
 /// Reads a whole file that a user named, whatever stands at that name: a directory, a pipe with no
-/// writer or an endless device must give an answer, not a hang or an exception. Only entries with
-/// a size are opened (pipes, devices and sockets report none), and at most a cap of bytes is read.
+/// writer or an endless device must give an answer, not a hang or an exception. Only
+/// regular files are opened (<see cref="GuardedFile"/>), and at most a cap of bytes is read.
 /// </summary>
 public readonly record struct FileRead(FileReadStatus Status, byte[] Bytes, string? Problem)
 {
@@ -11,16 +11,14 @@ public readonly record struct FileRead(FileReadStatus Status, byte[] Bytes, stri
 
     public static FileRead From(string path, long maxBytes)
     {
+        using var fs = GuardedFile.OpenRead(path, out var status, out var problem);
+        if (fs is null) return Fail(status, problem ?? "it cannot be read");
         try
         {
-            if (Directory.Exists(path)) return Fail(FileReadStatus.Directory, "it is a directory, not a file");
-            var info = new FileInfo(path);
-            if (!info.Exists) return Fail(FileReadStatus.Missing, "it does not exist");
-            if (info.Length == 0) return Fail(FileReadStatus.Empty, "it is empty or not a regular file");
-            if (info.Length > maxBytes) return Fail(FileReadStatus.TooLarge, $"it is larger than {maxBytes} bytes");
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var length = fs.Length;
+            if (length > maxBytes) return Fail(FileReadStatus.TooLarge, $"it is larger than {maxBytes} bytes");
             // The cap holds while reading too: the file may grow after its size was looked at.
-            using var into = new MemoryStream((int)info.Length);
+            using var into = new MemoryStream((int)length);
             var chunk = new byte[81920];
             int n;
             while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
@@ -34,7 +32,7 @@ public readonly record struct FileRead(FileReadStatus Status, byte[] Bytes, stri
         {
             return Fail(FileReadStatus.Denied, ex.Message);
         }
-        catch (Exception ex) when (ex is IOException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception ex) when (ex is IOException or ArgumentException or NotSupportedException)
         {
             return Fail(FileReadStatus.Failed, ex.Message);
         }

@@ -28,8 +28,14 @@ public sealed class PreferencesStore
 {
     public const int FormatVersion = 1;
 
-    /// <summary>Larger files are not read; a preferences file of this game stays far below it.</summary>
+    /// <summary>
+    /// Larger files are not read; a preferences file of this game stays far below it. The limit
+    /// binds the writer too: a state whose written form (<see cref="WrittenForm"/>) would pass it
+    /// is refused, so the store never writes a file it would refuse to read back.
+    /// </summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    private static readonly JsonWriterOptions WrittenForm = new() { Indented = true };
 
     private const double RetryAfterFailureSeconds = 1.0;
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
@@ -62,6 +68,9 @@ public sealed class PreferencesStore
     private string? savingOff;
     // The backup's name holds something that must not be replaced: no backup is written in this run.
     private bool backupOff;
+    // The entries as last loaded or written: what a refused change goes back to.
+    private Dictionary<string, Entry>? kept;
+    private bool oversizeNoted;
 
     // The world's store opens its file on first use rather than in the world's constructor, so
     // a recovery report reaches the log sinks the host attaches after making the world.
@@ -240,7 +249,11 @@ public sealed class PreferencesStore
     {
         if (loaded) return;
         loaded = true;
-        try { Load(); }
+        try
+        {
+            Load();
+            kept = new Dictionary<string, Entry>(entries, StringComparer.Ordinal);
+        }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // Whatever went wrong, nothing may be written over a file that was not read.
@@ -452,7 +465,7 @@ public sealed class PreferencesStore
     private byte[] Serialize()
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, WrittenForm))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
@@ -487,11 +500,17 @@ public sealed class PreferencesStore
             try
             {
                 var bytes = Serialize();
+                if (bytes.Length > MaxFileBytes)
+                {
+                    RefuseOversize(path, bytes.Length);
+                    return false;
+                }
                 var dir = System.IO.Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 if (onDisk is not null && !backupOff && !ReferenceEquals(onDisk, backupHolds)) WriteBackup(onDisk);
                 ReplaceAtomically(path, path + ".tmp", bytes);
                 onDisk = bytes;
+                kept = new Dictionary<string, Entry>(entries, StringComparer.Ordinal);
                 dirty = false;
                 if (writeFailing) log.Info($"Preferences file '{path}' written again.");
                 writeFailing = false;
@@ -505,6 +524,23 @@ public sealed class PreferencesStore
                 return false;
             }
         }
+    }
+
+    /// <summary>
+    /// The changes since the last write would make a file too large to be read back: they are
+    /// dropped and the entries go back to the state last read or written, which the file still
+    /// holds. Said once a run.
+    /// </summary>
+    private void RefuseOversize(string path, long size)
+    {
+        entries.Clear();
+        if (kept is not null)
+            foreach (var kv in kept) entries[kv.Key] = kv.Value;
+        mismatchWarned.Clear();
+        dirty = false;
+        if (oversizeNoted) return;
+        oversizeNoted = true;
+        log.Error($"Preferences file '{path}' would grow to {size} bytes, past the {MaxFileBytes} bytes it can be read back with; the change is not kept, and the saved state stays as it was.");
     }
 
     /// <summary>The previous state goes to the backup first; if that fails the file is still written, and the old backup stays whole.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -12,10 +13,17 @@ namespace Forecourt.Engine;
 /// <para>
 /// Component fields are copied one by one: values as they are; references to objects and
 /// components inside the copied hierarchy point at their copies, references outside stay;
-/// arrays, lists and dictionaries are new containers (their elements remapped the same way);
-/// callback lists are copied with their targets remapped; routine handles, event subscribers
-/// and fields marked [NonSerialized] are not copied. Other objects a field refers to are shared with the original;
-/// a component whose private state needs more implements <see cref="ICloneHook"/>.
+/// arrays are new arrays, lists and dictionaries are filled into the containers the copy's
+/// constructor made (their elements remapped the same way); callback lists are copied with their
+/// targets remapped; routine handles, event subscribers and fields marked [NonSerialized] are not
+/// copied. Other objects a field refers to are shared with the original; a component whose
+/// private state needs more implements <see cref="ICloneHook"/>.
+/// </para>
+/// <para>
+/// The reflection here is limited to what <see cref="Component"/>'s annotation keeps for every
+/// component type (constructors, fields, events), so it works the same in trimmed and native
+/// builds: no container is made by reflection. A list or dictionary field whose copy has no
+/// container of its own (no initial value) is reported and left as the constructor left it.
 /// </para>
 /// <para>
 /// The copy is built inside a batch, so its components are validated together and then
@@ -24,6 +32,12 @@ namespace Forecourt.Engine;
 /// </summary>
 public static class Templates
 {
+    /// <summary>What the cloner reads of a component type; <see cref="Component"/> carries it for all of them.</summary>
+    internal const DynamicallyAccessedMemberTypes CopiedMembers =
+        DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields |
+        DynamicallyAccessedMemberTypes.PublicEvents | DynamicallyAccessedMemberTypes.NonPublicEvents;
+
     // Per-type field lists: reflection runs once per component type, not per clone.
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
@@ -120,7 +134,7 @@ public static class Templates
         return to;
     }
 
-    private static Component NewInstance(Type type)
+    private static Component NewInstance([DynamicallyAccessedMembers(CopiedMembers)] Type type)
     {
         // The constructor runs when there is one, so field initialisers give fresh run-time state.
         if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
@@ -133,7 +147,50 @@ public static class Templates
     private static void CopyFields(Component from, Component to, CloneMap map)
     {
         foreach (var f in FieldsOf(from.GetType()))
-            f.SetValue(to, CopyValue(f.GetValue(from), map));
+        {
+            var value = f.GetValue(from);
+            if (ContainerKind(value) is { } kind)
+            {
+                CopyContainer(value!, kind, f.GetValue(to), f, to, map);
+                continue;
+            }
+            f.SetValue(to, CopyValue(value, map));
+        }
+    }
+
+    /// <summary>"list", "dictionary" or "set" for the engine's containers, else null.</summary>
+    private static string? ContainerKind(object? value)
+    {
+        if (value is null || !value.GetType().IsGenericType) return null;
+        var def = value.GetType().GetGenericTypeDefinition();
+        if (def == typeof(List<>)) return "list";
+        if (def == typeof(Dictionary<,>)) return "dictionary";
+        return def == typeof(HashSet<>) ? "set" : null;
+    }
+
+    /// <summary>
+    /// A list or dictionary is filled into the container of the same type that the copy's
+    /// constructor made for the field. A container the copy does not have cannot be made, nor a
+    /// set filled, without reflection that trimmed and native builds drop, so those are reported.
+    /// </summary>
+    private static void CopyContainer(object source, string kind, object? own, FieldInfo field, Component to, CloneMap map)
+    {
+        if (kind == "set" || own is null || ReferenceEquals(own, source) || own.GetType() != source.GetType())
+        {
+            var why = kind == "set" ? "sets are not copied" : $"the copy has no {kind} of its own (give the field an initial value)";
+            to.World.Log.Error($"Cannot copy {field.DeclaringType?.Name}.{field.Name} of '{to.Name}': {why}; copy it in {nameof(ICloneHook)}.");
+            return;
+        }
+        if (source is IList list)
+        {
+            var dst = (IList)own;
+            dst.Clear();
+            foreach (var item in list) dst.Add(CopyElement(item, map));
+            return;
+        }
+        var dictionary = (IDictionary)own;
+        dictionary.Clear();
+        foreach (DictionaryEntry kv in (IDictionary)source) dictionary[CopyElement(kv.Key, map)!] = CopyElement(kv.Value, map);
     }
 
     /// <summary>
@@ -142,67 +199,42 @@ public static class Templates
     /// fields and without fields marked [NonSerialized] (run-time state such as a registration
     /// index, which keeps the value the constructor gave it).
     /// </summary>
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(CopiedMembers)] Type type)
     {
-        var stop = typeof(Transform).IsAssignableFrom(t) ? typeof(Transform) : typeof(Component);
+        if (FieldCache.TryGetValue(type, out var cached)) return cached;
+        var stop = typeof(Transform).IsAssignableFrom(type) ? typeof(Transform) : typeof(Component);
         var list = new List<FieldInfo>();
-        for (var k = t; k is not null && k != stop; k = k.BaseType)
+        for (var k = type; k != stop; k = ComponentBase(k))
         {
             var events = new HashSet<string>(k.GetEvents(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Select(e => e.Name));
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!events.Contains(f.Name) && !f.IsDefined(typeof(NonSerializedAttribute), inherit: false)) list.Add(f);
         }
-        return list.ToArray();
-    });
-
-    private static object? CopyValue(object? value, CloneMap map)
-    {
-        switch (value)
-        {
-            case null: return null;
-            case string: return value;
-            case SceneObject or Component: return map.Map(value);
-            case Routine: return null; // a handle to the original's routine would let the copy stop it
-            case CallbackList list: return list.CloneWith(map);
-            case Delegate d: return map.MapDelegate(d);
-            case Array array: return CopyArray(array, map);
-        }
-        var type = value.GetType();
-        if (type.IsValueType) return value;
-        if (type.IsGenericType)
-        {
-            var def = type.GetGenericTypeDefinition();
-            if (def == typeof(List<>))
-            {
-                var src = (IList)value;
-                var dst = (IList)Activator.CreateInstance(type, src.Count)!;
-                foreach (var item in src) dst.Add(CopyElement(item, map));
-                return dst;
-            }
-            if (def == typeof(Dictionary<,>))
-            {
-                var comparer = type.GetProperty("Comparer")!.GetValue(value);
-                var dst = (IDictionary)Activator.CreateInstance(type, comparer)!;
-                foreach (DictionaryEntry kv in (IDictionary)value) dst[CopyElement(kv.Key, map)!] = CopyElement(kv.Value, map);
-                return dst;
-            }
-            if (def == typeof(HashSet<>))
-            {
-                var dst = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
-                var add = type.GetMethod("Add")!;
-                foreach (var item in (IEnumerable)value) add.Invoke(dst, [CopyElement(item, map)]);
-                return dst;
-            }
-        }
-        return value; // any other object is shared
+        return FieldCache.GetOrAdd(type, list.ToArray());
     }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification =
+        "Walked only from a component type up to Component: every type on the way derives from Component, whose annotation keeps these members on each of them.")]
+    [return: DynamicallyAccessedMembers(CopiedMembers)]
+    private static Type ComponentBase([DynamicallyAccessedMembers(CopiedMembers)] Type type) => type.BaseType!;
+
+    private static object? CopyValue(object? value, CloneMap map) => value switch
+    {
+        null => null,
+        string => value,
+        SceneObject or Component => map.Map(value),
+        Routine => null, // a handle to the original's routine would let the copy stop it
+        CallbackList list => list.CloneWith(map),
+        Delegate d => map.MapDelegate(d),
+        Array array => CopyArray(array, map),
+        _ => value, // values as they are; any other object is shared
+    };
 
     private static Array CopyArray(Array array, CloneMap map)
     {
-        var element = array.GetType().GetElementType()!;
-        if (element.IsValueType || element == typeof(string) || array.Rank != 1) return (Array)array.Clone();
-        var copy = Array.CreateInstance(element, array.Length);
-        for (var i = 0; i < array.Length; i++) copy.SetValue(CopyElement(array.GetValue(i), map), i);
+        var copy = (Array)array.Clone();
+        if (array.Rank != 1 || array.GetType().GetElementType()!.IsValueType) return copy;
+        for (var i = 0; i < copy.Length; i++) copy.SetValue(CopyElement(array.GetValue(i), map), i);
         return copy;
     }
 

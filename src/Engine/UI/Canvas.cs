@@ -43,7 +43,7 @@ public sealed class Canvas : Component
         set => match = float.IsNaN(value) ? 0.5f : Mathx.Clamp01(value);
     }
 
-    /// <summary>Screen pixels per canvas unit for the world's current screen size.</summary>
+    /// <summary>Screen pixels per canvas unit for the world's current screen size and the UI scale (<see cref="EventSystem.Scale"/>).</summary>
     public float ScaleFactor
     {
         get
@@ -52,7 +52,7 @@ public sealed class Canvas : Component
             var h = Math.Max(1, World.ScreenHeight);
             var logW = MathF.Log2(w / referenceResolution.X);
             var logH = MathF.Log2(h / referenceResolution.Y);
-            return MathF.Pow(2f, Mathx.LerpUnclamped(logW, logH, match));
+            return MathF.Pow(2f, Mathx.LerpUnclamped(logW, logH, match)) * World.Ui.Scale;
         }
     }
 

@@ -44,6 +44,18 @@ public sealed class EventSystem
 
     internal EventSystem(World world) => this.world = world;
 
+    /// <summary>
+    /// The player's UI scale on top of each canvas's fit to the screen: 1 keeps the designed
+    /// layout fitted to the window; kept within 0.5..2, anything not a number reads 1.
+    /// </summary>
+    public float Scale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    private float scale = 1f;
+
     /// <summary>How far (pixels) a pressed pointer moves before dragging begins.</summary>
     public float DragThreshold
     {

@@ -13,6 +13,15 @@ public sealed class Image : Graphic
     private int fillOrigin;
 
     public Sprite? Sprite { get; set; }
+
+    /// <summary>
+    /// A backdrop that hides the game's view while it fills the screen (a card's or a panel's
+    /// dimmed or solid background): the backend need not draw the 3D scene afresh under it.
+    /// Where it is opaque nothing before it shows at all; where it is see-through the picture
+    /// under it may be the one kept from when it came up.
+    /// </summary>
+    public bool HidesView { get; set; }
+
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     public bool FillClockwise { get; set; } = true;

@@ -61,7 +61,8 @@ public sealed partial class AdCallController
         AdServices.RemoteConfig.FetchAsync(TimeSpan.Zero).ContinueOnMainThread(task =>
         {
             if (!this.Exists() || !task.IsCompleted || task.Exception is not null) return;
-            Print("Remote fetch success!");
+            // A fetch task that completes can still report a failed fetch: success only on success.
+            if (AdServices.RemoteConfig.Info.LastFetchStatus == LastFetchStatus.Success) Print("Remote fetch success!");
             FetchComplete(task);
         });
     }
@@ -70,7 +71,7 @@ public sealed partial class AdCallController
     {
         if (fetchTask.IsCanceled) Print("Fetch canceled.");
         else if (fetchTask.IsFaulted) Print("Fetch encountered an error.");
-        else if (fetchTask.IsCompleted) Print("Fetch completed successfully!");
+        else if (fetchTask.IsCompleted && AdServices.RemoteConfig.Info.LastFetchStatus == LastFetchStatus.Success) Print("Fetch completed successfully!");
 
         var info = AdServices.RemoteConfig.Info;
         switch (info.LastFetchStatus)

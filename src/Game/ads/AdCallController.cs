@@ -121,6 +121,7 @@ public sealed partial class AdCallController : Component
             return;
         }
         DebugLogs(" <color=black> <ADs-DebugLog>  Inter Validate </color> >");
+        if (CardSpacing.TooSoon("Interstitial")) return;
         if (AdsStaticVariable.IsShufflingInter)
         {
             DebugLogs(" <color=black> <ADs-DebugLog>  Inter Validate => Showing ShuffleINter </color> >");

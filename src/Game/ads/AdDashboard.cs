@@ -15,6 +15,7 @@ namespace TavCode.AdsManager;
 public sealed class AdDashboard : Component, IUpdatable
 {
     public const string ObjectName = "AdDashboard";
+    /// <summary>The default key; the player's binding counts.</summary>
     public const KeyCode ToggleKey = KeyCode.F3;
     private const double RefreshSeconds = 0.5;
 
@@ -28,7 +29,7 @@ public sealed class AdDashboard : Component, IUpdatable
 
     public void Update()
     {
-        if (World.Input.GetKeyDown(ToggleKey)) SetShown(!IsShown);
+        if (TorvexGame.Controls.ControlBindings.For(World).Pressed(TorvexGame.Controls.GameAction.Inspector, World.Input)) SetShown(!IsShown);
         if (!IsShown || World.Time.RealTime < nextRefresh) return;
         nextRefresh = World.Time.RealTime + RefreshSeconds;
         Refresh();
@@ -116,7 +117,7 @@ public sealed class AdDashboard : Component, IUpdatable
             return;
         }
         var left = facade.lockReleaseAt - World.Time.Time;
-        panel.Right("  Re-entry lock: " + (facade.isCalledAd ? "held, " + Seconds(left) + " s" + (World.Time.TimeScale == 0f ? " (game stopped)" : "") : "free"),
+        panel.Right("  Re-entry lock: " + (facade.isCalledAd ? "held, " + Seconds(left) + " s" + (World.Time.StandsStill ? " (game stopped)" : "") : "free"),
             facade.isCalledAd ? DashboardPanel.Warn : DashboardPanel.Plain);
         panel.Right("  Pending reward: " + (AdCallController.CustomActionVideo is null ? "none" : "waiting"), DashboardPanel.Plain);
         panel.Right("  Full-screen ad open: " + Text(AdsIds.IsFullScreenAdOpened) + "   blocked: " + Text(facade.isAdsBlocked), DashboardPanel.Plain);

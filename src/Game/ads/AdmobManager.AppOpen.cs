@@ -154,6 +154,7 @@ public sealed partial class AdmobManager
             AdCallController.DebugLogs(" AppOpen Already Showed");
             return;
         }
+        if (appOpenAd is not null && CardSpacing.TooSoon("AppOpen")) return;
         if (appOpenAd is null)
         {
             LoadAdAppOpen();

@@ -70,12 +70,12 @@ public sealed partial class AdmobManager
         MaxAdsManager.Instance.ShowBanner();
     }
 
-    /// <summary>Hides both small banners.</summary>
+    /// <summary>Hides both small banners. A network manager that was never made has nothing to hide, and is not made for it.</summary>
     public static void HideBanner()
     {
         AdCallController.DebugLogs(" #AD _Hide Admob Banner");
         bannerView?.Hide();
-        MaxAdsManager.Instance.HideBanner();
+        MaxAdsManager.Registered?.HideBanner();
     }
 
     public void LoadRequestBanner()

@@ -98,6 +98,7 @@ public sealed partial class AdmobManager
         ad.FailedToOpen += error =>
         {
             if (slot.IsInterstitialKind && World.CurrentOrNull is { } world) world.Time.TimeScale = 1f;
+            if (slot.IsInterstitialKind) IsRewardedInterstitial = false;
             if (EnableDisableDebugsLogs.EnableDebugLogs) World.CurrentOrNull?.Log.Error(slot.FailedToOpenLine + error.Message);
             slot.Requested = false;
             if (!this.Exists()) return;
@@ -131,8 +132,10 @@ public sealed partial class AdmobManager
     public static void ShowInterstitial(bool isRewarded)
     {
         if (Blocked || !AdsStaticVariable.IsAllInterAllow || !AdsStaticVariable.IsAdsEnabled || !AdsStaticVariable.IsAdmobInterAllow) return;
-        IsRewardedInterstitial = isRewarded;
+        // Set only for the show it was asked for; a request that shows nothing clears it.
+        IsRewardedInterstitial = false;
         if (!IsInterstitialReady()) return;
+        IsRewardedInterstitial = isRewarded;
         AdsIds.IsFullScreenAdOpened = true;
         Inter.Ad!.Show();
     }
@@ -149,13 +152,14 @@ public sealed partial class AdmobManager
             AdCallController.DebugLogs(" >>>  Show static Interstitial blocked");
             return;
         }
-        IsRewardedInterstitial = isRewarded;
+        IsRewardedInterstitial = false;
         if (!IsStaticInterstitialReady())
         {
             if (isRewarded) AdNotAvailableNotice();
             Instance.LoadAdmobStaticInterstitial();
             return;
         }
+        IsRewardedInterstitial = isRewarded;
         AdsIds.IsFullScreenAdOpened = true;
         StaticInter.Ad!.Show();
         AdCallController.DebugLogs(" <color=green> #AD Showing Static Inter </color>");

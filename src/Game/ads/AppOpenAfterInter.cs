@@ -177,6 +177,8 @@ public sealed class AppOpenAfterInter : Component
         }
         AdCallController.DebugLogs(" AppOpen Inter is Showing");
         if (!IsAppOpenAdAvailable || IsAppOpenCalled) return;
+        // It is meant to follow an interstitial at once: two cards back to back are held apart.
+        if (CardSpacing.TooSoon("AppOpen Inter")) return;
         IsAppOpenCalled = true;
         appOpenAd.Show();
         AdCallController.HideBanner();

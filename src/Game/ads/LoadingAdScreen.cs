@@ -51,7 +51,20 @@ public sealed class LoadingAdScreen : Component
         if (EnableDisableDebugsLogs.EnableDebugLogs) isShowDebugs = true;
     }
 
-    protected override void OnDestroyed() => SceneInstance.Forget(ref instance, this);
+    protected override void OnDestroyed()
+    {
+        HoldGame(false);
+        SceneInstance.Forget(ref instance, this);
+    }
+
+    protected override void OnDisabled() => HoldGame(false);
+
+    /// <summary>The panel covers the screen like the card it announces: the game stands still and the cursor is free under it.</summary>
+    private void HoldGame(bool held)
+    {
+        World.Time.Hold(this, held);
+        World.Input.HoldCursorFree(this, held);
+    }
 
     protected override void OnStarted()
     {
@@ -91,7 +104,10 @@ public sealed class LoadingAdScreen : Component
     private IEnumerator LoadingSequence(Action? callback)
     {
         beforeShowAdPanel?.SetActive(true);
+        HoldGame(beforeShowAdPanel.Exists());
         yield return waitFor2Seconds;
+        // From here the ad's own card holds the game, or nothing does and the player is back.
+        HoldGame(false);
         try { callback?.Invoke(); }
         catch (Exception ex) { World.Log.Error($"The request behind the loading-ad screen failed: {ex.Message}"); }
         yield return waitFor1Seconds;
@@ -103,6 +119,7 @@ public sealed class LoadingAdScreen : Component
     public void HideLoadingAdScreen()
     {
         if (beforeShowAdPanel.Exists()) beforeShowAdPanel!.SetActive(false);
+        HoldGame(false);
         AdmobManager.HideRectBannerByLoadingAdScreen();
     }
 

@@ -53,6 +53,7 @@ public sealed partial class MaxAdsManager
     private void InterDisplayFailed(string unitId, MaxErrorInfo error, MaxAdInfo info) => Post(() =>
     {
         AdCallController.DebugLogs(" #Max Interstitial failed to display with error code: " + error);
+        isRewardedIntestitial = false;
         IsMaxInterstitialRequsted = false;
         RunOnCoRoutine(LoadInterstitial, 1.5f);
     });
@@ -183,7 +184,9 @@ public sealed partial class MaxAdsManager
             return;
         }
         AdCallController.DebugLogs(" #Interstitial Ads are playing");
-        if (standsIn) Instance.isRewardedIntestitial = forReward;
+        // The flag stands only for the MAX interstitial shown for it: any other path clears it,
+        // so no later interstitial pays out an old reward.
+        Instance.isRewardedIntestitial = false;
         var onlyAdmob = AdCallController.IsOnlyAdmob;
         string placement;
         if (onlyAdmob) AdCallController.DebugLogs(" Max Blocked => Use Only Admob");
@@ -191,6 +194,7 @@ public sealed partial class MaxAdsManager
         {
             ResetAdBreaks();
             AdsIds.IsFullScreenAdOpened = true;
+            Instance.isRewardedIntestitial = standsIn && forReward;
             Sdk.Interstitials.Show(AdsIds.MaxInterId);
             placement = standsIn ? "Max Interstitial Ad Called" : "Max Inter Called";
         }
@@ -198,19 +202,19 @@ public sealed partial class MaxAdsManager
         {
             if (!onlyAdmob) KickMaxReload();
             ResetAdBreaks();
-            AdmobManager.ShowInterstitial(forReward);
+            AdmobManager.ShowInterstitial(standsIn && forReward);
             placement = standsIn ? "Admob Interstitial Ad Called" : "Admob Inter Called";
         }
         else if (AdmobManager.IsStaticInterstitialReady())
         {
             if (!onlyAdmob) KickMaxReload();
             ResetAdBreaks();
-            AdmobManager.ShowStaticInterstitial(forReward);
+            AdmobManager.ShowStaticInterstitial(standsIn && forReward);
             placement = "Admob Static Inter Called";
         }
         else
         {
-            if (standsIn && Instance.isRewardedIntestitial) AdNotAvailableNotice();
+            if (standsIn && forReward) AdNotAvailableNotice();
             if (standsIn || !onlyAdmob) ResetAdBreaks();
             return;
         }

@@ -1,12 +1,13 @@
 using System.Globalization;
 using Forecourt.Engine;
+using TorvexGame.Content;
 using TorvexGame.Shift;
 
 namespace TorvexGame.Career;
 
 /// <summary>
 /// Draws a career report: a bar of profit per day (green at or over the day's target, orange
-/// under it, red for a loss) with the target marked over each bar and a tab over each day that
+/// under it, red for a loss) with the day's target marked on each bar and a tab over each day that
 /// opened with an upgrade, labelled in the pixel font.
 /// </summary>
 public static class CareerChart
@@ -24,16 +25,16 @@ public static class CareerChart
     {
         width = Math.Max(320, width);
         height = Math.Max(240, height);
-        var t = new Texture(width, height) { Name = "Career chart" };
-        t.Fill(ShiftChart.Background);
-        PixelFont.Draw(t, "PROFIT PER DAY: " + report.Title.ToUpperInvariant(), ShiftChart.Left, 14, Scale, Ink);
+        var t = new PixelScreen(width, height, "Career chart");
+        t.Clear(ShiftChart.Background);
+        t.Text("PROFIT PER DAY: " + report.Title.ToUpperInvariant(), ShiftChart.Left, 14, Scale, Ink);
         var days = report.Days;
         int x0 = ShiftChart.Left, y0 = 60, x1 = width - ShiftChart.Right, y1 = height - 56;
         var max = Math.Max(1f, days.Count == 0 ? 1f : days.Max(d => MathF.Max(d.Profit, d.Target)));
         var min = Math.Min(0f, days.Count == 0 ? 0f : days.Min(d => d.Profit));
         int Y(float v) => y1 - (int)MathF.Round((v - min) / (max - min) * (y1 - y0));
 
-        PixelFont.FillRect(t, x0, y0, x1 - x0, y1 - y0, ShiftChart.PlotBack);
+        t.FillRect(x0, y0, x1 - x0, y1 - y0, ShiftChart.PlotBack);
         ShiftChart.ValueGrid(t, x0, x1, Y, min, max, 5f);
         var zero = Y(0f);
         if (days.Count > 0)
@@ -47,20 +48,20 @@ public static class CareerChart
                 var barWidth = Math.Max(1, (int)(slot * 0.7f));
                 var top = Y(d.Profit);
                 var color = d.Profit < 0f ? Loss : d.Profit >= d.Target ? OverTarget : UnderTarget;
-                PixelFont.FillRect(t, left, Math.Min(top, zero), barWidth, Math.Abs(zero - top) + 1, color);
-                PixelFont.FillRect(t, left, Y(d.Target) - 1, barWidth, 3, TargetMark);
+                t.FillRect(left, Math.Min(top, zero), barWidth, Math.Abs(zero - top) + 1, color);
+                t.FillRect(left, Y(d.Target) - 1, barWidth, 3, TargetMark);
                 // A purple tab along the top of the plot over each day that opened with something new.
-                if (report.BoughtBefore(d.Day, "").Length > 0) PixelFont.FillRect(t, left, y0 + 2, barWidth, 10, UpgradeMark);
+                if (report.BoughtBefore(d.Day, "").Length > 0) t.FillRect(left, y0 + 2, barWidth, 10, UpgradeMark);
                 if (i % labelEvery != 0) continue;
                 var label = d.Day.ToString(CultureInfo.InvariantCulture);
-                PixelFont.Draw(t, label, left + barWidth / 2 - PixelFont.Measure(label, Scale) / 2, y1 + 8, Scale, Ink);
+                t.TextCentred(label, left + barWidth / 2, y1 + 8, Scale, Ink);
             }
         }
-        PixelFont.FillRect(t, x0, zero, x1 - x0, 2, Ink);
-        PixelFont.FillRect(t, x0 - 2, y0, 2, y1 - y0 + 2, Ink);
-        var dayLabel = report.Purchases.Count > 0 ? "DAY (BLUE: THE DAY'S TARGET, PURPLE: UPGRADES BOUGHT)" : "DAY (BLUE: THE DAY'S TARGET)";
-        PixelFont.Draw(t, dayLabel, (x0 + x1 - PixelFont.Measure(dayLabel, Scale)) / 2, height - 22, Scale, Ink);
-        t.MarkChanged();
-        return t;
+        t.FillRect(x0, zero, x1 - x0, 2, Ink);
+        t.FillRect(x0 - 2, y0, 2, y1 - y0 + 2, Ink);
+        t.TextCentred(report.Purchases.Count > 0 ? "DAY (BLUE: TARGET OF THE DAY, PURPLE: UPGRADES BOUGHT)" : "DAY (BLUE: TARGET OF THE DAY)",
+            (x0 + x1) / 2, height - 22, Scale, Ink);
+        t.Commit();
+        return t.Texture;
     }
 }

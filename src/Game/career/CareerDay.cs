@@ -175,6 +175,8 @@ public sealed class CareerDay : Component, IUpdatable
         sent++;
         var patience = CareerCatalogue.PatienceSeconds * spec.PatienceMultiplier * DemandRule.PatienceFactor(PriceFactorOf(grade));
         target.SpawnCustomer(car, grade, PriceOf(grade), patience);
+        World.Log.Info($"Customer {car.CustomerNumber} drives in at {ClockText(Hour)} in the {car.Name} for {grade}"
+            + (target == station ? "." : " at the second island."));
     }
 
     private bool SecondLaneBusy => secondLane.Exists() && secondLane!.station.Exists() && secondLane.station!.HasActiveCustomer;

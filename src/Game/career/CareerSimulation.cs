@@ -25,12 +25,11 @@ public static class CareerSimulation
         if (log is not null) world.Log.AddSink(log);
         world.Backend = new ShiftSimulation.SimulationBackend();
         GameScenes.Register(world);
-        GameOptions.Attach(world, new GameOptions { Career = true, PlayLevels = false, PriceFactor = priceFactor });
+        GameOptions.Attach(world, new GameOptions { Career = true, PlayLevels = false, PriceFactor = priceFactor, DaySeconds = daySeconds });
         world.Scenes.LoadNow(GamePlayScene.Name);
 
         world.MakeCurrent();
         var day = world.Scenes.FindFirst<CareerDay>() ?? throw new InvalidOperationException("The forecourt has no working day.");
-        if (daySeconds is { } length) day.daySeconds = length;
         var days = new List<DaySummary>();
         var bought = new List<Upgrades.UpgradePurchase>();
         var banked = new List<int>();

@@ -103,11 +103,11 @@ public sealed class DayResultPanel : Component
         SetVisible(true);
     }
 
-    /// <summary>"★★☆": filled stars for the rating out of three.</summary>
+    /// <summary>"★★ 2 OF 3 STARS": a star for each one earned, and the count.</summary>
     public static string StarsText(int stars)
     {
         var s = Math.Clamp(stars, 0, 3);
-        return new string('\u2605', s) + new string('\u2606', 3 - s);
+        return new string('\u2605', s) + string.Format(CultureInfo.InvariantCulture, " {0} OF 3 STARS", s);
     }
 
     /// <summary>The upgrades screen over the panel, for the career the next day opens from.</summary>

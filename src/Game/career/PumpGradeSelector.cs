@@ -5,7 +5,7 @@ namespace TorvexGame.Career;
 
 /// <summary>
 /// The grade selector on a pump that sells several grades: a button for each grade on the pump's
-/// face (<see cref="GradeButton"/>) and a key that steps to the next grade sold. Choosing a grade
+/// face (<see cref="GradeButton"/>) and a bindable key (G) that steps to the next grade sold. Choosing a grade
 /// brings it to the nozzle (its stock and price show on the pump) and paints the pump's grade
 /// bands and the nozzle's collar in its colour, so the player sees what is in the hand. A flow
 /// under way stops first; a nozzle left filling a car on its own keeps its grade until it is back.
@@ -21,7 +21,8 @@ public sealed class PumpGradeSelector : Component, IUpdatable
 
     public GasPump? pump;
     public FuelNozzle? nozzle;
-    public KeyCode nextGradeKey = KeyCode.G;
+    /// <summary>A key of the selector's own for the next grade; unset, the player's binding counts.</summary>
+    public KeyCode? nextGradeKey;
     /// <summary>Painted in the colour of the grade at the nozzle.</summary>
     public MeshRenderer?[] gradeMarks = [];
 
@@ -31,7 +32,7 @@ public sealed class PumpGradeSelector : Component, IUpdatable
 
     public void Update()
     {
-        if (World.Time.TimeScale > 0f && nextGradeKey != KeyCode.None && World.Input.GetKeyDown(nextGradeKey)) SelectNext();
+        if (!World.Time.StandsStill && Controls.ControlBindings.For(World).Pressed(Controls.GameAction.NextGrade, World.Input, nextGradeKey)) SelectNext();
         if (Current != shown) Paint();
     }
 

@@ -38,6 +38,13 @@ public static class CarBuilder
         _ => new(1.80f, 4.40f, 0.30f, 0.54f, 0.60f, 2.20f, -0.20f, 0.34f, 45f, 0.64f, 0.10f, 0.40f),
     };
 
+    /// <summary>The car's size on the ground and its height to the roof, in metres.</summary>
+    public static Vector3 Size(CarShape shape)
+    {
+        var d = For(shape);
+        return new Vector3(d.Width, d.Base + d.BodyHeight + d.CabinHeight, d.Length);
+    }
+
     /// <summary>The car's root carries the <see cref="CustomerVehicle"/>; the driver sits on the child named <see cref="SeatName"/>.</summary>
     public static CustomerVehicle Build(string name, CarShape shape, Color paint, Transform? parent = null)
     {
@@ -93,6 +100,30 @@ public static class CarBuilder
         BuildInterior(t, d);
         BuildWheels(t, d);
         BuildLights(t, d);
+        AddLowDetail(t, d);
+    }
+
+    // Far off the car is one mesh whose inside is only the dashboard and the seat backs (the dark
+    // blocks that show through the glass); its size on screen is that of the whole car.
+    private const float LowDetailPixels = 60f;
+    private static readonly HashSet<string> InteriorParts = ["Headrest", "SteeringWheel"];
+
+    /// <summary>Every solid part so far is the full version; all of them but the small parts inside, baked into one mesh, the low one. The glass stays as it is.</summary>
+    private static void AddLowDetail(Transform t, Dims d)
+    {
+        var renderers = new List<MeshRenderer>();
+        t.SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        var full = new List<MeshRenderer>();
+        var baked = new List<MeshRenderer>();
+        foreach (var r in renderers)
+        {
+            if (r.Material is { IsBlended: true } or { DoubleSided: true }) continue;
+            full.Add(r);
+            if (!InteriorParts.Contains(r.SceneObject.Name)) baked.Add(r);
+        }
+        var top = d.Base + d.BodyHeight + d.CabinHeight + RoofThickness;
+        var size = new Vector3(d.Width, top, d.Length);
+        LowDetail.Add(t.SceneObject, full, baked, new Vector3(0f, top * 0.5f, 0f), size.Length() * 0.5f, LowDetailPixels);
     }
 
     /// <summary>The driver's hips sit this high: low enough for the head to clear the roof, high enough for the shoulders to show above the doors.</summary>

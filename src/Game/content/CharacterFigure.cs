@@ -41,9 +41,10 @@ public static class CharacterFigure
         Shapes.Solid("Torso", chest, Torso, new Vector3(0f, -0.2f, 0f), look.Shirt);
         Shapes.Part("Shoulders", chest, PrimitiveShape.Sphere, new Vector3(0f, 0.2f, 0f), new Vector3(0.44f, 0.12f, 0.24f), look.Shirt);
         var neck = Bone(HumanBone.Neck, chest, new Vector3(0f, 0.26f, 0f), Vector3.Zero);
-        Shapes.Part("NeckSkin", neck, PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.1f, 0.05f, 0.1f), look.Skin);
+        var neckSkin = Shapes.Part("NeckSkin", neck, PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.1f, 0.05f, 0.1f), look.Skin);
         var head = Bone(HumanBone.Head, neck, new Vector3(0f, 0.07f, 0f), Vector3.Zero);
-        BuildHead(head, look);
+        var small = new List<MeshRenderer> { Renderer(neckSkin) };
+        BuildHead(head, look, small);
 
         foreach (var side in new[] { -1f, 1f })
         {
@@ -56,7 +57,7 @@ public static class CharacterFigure
                 seated ? new Vector3(-30f, 0f, 0f) : new Vector3(-8f, 0f, 0f));
             Shapes.Box("Forearm", forearm, new Vector3(0f, -0.13f, 0f), new Vector3(0.09f, 0.26f, 0.09f), look.Skin);
             var hand = Bone(left ? HumanBone.LeftHand : HumanBone.RightHand, forearm, new Vector3(0f, -0.27f, 0f), Vector3.Zero);
-            Shapes.Part("Palm", hand, PrimitiveShape.Sphere, new Vector3(0f, -0.02f, 0f), new Vector3(0.09f, 0.1f, 0.07f), look.Skin);
+            small.Add(Renderer(Shapes.Part("Palm", hand, PrimitiveShape.Sphere, new Vector3(0f, -0.02f, 0f), new Vector3(0.09f, 0.1f, 0.07f), look.Skin)));
 
             var leg = Bone(left ? HumanBone.LeftLeg : HumanBone.RightLeg, hips, new Vector3(side * 0.1f, -0.06f, 0f),
                 seated ? new Vector3(-90f, 0f, 0f) : Vector3.Zero);
@@ -67,19 +68,26 @@ public static class CharacterFigure
             var foot = Bone(left ? HumanBone.LeftFoot : HumanBone.RightFoot, shin, new Vector3(0f, -0.42f, 0f), Vector3.Zero);
             Shapes.Box("Shoe", foot, new Vector3(0f, -0.02f, 0.05f), new Vector3(0.12f, 0.08f, 0.26f), StationPalette.Shoe);
         }
+        // Small on screen a person is the body and limbs only: the face's details, the neck and the hands go.
+        var center = seated ? new Vector3(0f, 0.35f, 0.15f) : new Vector3(0f, 0.92f, 0f);
+        LowDetail.Add(root, small, [], center, seated ? 0.75f : 0.95f, LowDetailPixels);
     }
 
-    private static void BuildHead(Transform head, CharacterLook look)
+    private const float LowDetailPixels = 30f;
+
+    private static MeshRenderer Renderer(SceneObject o) => o.GetComponent<MeshRenderer>()!;
+
+    private static void BuildHead(Transform head, CharacterLook look, List<MeshRenderer> small)
     {
         Shapes.Part("Face", head, PrimitiveShape.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.23f, 0.26f, 0.24f), look.Skin);
         Shapes.Part("Hair", head, PrimitiveShape.Sphere, new Vector3(0f, 0.17f, -0.02f), new Vector3(0.245f, 0.2f, 0.25f), look.Hair);
-        Shapes.Box("Fringe", head, new Vector3(0f, 0.225f, 0.085f), new Vector3(0.2f, 0.06f, 0.06f), look.Hair);
+        small.Add(Renderer(Shapes.Box("Fringe", head, new Vector3(0f, 0.225f, 0.085f), new Vector3(0.2f, 0.06f, 0.06f), look.Hair)));
         foreach (var side in new[] { -1f, 1f })
         {
-            Shapes.Box("Eye", head, new Vector3(side * 0.045f, 0.14f, 0.112f), new Vector3(0.03f, 0.035f, 0.02f), Eye);
-            Shapes.Part("Ear", head, PrimitiveShape.Sphere, new Vector3(side * 0.115f, 0.12f, 0f), new Vector3(0.04f, 0.07f, 0.05f), look.Skin);
+            small.Add(Renderer(Shapes.Box("Eye", head, new Vector3(side * 0.045f, 0.14f, 0.112f), new Vector3(0.03f, 0.035f, 0.02f), Eye)));
+            small.Add(Renderer(Shapes.Part("Ear", head, PrimitiveShape.Sphere, new Vector3(side * 0.115f, 0.12f, 0f), new Vector3(0.04f, 0.07f, 0.05f), look.Skin)));
         }
-        Shapes.Box("Nose", head, new Vector3(0f, 0.1f, 0.12f), new Vector3(0.035f, 0.05f, 0.04f), look.Skin);
+        small.Add(Renderer(Shapes.Box("Nose", head, new Vector3(0f, 0.1f, 0.12f), new Vector3(0.035f, 0.05f, 0.04f), look.Skin)));
         new SceneObject(HeadphonesAnchorName, head).Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
     }
 

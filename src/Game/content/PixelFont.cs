@@ -1,9 +1,10 @@
 namespace TorvexGame.Content;
 
 /// <summary>
-/// A 5 x 7 dot font for the forecourt's signs and screens (the pump's sale screen, the price
-/// pylon, the fascia lettering): capitals, digits and the few signs a price needs. Each glyph
-/// is seven rows of five dots, the top row first; '#' is a lit dot.
+/// The game's one 5 x 7 dot font, for the forecourt's signs and screens (the pump's sale screen,
+/// the price pylon, the fascia lettering) and the shift report's chart: capitals, digits and the
+/// few signs prices and labels need. Each glyph is seven rows of five dots, the top row first;
+/// '#' is a lit dot. <see cref="PixelScreen"/> draws with it.
 /// </summary>
 public static class PixelFont
 {
@@ -50,6 +51,9 @@ public static class PixelFont
         Add(' ', "..... ..... ..... ..... ..... ..... .....");
         Add('$', "..#.. .#### #.#.. .###. ..#.# ####. ..#..");
         Add('%', "##... ##..# ...#. ..#.. .#... #..## ...##");
+        Add('(', "...#. ..#.. .#... .#... .#... ..#.. ...#.");
+        Add(')', ".#... ..#.. ...#. ...#. ...#. ..#.. .#...");
+        Add('+', "..... ..#.. ..#.. ##### ..#.. ..#.. .....");
         Add(',', "..... ..... ..... ..... .##.. ..#.. .#...");
         Add('-', "..... ..... ..... .###. ..... ..... .....");
         Add('.', "..... ..... ..... ..... ..... .##.. .##..");

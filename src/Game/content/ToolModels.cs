@@ -25,6 +25,8 @@ public static class ToolModels
     public static readonly Color Wood = Color.FromBytes(196, 150, 96);
     public static readonly Color CameraBlack = Color.FromBytes(34, 34, 38);
     public static readonly Color Chrome = Color.FromBytes(190, 192, 198);
+    public static readonly Color PartyPink = Color.FromBytes(236, 72, 150);
+    public static readonly Color PartyGold = Color.FromBytes(250, 204, 60);
 
     /// <summary>A toy water blaster with a tank on top; returns the muzzle.</summary>
     public static Transform WaterGun(Transform t)
@@ -136,6 +138,18 @@ public static class ToolModels
             var piece = Shapes.Box("Band", t, new Vector3(cos * 0.132f, 0.03f + sin * 0.15f, 0f), new Vector3(0.05f, 0.016f, 0.035f), Chrome);
             piece.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle * 180f / MathF.PI - 90f);
         }
+    }
+
+    /// <summary>A party popper: a striped tube, a gold cap at the back with its pull string; returns its mouth.</summary>
+    public static Transform ConfettiPopper(Transform t)
+    {
+        Shapes.Part("Tube", t, PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0.02f), new Vector3(0.06f, 0.08f, 0.06f), PartyPink, new Vector3(90f, 0f, 0f));
+        foreach (var z in new[] { -0.02f, 0.04f })
+            Shapes.Part("Stripe", t, PrimitiveShape.Cylinder, new Vector3(0f, 0f, z), new Vector3(0.064f, 0.012f, 0.064f), PartyGold, new Vector3(90f, 0f, 0f));
+        Shapes.Part("Mouth", t, PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0.105f), new Vector3(0.075f, 0.008f, 0.075f), PartyGold, new Vector3(90f, 0f, 0f));
+        Shapes.Part("Cap", t, PrimitiveShape.Cylinder, new Vector3(0f, 0f, -0.07f), new Vector3(0.045f, 0.012f, 0.045f), PartyGold, new Vector3(90f, 0f, 0f));
+        Shapes.Box("String", t, new Vector3(0f, -0.015f, -0.1f), new Vector3(0.006f, 0.006f, 0.05f), Color.White);
+        return Muzzle(t, new Vector3(0f, 0f, 0.115f), "PopperMouth");
     }
 
     /// <summary>Gold glints around the headphones on the rack, drawing the eye until the first pickup.</summary>

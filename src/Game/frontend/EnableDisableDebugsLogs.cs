@@ -26,7 +26,9 @@ public sealed class EnableDisableDebugsLogs : Component
         World.Log.StackTraceFilter = enableGameDebugLogs ? IsGameCode : null;
     }
 
-    private static bool IsGameCode(System.Reflection.Assembly assembly) => assembly == typeof(EnableDisableDebugsLogs).Assembly;
+    private static readonly string? GameAssembly = typeof(EnableDisableDebugsLogs).Assembly.GetName().Name;
+
+    private static bool IsGameCode(string assembly) => assembly == GameAssembly;
 
     protected override void OnDestroyed() => SceneInstance.Forget(ref registered, this);
 }

@@ -92,6 +92,16 @@ public sealed class GameSettingsHandler : Component
         ShowFpsFaces(PlayerPrefsHolder.ShowFps);
     }
 
+    /// <summary>The sound on at the default volumes, the first quality choice and the frame-rate readout off.</summary>
+    public void ResetToDefaults()
+    {
+        PlayerPrefsHolder.SoundVolume = PlayerPrefsHolder.DefaultSoundVolume;
+        PlayerPrefsHolder.MusicVolume = PlayerPrefsHolder.DefaultMusicVolume;
+        SetGameQuality(PlayerPrefsHolder.DefaultGraphicQuality);
+        PlayerPrefsHolder.ShowFps = false;
+        ShowFpsFaces(false);
+    }
+
     /// <summary>Turns the frame-rate readout on or off and keeps the choice.</summary>
     public void FpsReadoutToggle()
     {

@@ -10,7 +10,8 @@ using TorvexGame.Content;
 public static class GraphicsQuality
 {
     /// <param name="DrawDistance">Metres; 0 draws to the camera's far plane.</param>
-    public readonly record struct Settings(float DrawDistance, bool Antialiasing, BlobShadowTier Shadows);
+    /// <param name="DetailDistance">How many times further out cars and people keep their full detail.</param>
+    public readonly record struct Settings(float DrawDistance, bool Antialiasing, BlobShadowTier Shadows, float DetailDistance = 1f);
 
     /// <summary>
     /// By quality level: 0 is forced on devices with little memory, then "Low", "Med" and "High".
@@ -21,7 +22,7 @@ public static class GraphicsQuality
         new(60f, false, BlobShadowTier.Off),
         new(120f, false, BlobShadowTier.Off),
         new(250f, false, BlobShadowTier.Main),
-        new(0f, true, BlobShadowTier.All),
+        new(0f, true, BlobShadowTier.All, DetailDistance: 2f),
     ];
 
     public static Settings For(int level) => Levels[Math.Clamp(level, 0, Levels.Length - 1)];
@@ -41,5 +42,6 @@ public static class GraphicsQuality
         var settings = For(level);
         world.Rendering.DrawDistance = settings.DrawDistance;
         world.Rendering.Antialiasing = settings.Antialiasing;
+        world.Rendering.DetailDistance = settings.DetailDistance;
     }
 }

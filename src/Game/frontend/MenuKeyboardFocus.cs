@@ -1,11 +1,16 @@
 using System.Numerics;
 using Forecourt.Engine;
+using TorvexGame.Controls;
 
 /// <summary>
-/// The menu on a keyboard: one button of the open panel has the focus, shown by a frame around
-/// it. Tab and Shift+Tab go through the panel's buttons in order, the arrow keys to the nearest
-/// button that way, Enter presses the focused button and Escape presses the panel's way back
-/// (on the main menu, its Quit). Pointing at a button with the mouse moves the focus there.
+/// The menu on a keyboard or a gamepad: one button of the open panel has the focus, shown by a
+/// frame around it. Tab and Shift+Tab (the bumpers) go through the panel's buttons in order, the
+/// arrow keys (the D-pad, the left stick) to the nearest button that way, Enter (A) presses the
+/// focused button and Escape (B) presses the panel's way back (on the main menu, its Quit).
+/// Pointing at a button with the mouse moves the focus there.
+/// Screens outside the panel manager (the pause panel, the shift result) are added with
+/// <see cref="AddScreen"/>; the first of them that is shown has the keys. A panel can give Left
+/// and Right a meaning of its own (the garage browses its cars), leaving Tab and Up/Down to the focus.
 /// </summary>
 public sealed class MenuKeyboardFocus : Component, ILateUpdatable
 {
@@ -19,8 +24,12 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
 
     private readonly Dictionary<PanelName, Button> escapeButtons = new();
     private readonly Dictionary<PanelName, Func<Button?>> startButtons = new();
+    private readonly Dictionary<PanelName, (Action left, Action right)> sideways = new();
+    private readonly List<Screen> screens = new();
     private readonly List<Button> buttons = new();
-    private UiPanelAdapter? panel;
+    private readonly MenuNavigation navigation = new();
+    private SceneObject? root;
+    private Screen? screen;
     private Button? focused;
     private Button? hovered;
 
@@ -33,41 +42,83 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
     /// <summary>Where the focus starts on <paramref name="panelName"/> (the current choice, say); else on its first button.</summary>
     public void SetStartButton(PanelName panelName, Func<Button?> button) => startButtons[panelName] = button;
 
+    /// <summary>On <paramref name="panelName"/> Left and Right run these instead of moving the focus.</summary>
+    public void SetSideways(PanelName panelName, Action left, Action right) => sideways[panelName] = (left, right);
+
+    /// <summary>
+    /// A screen of its own, with the keys while <paramref name="screenRoot"/> is shown (before any
+    /// menu panel). Escape presses <paramref name="escape"/>, if given; the focus starts on
+    /// <paramref name="start"/>'s answer, else on the first button.
+    /// </summary>
+    public void AddScreen(SceneObject screenRoot, Button? escape = null, Func<Button?>? start = null) =>
+        screens.Add(new Screen(screenRoot, escape, start));
+
     public void LateUpdate()
     {
-        var open = manager?.OpenPanel;
-        if (open != panel)
+        var shown = ShownScreen();
+        var open = shown?.Root ?? OpenPanel?.uiCanvas?.SceneObject;
+        if (open != root || shown != screen)
         {
-            panel = open;
+            root = open;
+            screen = shown;
             Focus(null);
         }
         CollectButtons();
         FollowHover();
         if (focused is null || !buttons.Contains(focused)) Focus(StartButton());
 
-        var input = World.Input;
-        if (input.GetKeyDown(KeyCode.Escape)) PressEscape();
-        else if (input.GetKeyDown(KeyCode.Enter)) Press(focused);
-        else if (input.GetKeyDown(KeyCode.Tab)) Step(input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) ? -1 : 1);
-        else if (input.GetKeyDown(KeyCode.RightArrow)) Move(new Vector2(1f, 0f));
-        else if (input.GetKeyDown(KeyCode.LeftArrow)) Move(new Vector2(-1f, 0f));
-        else if (input.GetKeyDown(KeyCode.UpArrow)) Move(new Vector2(0f, 1f));
-        else if (input.GetKeyDown(KeyCode.DownArrow)) Move(new Vector2(0f, -1f));
+        // The gamepad closes an ad's card with A or B: that press, and any while a card is up, is not the menu's.
+        var cardUp = AdCardShown;
+        var padFree = !cardUp && !cardUpBefore;
+        cardUpBefore = cardUp;
+        if (Suspended) return;
+        var side = screen is null && OpenPanel is { } p && sideways.TryGetValue(p.panelName, out var s) ? s : default;
+        switch (navigation.Read(World.Input, World.Time.RealTime, padFree))
+        {
+            case MenuCommand.Back: PressEscape(); break;
+            case MenuCommand.Confirm: Press(focused); break;
+            case MenuCommand.Next: Step(1); break;
+            case MenuCommand.Previous: Step(-1); break;
+            case MenuCommand.Right when side.right is not null: side.right(); break;
+            case MenuCommand.Left when side.left is not null: side.left(); break;
+            case MenuCommand.None: break;
+            case var way: Move(MenuNavigation.Direction(way)); break;
+        }
+    }
+
+    /// <summary>While set (a key is being bound on the settings screen) the keys and buttons are not the menu's.</summary>
+    public bool Suspended { get; set; }
+
+    private bool cardUpBefore;
+
+    /// <summary>An ad's card over the menu has the gamepad's buttons (they close it).</summary>
+    private bool AdCardShown => Forecourt.Sdk.SdkServices.IsInstalled(World) && Forecourt.Sdk.SdkServices.For(World).Presenter.Current is not null;
+
+    private UiPanelAdapter? OpenPanel => manager?.OpenPanel;
+
+    private Screen? ShownScreen()
+    {
+        foreach (var s in screens)
+            if (!s.Root.IsDestroyed && s.Root.ActiveInHierarchy) return s;
+        return null;
     }
 
     private Button? StartButton()
     {
         if (buttons.Count == 0) return null;
-        if (panel is not null && startButtons.TryGetValue(panel.panelName, out var pick) && pick() is { } start && buttons.Contains(start)) return start;
+        var pick = screen is not null ? screen.Start
+            : OpenPanel is { } p && startButtons.TryGetValue(p.panelName, out var f) ? f : null;
+        if (pick?.Invoke() is { } start && buttons.Contains(start)) return start;
         return buttons[0];
     }
 
-    /// <summary>The buttons of the open panel that can be pressed now, in the panel's order.</summary>
+    /// <summary>The buttons of the open panel or screen that can be pressed now, in their order.</summary>
     private void CollectButtons()
     {
         buttons.Clear();
-        if (panel?.uiCanvas is not { } canvas || !canvas.IsActiveAndEnabled) return;
-        canvas.SceneObject.GetComponentsInChildren(buttons);
+        if (root is null || root.IsDestroyed || !root.ActiveInHierarchy) return;
+        if (screen is null && OpenPanel?.uiCanvas is { } canvas && !canvas.IsActiveAndEnabled) return;
+        root.GetComponentsInChildren(buttons);
         buttons.RemoveAll(static b => !b.IsActiveAndEnabled || !b.IsInteractable());
     }
 
@@ -83,8 +134,9 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
 
     private void PressEscape()
     {
-        if (panel is null || !escapeButtons.TryGetValue(panel.panelName, out var back)) return;
-        if (back.IsActiveAndEnabled && back.IsInteractable()) back.OnClick.Invoke();
+        var back = screen is not null ? screen.Escape
+            : OpenPanel is { } p && escapeButtons.TryGetValue(p.panelName, out var b) ? b : null;
+        Press(back);
     }
 
     private static void Press(Button? button)
@@ -148,4 +200,6 @@ public sealed class MenuKeyboardFocus : Component, ILateUpdatable
         focusFrame.OffsetMax = new Vector2(frameMargin, frameMargin);
         focusFrame.SceneObject.SetActive(true);
     }
+
+    private sealed record Screen(SceneObject Root, Button? Escape, Func<Button?>? Start);
 }

@@ -115,6 +115,12 @@ public sealed class ModeSelection : Component
                 onPurchaseClick ??= () => Pressed(purchaseBtn, ModeUnlockByDigitalCurrency);
                 OnlyAction(purchaseBtn, onPurchaseClick);
                 break;
+            default:
+                // A route that offers no button (another way, or none known): neither unlock
+                // button may stay up from a mode picked before, or it would unlock this one.
+                watchVideoBtn?.SceneObject.SetActive(false);
+                purchaseBtn?.SceneObject.SetActive(false);
+                break;
         }
     }
 

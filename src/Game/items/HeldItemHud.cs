@@ -1,10 +1,12 @@
 using Forecourt.Engine;
+using TorvexGame.Controls;
 using TorvexGame.Player;
 
 namespace TorvexGame.Items;
 
 /// <summary>
-/// Shows the name of the held item and a hint for its controls; hidden while the hand is empty.
+/// Shows the name of the held item and a hint for its controls (the player's Use and Drop keys,
+/// or the gamepad's buttons while the gamepad was used last); hidden while the hand is empty.
 /// It only reads the holder and never takes pointer input.
 /// </summary>
 public sealed class HeldItemHud : Component, ILateUpdatable
@@ -17,11 +19,14 @@ public sealed class HeldItemHud : Component, ILateUpdatable
     public CanvasGroup? canvasGroup;
     public Text? heldItemText;
     public Text? hintText;
-    public string desktopHint = "Mouse Left: Use  |  Q: Drop";
+    /// <summary>{0} is the Use key's name, {1} the Drop key's.</summary>
+    public string desktopHint = "{0}: Use  |  {1}: Drop";
     public string mobileHint = "Use / Drop";
     public bool autoFindReferences = true;
 
     private readonly List<Text> textSearch = new();
+    // Formatted again only when a key name or the format changes, so a steady hint allocates nothing.
+    private string? hintUse, hintDrop, hintFormat, hintMade;
 
     protected override void OnCreated() => Refresh();
 
@@ -49,7 +54,19 @@ public sealed class HeldItemHud : Component, ILateUpdatable
         }
         if (heldItemText.Exists()) heldItemText!.Content = holding ? item!.itemName : "";
         if (hintText.Exists())
-            hintText!.Content = !holding ? "" : player.Exists() && player!.UseMobileInput ? mobileHint : desktopHint;
+            hintText!.Content = !holding ? "" : player.Exists() && player!.UseMobileInput ? mobileHint : DesktopHint();
+    }
+
+    private string DesktopHint()
+    {
+        var keys = ControlBindings.For(World);
+        var use = keys.PromptName(GameAction.Use, World.Input);
+        var drop = keys.PromptName(GameAction.Drop, World.Input);
+        if (hintMade is not null && ReferenceEquals(use, hintUse) && ReferenceEquals(drop, hintDrop) && ReferenceEquals(desktopHint, hintFormat)) return hintMade;
+        (hintUse, hintDrop, hintFormat) = (use, drop, desktopHint);
+        try { hintMade = string.Format(desktopHint ?? "", use, drop); }
+        catch (FormatException) { hintMade = desktopHint ?? ""; }
+        return hintMade;
     }
 
     internal void ResolveReferences()

@@ -24,5 +24,11 @@ public readonly record struct InputKey
     public bool WasPressed(InputState input) =>
         MouseButton is { } b ? input.GetMouseButtonDown(b) : Key != KeyCode.None && input.GetKeyDown(Key);
 
+    /// <summary>Held down this frame.</summary>
+    public bool IsHeld(InputState input) =>
+        MouseButton is { } b ? input.GetMouseButton(b) : Key != KeyCode.None && input.GetKey(Key);
+
+    public bool IsNone => MouseButton is null && Key == KeyCode.None;
+
     public override string ToString() => MouseButton is { } b ? $"Mouse {b}" : Key.ToString();
 }

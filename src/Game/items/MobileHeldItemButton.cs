@@ -42,10 +42,7 @@ public sealed class MobileHeldItemButton : Component, ILateUpdatable
         ApplyVisibility();
     }
 
-    protected override void OnDisabled()
-    {
-        if (button.Exists()) button!.OnClick.RemoveListener(clickListener);
-    }
+    protected override void OnDisabled() => TouchButtonParts.StopListening(button, clickListener);
 
     public void LateUpdate()
     {
@@ -72,20 +69,13 @@ public sealed class MobileHeldItemButton : Component, ILateUpdatable
 
     internal void ResolveReferences()
     {
-        if (!button.Exists()) button = GetComponent<Button>();
-        if (!buttonCanvasGroup.Exists()) buttonCanvasGroup = GetComponent<CanvasGroup>();
+        TouchButtonParts.Resolve(this, ref button, ref buttonCanvasGroup);
         if (!autoFindReferences) return;
         if (!holder.Exists()) holder = World.Scenes.FindFirst<PlayerItemHolder>();
         if (!player.Exists()) player = holder.Exists() && holder!.Player.Exists() ? holder.Player : World.Scenes.FindFirst<GasPlayerController>();
     }
 
-    /// <summary>Removes first, so the listener is never attached twice.</summary>
-    internal void RegisterListener()
-    {
-        if (!button.Exists()) return;
-        button!.OnClick.RemoveListener(clickListener);
-        button.OnClick.AddListener(clickListener);
-    }
+    internal void RegisterListener() => TouchButtonParts.Listen(button, clickListener);
 
     internal bool ShouldBeVisible()
     {
@@ -93,15 +83,10 @@ public sealed class MobileHeldItemButton : Component, ILateUpdatable
         if (HidesControls(item)) return false;
         var possible = action == HeldItemAction.Drop || holder.CanUseHeldItem();
         if (!possible) return false;
-        return !visibleOnlyOnMobileInput || (player.Exists() && player!.UseMobileInput);
+        return !visibleOnlyOnMobileInput || TouchButtonParts.OnTouch(player);
     }
 
-    internal void ApplyVisibility()
-    {
-        var visible = ShouldBeVisible();
-        if (buttonCanvasGroup.Exists()) buttonCanvasGroup!.SetVisible(visible);
-        if (button.Exists()) button!.Interactable = visible;
-    }
+    internal void ApplyVisibility() => TouchButtonParts.Show(button, buttonCanvasGroup, ShouldBeVisible());
 
     private static bool HidesControls(HoldableItem item)
     {

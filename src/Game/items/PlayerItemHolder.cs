@@ -1,5 +1,6 @@
 using System.Numerics;
 using Forecourt.Engine;
+using TorvexGame.Controls;
 using TorvexGame.Player;
 
 namespace TorvexGame.Items;
@@ -16,8 +17,9 @@ public sealed class PlayerItemHolder : Component, IUpdatable
 
     public GasPlayerController? player;
     public Transform? holdPoint;
-    public InputKey useKey = MouseButton.Left;
-    public InputKey dropKey = KeyCode.Q;
+    /// <summary>Keys of this holder's own; unset, the player's bindings (and the gamepad's buttons) count.</summary>
+    public InputKey? useKey;
+    public InputKey? dropKey;
     public bool enableDesktopHotkeys = true;
     public Vector3 defaultHoldLocalPosition = new(0.28f, -0.24f, 0.72f);
     public Vector3 defaultHoldLocalEulerAngles;
@@ -46,15 +48,20 @@ public sealed class PlayerItemHolder : Component, IUpdatable
     public void Update()
     {
         if (!enableDesktopHotkeys || !player.Exists() || player!.UseMobileInput || !HasItem) return;
-        if (World.Time.TimeScale <= 0f) return; // under the pause menu the keys are not the game's
+        if (World.Time.StandsStill) return; // under the pause menu the keys are not the game's
         // Drop wins when both go down in the same frame.
         var input = World.Input;
-        if (dropKey.WasPressed(input)) DropHeldItem();
-        else if (useKey.WasPressed(input) && !IsCursorClick(useKey)) UseHeldItem();
+        var bindings = ControlBindings.For(World);
+        if (bindings.Pressed(GameAction.Drop, input, dropKey)) DropHeldItem();
+        else if (bindings.Pressed(GameAction.Use, input, useKey) && !IsCursorClick(useKey ?? bindings.KeyOf(GameAction.Use), input)) UseHeldItem();
     }
 
-    /// <summary>A left click that frees or locks the cursor is not a Use: it would switch the nozzle's flow.</summary>
-    private bool IsCursorClick(InputKey key) => key.MouseButton == MouseButton.Left && player!.LeftClickTakenByCursor;
+    /// <summary>
+    /// A left click that frees or locks the cursor is not a Use: it would switch the nozzle's flow.
+    /// The gamepad's trigger is never such a click.
+    /// </summary>
+    private bool IsCursorClick(InputKey key, InputState input) =>
+        key.MouseButton == MouseButton.Left && input.GetMouseButtonDown(MouseButton.Left) && player!.LeftClickTakenByCursor;
 
     public bool TryPickup(HoldableItem? item)
     {

@@ -1,14 +1,17 @@
 using System.Numerics;
 using Forecourt.Engine;
 using TorvexGame.Audio;
+using TorvexGame.Controls;
 
 namespace TorvexGame.Player;
 
 /// <summary>
 /// The first-person player: a character-controller capsule with the camera on a pitch pivot at
-/// eye height. Mouse and keyboard on desktop; joystick, jump button and swipe-to-look on touch
-/// input. Walks, sprints (desktop only), jumps with a short input buffer, sticks to the ground
-/// and stops rising when its head hits something.
+/// eye height. Mouse and keyboard (the player's bindings) or a gamepad's sticks and buttons on
+/// desktop; joystick, jump button and swipe-to-look on touch input. Walks, sprints (desktop
+/// only), jumps with a short input buffer, sticks to the ground and stops rising when its head
+/// hits something. The look follows the player's sensitivity and inversion settings, the camera
+/// their field of view.
 /// </summary>
 public sealed class GasPlayerController : Component, IUpdatable
 {
@@ -34,7 +37,15 @@ public sealed class GasPlayerController : Component, IUpdatable
     public float jumpBufferTime = 0.22f;
     public float gravity = 22f;
     public float groundedStickForce = 3f;
+    /// <summary>Degrees of turn per unit of mouse axis at the player's sensitivity 1x.</summary>
     public float mouseSensitivity = 2.2f;
+    /// <summary>Degrees a second of turn (sideways) and tilt (up and down) with the right stick fully over, at 1x.</summary>
+    public float stickYawSpeed = 150f;
+    public float stickPitchSpeed = 100f;
+    /// <summary>The radial dead zone of both sticks.</summary>
+    public float stickDeadZone = StickShaping.DefaultDeadZone;
+    /// <summary>Whether the player's field of view setting is put on the camera.</summary>
+    public bool applyFieldOfViewSetting = true;
     public float touchSensitivity = 0.12f;
     public float maxPitch = 78f;
     public bool lockCursorOnDesktop = true;
@@ -146,6 +157,7 @@ public sealed class GasPlayerController : Component, IUpdatable
     public void Update()
     {
         HandleCursorState();
+        ApplyFieldOfView();
         UpdateLook();
         UpdateMovement();
     }
@@ -219,7 +231,7 @@ public sealed class GasPlayerController : Component, IUpdatable
     {
         if (UseMobileInput) return;
         var input = World.Input;
-        if (unlockCursorWithEscape && input.GetKeyDown(KeyCode.Escape)) SetCursorLocked(false);
+        if (unlockCursorWithEscape && ControlBindings.For(World).KeyOf(GameAction.Pause).WasPressed(input)) SetCursorLocked(false);
         if (lockCursorOnDesktop && input.GetMouseButtonDown(MouseButton.Left) && !IsPointerOverUi(PointerEventData.LeftMouseId))
             SetCursorLocked(true);
     }
@@ -241,7 +253,7 @@ public sealed class GasPlayerController : Component, IUpdatable
 
         var move = UseMobileInput ? ReadMobileMoveInput() : ReadDesktopMoveInput();
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
-        var speed = !UseMobileInput && World.Input.GetKey(KeyCode.LeftShift) ? sprintSpeed : walkSpeed;
+        var speed = !UseMobileInput && ControlBindings.For(World).Held(GameAction.Sprint, World.Input) ? sprintSpeed : walkSpeed;
         var target = Transform.TransformDirection(new Vector3(move.X, 0f, move.Y)) * speed;
 
         var cc = characterController;
@@ -274,11 +286,33 @@ public sealed class GasPlayerController : Component, IUpdatable
         else if (jumpBufferTimer > 0f) jumpBufferTimer -= dt;
     }
 
+    /// <summary>
+    /// The mouse (while the cursor is locked) and the right stick (while time runs: a paused game
+    /// has its cursor free and its view still), both at the player's sensitivity; inverted look
+    /// turns pushing up into looking down.
+    /// </summary>
     internal Vector2 ReadDesktopLookDelta()
     {
         var input = World.Input;
-        if (lockCursorOnDesktop && !input.CursorLocked) return Vector2.Zero;
-        return new Vector2(input.GetAxisRaw("Mouse X"), input.GetAxisRaw("Mouse Y")) * mouseSensitivity;
+        var settings = PlayerSettings.For(World);
+        var delta = Vector2.Zero;
+        if (!lockCursorOnDesktop || input.CursorLocked)
+            delta = new Vector2(input.GetAxisRaw("Mouse X"), input.GetAxisRaw("Mouse Y")) * mouseSensitivity;
+        if (input.GamepadConnected && World.Time.TimeScale > 0f)
+        {
+            var stick = StickShaping.Apply(input.RightStick, stickDeadZone);
+            delta += new Vector2(stick.X * stickYawSpeed, stick.Y * stickPitchSpeed) * World.Time.UnscaledDelta;
+        }
+        delta *= settings.MouseSensitivity;
+        if (settings.InvertLook) delta.Y = -delta.Y;
+        return delta;
+    }
+
+    internal void ApplyFieldOfView()
+    {
+        if (!applyFieldOfViewSetting || !playerCamera.Exists()) return;
+        var fov = PlayerSettings.For(World).FieldOfView;
+        if (playerCamera!.FieldOfView != fov) playerCamera.FieldOfView = fov;
     }
 
     /// <summary>
@@ -328,7 +362,14 @@ public sealed class GasPlayerController : Component, IUpdatable
         return Vector2.Zero;
     }
 
-    internal Vector2 ReadDesktopMoveInput() => new(World.Input.GetAxisRaw("Horizontal"), World.Input.GetAxisRaw("Vertical"));
+    /// <summary>The walking keys and the left stick (past its dead zone) together.</summary>
+    internal Vector2 ReadDesktopMoveInput()
+    {
+        var input = World.Input;
+        var move = ControlBindings.For(World).WalkKeys(input);
+        if (input.GamepadConnected) move += StickShaping.Apply(input.LeftStick, stickDeadZone);
+        return move;
+    }
 
     internal Vector2 ReadMobileMoveInput() => movementJoystick.Exists() ? movementJoystick!.Direction : Vector2.Zero;
 
@@ -337,7 +378,7 @@ public sealed class GasPlayerController : Component, IUpdatable
         if (!UseMobileInput)
         {
             mobileJumpWasPressed = false;
-            return World.Input.GetKeyDown(KeyCode.Space);
+            return ControlBindings.For(World).Pressed(GameAction.Jump, World.Input);
         }
         if (!jumpButton.Exists()) jumpButton = World.Scenes.FindFirst<MobileButton>();
         if (!jumpButton.Exists()) return false;

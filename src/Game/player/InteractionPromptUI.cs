@@ -30,7 +30,7 @@ public sealed class InteractionPromptUI : Component, ILateUpdatable
     // The desktop line is formatted again only when the format or the key changes, so a steady
     // prompt allocates nothing per frame.
     private string? formatUsed;
-    private KeyCode keyUsed = KeyCode.None;
+    private string? keyUsed;
     private string desktopActionText = "";
 
     protected override void OnCreated()
@@ -50,7 +50,7 @@ public sealed class InteractionPromptUI : Component, ILateUpdatable
             {
                 var prompt = target.InteractionPrompt;
                 if (string.IsNullOrWhiteSpace(prompt)) prompt = fallbackPrompt;
-                var action = player.Exists() && player!.UseMobileInput ? mobileActionText : DesktopAction(raycaster.InteractKey);
+                var action = player.Exists() && player!.UseMobileInput ? mobileActionText : DesktopAction(raycaster.InteractPromptName);
                 ApplyPrompt(true, prompt, action);
                 ApplyCrosshair();
                 return;
@@ -100,12 +100,11 @@ public sealed class InteractionPromptUI : Component, ILateUpdatable
         textSearch.Clear();
     }
 
-    private string DesktopAction(KeyCode key)
+    private string DesktopAction(string name)
     {
-        if (ReferenceEquals(formatUsed, desktopActionFormat) && keyUsed == key) return desktopActionText;
+        if (ReferenceEquals(formatUsed, desktopActionFormat) && keyUsed == name) return desktopActionText;
         formatUsed = desktopActionFormat;
-        keyUsed = key;
-        var name = key.ToString();
+        keyUsed = name;
         try
         {
             desktopActionText = string.Format(desktopActionFormat ?? "", name);

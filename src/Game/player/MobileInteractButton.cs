@@ -40,10 +40,7 @@ public sealed class MobileInteractButton : Component, ILateUpdatable
         ApplyVisibility();
     }
 
-    protected override void OnDisabled()
-    {
-        if (button.Exists()) button!.OnClick.RemoveListener(clickListener);
-    }
+    protected override void OnDisabled() => TouchButtonParts.StopListening(button, clickListener);
 
     public void LateUpdate()
     {
@@ -69,8 +66,7 @@ public sealed class MobileInteractButton : Component, ILateUpdatable
 
     internal void ResolveReferences()
     {
-        if (!button.Exists()) button = GetComponent<Button>();
-        if (!buttonCanvasGroup.Exists()) buttonCanvasGroup = GetComponent<CanvasGroup>();
+        TouchButtonParts.Resolve(this, ref button, ref buttonCanvasGroup);
         if (!rewardedAdLabel.Exists()) rewardedAdLabel = FindLabel(Transform);
         if (!autoFindReferences) return;
         if (!raycaster.Exists()) raycaster = World.Scenes.FindFirst<PlayerInteractionRaycaster>();
@@ -78,25 +74,18 @@ public sealed class MobileInteractButton : Component, ILateUpdatable
             player = raycaster.Exists() && raycaster!.Player.Exists() ? raycaster.Player : World.Scenes.FindFirst<GasPlayerController>();
     }
 
-    /// <summary>Removes first, so the listener is never attached twice.</summary>
-    internal void RegisterListener()
-    {
-        if (!button.Exists()) return;
-        button!.OnClick.RemoveListener(clickListener);
-        button.OnClick.AddListener(clickListener);
-    }
+    internal void RegisterListener() => TouchButtonParts.Listen(button, clickListener);
 
     internal bool ShouldBeVisible()
     {
-        if (visibleOnlyOnMobileInput && !(player.Exists() && player!.UseMobileInput)) return false;
+        if (visibleOnlyOnMobileInput && !TouchButtonParts.OnTouch(player)) return false;
         return !visibleOnlyWithTarget || (raycaster.Exists() && raycaster!.HasTarget);
     }
 
     internal void ApplyVisibility()
     {
         var visible = ShouldBeVisible();
-        if (buttonCanvasGroup.Exists()) buttonCanvasGroup!.SetVisible(visible);
-        if (button.Exists()) button!.Interactable = visible;
+        TouchButtonParts.Show(button, buttonCanvasGroup, visible);
         if (rewardedAdLabel.Exists())
         {
             var show = visible && TargetIsHeadphones();

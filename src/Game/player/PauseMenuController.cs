@@ -1,4 +1,5 @@
 using Forecourt.Engine;
+using TorvexGame.Controls;
 using TorvexGame.Player;
 
 namespace TorvexGame.UI;
@@ -6,8 +7,10 @@ namespace TorvexGame.UI;
 /// <summary>
 /// The gameplay scene's pause menu. Pausing stops game time (movement, customers, fueling and
 /// timers) and shows the panel with Resume, Restart and Home; on desktop it also frees the
-/// cursor for the buttons, and the pause key (Escape) opens and closes it. Restart reloads the
-/// scene and Home loads the main menu, both straight away and with time running again.
+/// cursor for the buttons, and the pause key (the player's binding, Escape at first; Start on a
+/// gamepad) opens and closes it. It opens by itself when the window loses focus during play and
+/// when the gamepad the player was using is unplugged. Restart reloads the scene and Home loads
+/// the main menu, both straight away and with time running again.
 /// </summary>
 public sealed class PauseMenuController : Component, ILateUpdatable
 {
@@ -25,14 +28,20 @@ public sealed class PauseMenuController : Component, ILateUpdatable
     public float previousTimeScale = 1f;
     /// <summary>The player whose cursor is freed while paused; found in the scene when unset.</summary>
     public GasPlayerController? player;
-    /// <summary>Opens the menu on desktop input, and closes it again.</summary>
-    public KeyCode pauseKey = KeyCode.Escape;
+    /// <summary>A key of this menu's own that opens and closes it on desktop input; unset, the player's binding counts.</summary>
+    public KeyCode? pauseKey;
+    /// <summary>Whether losing the window's focus or the gamepad in use opens the menu.</summary>
+    public bool pauseWhenInputLost = true;
+
+    private bool gamepadWasIn;
 
     // One delegate instance each, so removing a listener removes exactly what was added.
     private readonly Action pauseListener, resumeListener, restartListener, homeListener;
+    private readonly Action<bool> focusListener;
 
     public PauseMenuController()
     {
+        focusListener = OnFocusChanged;
         pauseListener = Pause;
         resumeListener = Resume;
         restartListener = Restart;
@@ -51,11 +60,18 @@ public sealed class PauseMenuController : Component, ILateUpdatable
         SetPanelVisible(false);
     }
 
-    protected override void OnEnabled() => RegisterButtons();
+    protected override void OnEnabled()
+    {
+        RegisterButtons();
+        World.App.FocusChanged -= focusListener;
+        World.App.FocusChanged += focusListener;
+        gamepadWasIn = World.Input.GamepadConnected;
+    }
 
     protected override void OnDisabled()
     {
         UnregisterButtons();
+        World.App.FocusChanged -= focusListener;
         if (!isPaused) return;
         World.Time.TimeScale = previousTimeScale;
         isPaused = false;
@@ -67,7 +83,9 @@ public sealed class PauseMenuController : Component, ILateUpdatable
     /// </summary>
     public void LateUpdate()
     {
-        if (pauseKey == KeyCode.None || !World.Input.GetKeyDown(pauseKey)) return;
+        var input = World.Input;
+        WatchGamepad(input);
+        if (!ControlBindings.For(World).Pressed(GameAction.Pause, input, pauseKey)) return;
         if (!player.Exists()) ResolveReferences();
         if (player.Exists() && player!.UseMobileInput) return;
         if (isPaused) Resume();
@@ -75,6 +93,25 @@ public sealed class PauseMenuController : Component, ILateUpdatable
     }
 
     public void Pause() => SetPaused(true, rememberTimeScale: true);
+
+    /// <summary>A window that loses its focus in play is a player who looked away: the game waits for them.</summary>
+    private void OnFocusChanged(bool focused)
+    {
+        if (focused || isPaused || !pauseWhenInputLost || World.Time.TimeScale <= 0f) return;
+        World.Log.Info("The window lost focus: pausing.");
+        Pause();
+    }
+
+    /// <summary>The gamepad in use going away mid-play pauses; a pad unplugged while the keyboard is in use changes nothing.</summary>
+    private void WatchGamepad(InputState input)
+    {
+        var wasIn = gamepadWasIn;
+        gamepadWasIn = input.GamepadConnected;
+        if (!wasIn || input.GamepadConnected || !pauseWhenInputLost) return;
+        if (isPaused || input.LastDevice != InputDevice.Gamepad || World.Time.TimeScale <= 0f) return;
+        World.Log.Info("The gamepad was unplugged: pausing.");
+        Pause();
+    }
 
     public void Resume()
     {

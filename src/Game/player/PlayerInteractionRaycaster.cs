@@ -1,4 +1,5 @@
 using Forecourt.Engine;
+using TorvexGame.Controls;
 
 namespace TorvexGame.Player;
 
@@ -13,7 +14,8 @@ public sealed class PlayerInteractionRaycaster : Component, IUpdatable
     public Camera? rayCamera;
     public float range = 3f;
     public int interactableMask = LayerMask.All;
-    public KeyCode interactKey = KeyCode.E;
+    /// <summary>A key of this ray's own; unset, the player's binding (and the gamepad's button) counts.</summary>
+    public KeyCode? interactKey;
     public IPlayerInteractable? currentInteractable;
     public RaycastHit currentHit;
 
@@ -23,7 +25,12 @@ public sealed class PlayerInteractionRaycaster : Component, IUpdatable
     public RaycastHit CurrentHit => currentHit;
     public bool HasTarget => currentInteractable is not null;
     public GasPlayerController? Player => player;
-    public KeyCode InteractKey => interactKey;
+    public KeyCode InteractKey => interactKey ?? ControlBindings.For(World).KeyOf(GameAction.Interact).Key;
+
+    /// <summary>The interact key's name for the prompt: the gamepad's button when the gamepad was used last.</summary>
+    public string InteractPromptName => interactKey is { } own && World.Input.LastDevice != InputDevice.Gamepad
+        ? TorvexGame.Controls.KeyNames.Display(own)
+        : ControlBindings.For(World).PromptName(GameAction.Interact, World.Input);
 
     protected override void OnCreated()
     {
@@ -37,7 +44,7 @@ public sealed class PlayerInteractionRaycaster : Component, IUpdatable
         RefreshTarget();
         // Read on every input mode: a touch device with a keyboard can use it too. Not while time
         // stands still (the pause menu is open): the game behind it must not change.
-        if (currentInteractable is not null && World.Time.TimeScale > 0f && World.Input.GetKeyDown(interactKey)) currentInteractable.Interact(player);
+        if (currentInteractable is not null && !World.Time.StandsStill && ControlBindings.For(World).Pressed(GameAction.Interact, World.Input, interactKey)) currentInteractable.Interact(player);
     }
 
     public void RefreshTargetNow() => RefreshTarget();

@@ -33,6 +33,12 @@ public sealed class GameOptions
     /// <summary>Every grade of a working day sells at this multiple of its list price, whatever the career saved (<c>--price-factor</c>).</summary>
     public float? PriceFactor { get; set; }
 
+    /// <summary>A working day lasts this many seconds of play instead of its scene setting (<c>--day-seconds</c>).</summary>
+    public float? DaySeconds { get; set; }
+
+    /// <summary>The bot fills with the grade at the nozzle instead of picking the car's (<c>--bot-keeps-grade</c>): a script picks grades.</summary>
+    public bool BotKeepsGrade { get; set; }
+
     /// <summary>The options of <paramref name="world"/>: the ones attached to it, else defaults attached now.</summary>
     public static GameOptions For(World world)
     {

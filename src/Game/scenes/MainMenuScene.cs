@@ -51,7 +51,7 @@ public static class MainMenuScene
         var shop = new SceneObject("ShopHandler").AddComponent<ShopHandler>();
         var daily = new SceneObject("TavDailyRewardSystem").AddComponent<TavDailyRewardSystem>();
 
-        var settings = SettingsScreen.Build(MenuPanels.PanelSortOrder, manager.SettingSCloas);
+        var settings = SettingsScreen.Build(MenuPanels.PanelSortOrder, manager.SettingSCloas, keys);
         AdLayerPrefabs.SmallBannerWidget(settings.SceneObject.Transform, show: false, hide: true); // no banner over the settings
         keys.SetEscapeButton(PanelName.Setting, settings.SceneObject.Transform.FindDeep("Close")!.SceneObject.GetComponent<Button>()!);
 

@@ -55,7 +55,7 @@ public sealed class ShiftBot : Component, IUpdatable
     public void Update()
     {
         ResolveReferences();
-        if (!station.Exists() || !holder.Exists() || World.Time.TimeScale <= 0f) return;
+        if (!station.Exists() || !holder.Exists() || World.Time.StandsStill) return;
         if (orderDeliveries && delivery.Exists() && !delivery!.IsOrdered) OrderLowGrade();
 
         var car = station!.ActiveVehicle;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Forecourt.Engine;
+using TorvexGame.Content;
 
 namespace TorvexGame.Shift;
 
@@ -25,9 +26,9 @@ public static class ShiftChart
     {
         width = Math.Max(320, width);
         height = Math.Max(240, height);
-        var t = new Texture(width, height) { Name = "Shift chart" };
-        t.Fill(Background);
-        PixelFont.Draw(t, "CASH AND PUMP STOCK: " + report.Title, Left, 14, Scale, Ink);
+        var t = new PixelScreen(width, height, "Shift chart");
+        t.Clear(Background);
+        t.Text("CASH AND PUMP STOCK: " + report.Title, Left, 14, Scale, Ink);
 
         var seconds = Math.Max(1.0, report.Final.Seconds);
         var top = 60;
@@ -45,13 +46,13 @@ public static class ShiftChart
         var stock = new Plot(Left, middle + 22, plotRight, bottom, 0f, Math.Max(1f, stockMax));
         DrawPlot(t, stock, "PUMP STOCK L", seconds, xLabels: true);
         var fullY = stock.Y(report.FillToLiters);
-        for (var x = stock.X0; x < stock.X1; x += 8) PixelFont.FillRect(t, x, fullY, 4, 2, FullMark);
+        for (var x = stock.X0; x < stock.X1; x += 8) t.FillRect(x, fullY, 4, 2, FullMark);
         DrawSeries(t, stock, report, seconds, s => s.PumpStock, StockLine);
 
         var hoursLabel = "GAME TIME (H)";
-        PixelFont.Draw(t, hoursLabel, (Left + plotRight - PixelFont.Measure(hoursLabel, Scale)) / 2, height - 22, Scale, Ink);
-        t.MarkChanged();
-        return t;
+        t.Text(hoursLabel, (Left + plotRight - PixelFont.Measure(hoursLabel) * Scale) / 2, height - 22, Scale, Ink);
+        t.Commit();
+        return t.Texture;
     }
 
     private readonly record struct Plot(int X0, int Y0, int X1, int Y1, float Min, float Max)
@@ -61,26 +62,26 @@ public static class ShiftChart
         public int X(double seconds, double total) => X0 + (int)Math.Round(seconds / total * (X1 - X0));
     }
 
-    private static void DrawPlot(Texture t, Plot p, string label, double seconds, bool xLabels)
+    private static void DrawPlot(PixelScreen t, Plot p, string label, double seconds, bool xLabels)
     {
-        PixelFont.FillRect(t, p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0, PlotBack);
-        PixelFont.Draw(t, label, p.X0, p.Y0 - 18, Scale, Ink);
+        t.FillRect(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0, PlotBack);
+        t.Text(label, p.X0, p.Y0 - 18, Scale, Ink);
         ValueGrid(t, p.X0, p.X1, p.Y, p.Min, p.Max, 4f);
         var hours = seconds / 3600.0;
         var hourStep = NiceStep((float)(hours / 8));
         for (var h = 0.0; h <= hours + 1e-9; h += hourStep)
         {
             var x = p.X(h * 3600.0, seconds);
-            PixelFont.FillRect(t, x, p.Y0, 1, p.Y1 - p.Y0, Grid);
+            t.FillRect(x, p.Y0, 1, p.Y1 - p.Y0, Grid);
             if (!xLabels) continue;
             var text = h.ToString("0.##", CultureInfo.InvariantCulture);
-            PixelFont.Draw(t, text, x - PixelFont.Measure(text, Scale) / 2, p.Y1 + 8, Scale, Ink);
+            t.Text(text, x - PixelFont.Measure(text) * Scale / 2, p.Y1 + 8, Scale, Ink);
         }
-        PixelFont.FillRect(t, p.X0, p.Y1, p.X1 - p.X0, 2, Ink);
-        PixelFont.FillRect(t, p.X0 - 2, p.Y0, 2, p.Y1 - p.Y0 + 2, Ink);
+        t.FillRect(p.X0, p.Y1, p.X1 - p.X0, 2, Ink);
+        t.FillRect(p.X0 - 2, p.Y0, 2, p.Y1 - p.Y0 + 2, Ink);
     }
 
-    private static void DrawSeries(Texture t, Plot p, ShiftReport report, double seconds, Func<ShiftSample, float> value, Color color)
+    private static void DrawSeries(PixelScreen t, Plot p, ShiftReport report, double seconds, Func<ShiftSample, float> value, Color color)
     {
         var samples = report.Samples;
         for (var i = 1; i < samples.Count; i++)
@@ -88,20 +89,20 @@ public static class ShiftChart
     }
 
     /// <summary>Grid lines across the plot at round values, each labelled left of the plot.</summary>
-    internal static void ValueGrid(Texture t, int x0, int x1, Func<float, int> y, float min, float max, float lines)
+    internal static void ValueGrid(PixelScreen t, int x0, int x1, Func<float, int> y, float min, float max, float lines)
     {
         var step = NiceStep((max - min) / lines);
         for (var v = MathF.Ceiling(min / step) * step; v <= max + step * 1e-3f; v += step)
         {
             var row = y(v);
-            PixelFont.FillRect(t, x0, row, x1 - x0, 1, Grid);
+            t.FillRect(x0, row, x1 - x0, 1, Grid);
             var text = v.ToString("0", CultureInfo.InvariantCulture);
-            PixelFont.Draw(t, text, x0 - 10 - PixelFont.Measure(text, Scale), row - PixelFont.GlyphHeight * Scale / 2, Scale, Ink);
+            t.Text(text, x0 - 10 - PixelFont.Measure(text) * Scale, row - PixelFont.GlyphHeight * Scale / 2, Scale, Ink);
         }
     }
 
     /// <summary>A two-pixel line, stepped along its longer axis.</summary>
-    private static void Line(Texture t, int x0, int y0, int x1, int y1, Color color)
+    private static void Line(PixelScreen t, int x0, int y0, int x1, int y1, Color color)
     {
         var steps = Math.Max(Math.Abs(x1 - x0), Math.Abs(y1 - y0));
         for (var i = 0; i <= steps; i++)
@@ -109,7 +110,7 @@ public static class ShiftChart
             var f = steps == 0 ? 0f : (float)i / steps;
             var x = (int)MathF.Round(x0 + (x1 - x0) * f);
             var y = (int)MathF.Round(y0 + (y1 - y0) * f);
-            PixelFont.FillRect(t, x - 1, y - 1, 2, 2, color);
+            t.FillRect(x - 1, y - 1, 2, 2, color);
         }
     }
 

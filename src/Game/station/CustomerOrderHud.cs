@@ -27,6 +27,8 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     public bool autoFindReferences = true;
     /// <summary>Beside the order line: what the customer pays for the order; empty between customers.</summary>
     public Text? payText;
+    /// <summary>When set, the title between customers instead of the countdown: for a station whose customers come when they will.</summary>
+    public string? idleTitle;
 
     private static readonly CustomerVehicleState[] States = Enum.GetValues<CustomerVehicleState>();
 
@@ -60,7 +62,8 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
         }
         else
         {
-            Seconds("Next customer in ", s.NextCustomerTimer).WriteTo(titleText);
+            if (idleTitle is null) Seconds("Next customer in ", s.NextCustomerTimer).WriteTo(titleText);
+            else HudText.Set(titleText, idleTitle);
             HudText.Set(orderText, s.LastResult);
             HudText.Set(timerText, s.LastResult);
             HudText.Set(payText, "");

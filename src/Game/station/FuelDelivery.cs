@@ -52,7 +52,13 @@ public sealed class FuelDelivery : Component, IUpdatable
     /// when that is at least this many litres; otherwise the order is refused for want of cash.
     /// </summary>
     public float minimumPartLitres = 100f;
-    public KeyCode orderKey = KeyCode.T;
+    /// <summary>A key of this station's own for ordering; unset, the player's binding (and the gamepad's button) counts.</summary>
+    public KeyCode? orderKey;
+
+    /// <summary>The order key's name for the pump panel, the gamepad's button when that was used last.</summary>
+    public string OrderKeyName => orderKey is { } own && World.Input.LastDevice != InputDevice.Gamepad
+        ? TorvexGame.Controls.KeyNames.Display(own)
+        : TorvexGame.Controls.ControlBindings.For(World).PromptName(TorvexGame.Controls.GameAction.OrderFuel, World.Input);
     /// <summary>What a litre the tanker brings costs, by grade index; a grade not listed costs the flat <see cref="price"/> a delivery.</summary>
     public float[] litrePrices = [];
     /// <summary>Capacity of each grade's tank by grade index; a grade not listed fills to <see cref="fillToLiters"/>.</summary>
@@ -115,7 +121,7 @@ public sealed class FuelDelivery : Component, IUpdatable
         ResolveReferences();
         WatchStock();
         // After the stock watch, so the answer to an order is the note left showing.
-        if (orderKey != KeyCode.None && World.Time.TimeScale > 0f && World.Input.GetKeyDown(orderKey)) TryOrder();
+        if (!World.Time.StandsStill && TorvexGame.Controls.ControlBindings.For(World).Pressed(TorvexGame.Controls.GameAction.OrderFuel, World.Input, orderKey)) TryOrder();
         var dt = World.Time.Delta;
         switch (state)
         {

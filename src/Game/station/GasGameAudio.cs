@@ -26,4 +26,5 @@ public static class GasGameAudio
     public static void PlayJump() => Play(ClipsContainer.Jump, stopOther: true);
     public static void PlaySuccess() => Play(ClipsContainer.MiniGameComplete, stopOther: true);
     public static void PlayBreak() => Play(ClipsContainer.GlassBrake, stopOther: true);
+    public static void PlayPop() => Play(ClipsContainer.BalloonBlast, stopOther: true);
 }

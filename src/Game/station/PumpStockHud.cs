@@ -83,7 +83,7 @@ public sealed class PumpStockHud : Component, ILateUpdatable
 
     private void OrderFromButton()
     {
-        if (World.Time.TimeScale <= 0f) return; // not from under the pause menu
+        if (World.Time.StandsStill) return; // not from under the pause menu
         if (delivery.Exists()) delivery!.TryOrder();
     }
 
@@ -119,15 +119,28 @@ public sealed class PumpStockHud : Component, ILateUpdatable
         {
             if (!player.Exists() || !player!.UseMobileInput)
             {
-                label.Add(d.orderKey);
+                label.Add(d.OrderKeyName);
                 label.Add(": ");
             }
-            label.Add("ORDER FUEL $");
-            label.Add(d.price, "0");
+            // A pump of several grades orders the one at the nozzle, and says which.
+            var grade = pump.Exists() ? pump!.FuelType : d.grade;
+            label.Add(pump.Exists() && SellsOthers(pump!) ? OrderLeads[(int)grade % OrderLeads.Length] : "ORDER FUEL $");
+            label.Add(d.CostOf(grade), "0");
         }
         label.WriteTo(orderButtonText);
         if (orderButton.Exists() && orderButton!.Interactable == d.IsOrdered) orderButton.Interactable = !d.IsOrdered;
     }
+
+    private static readonly string[] OrderLeads = ["ORDER REGULAR $", "ORDER PREMIUM $", "ORDER DIESEL $"];
+
+    private static bool SellsOthers(GasPump pump)
+    {
+        foreach (var g in Grades)
+            if (g != pump.FuelType && pump.Sells(g)) return true;
+        return false;
+    }
+
+    private static readonly FuelType[] Grades = Enum.GetValues<FuelType>();
 
     private void WriteWarning(FuelDelivery d, PumpStockLevel level)
     {

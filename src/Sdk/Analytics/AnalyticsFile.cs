@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Forecourt.Engine;
 
 namespace Forecourt.Sdk;
 
@@ -8,7 +9,8 @@ namespace Forecourt.Sdk;
 /// The records of one service: appended as JSON lines ({"time", "service", "name", "parameters"})
 /// to a file, flushed after every line, and kept in memory in the same form. Parameter values are
 /// texts, numbers, booleans, null or nested objects; registered secrets are masked before either.
-/// Safe to call from any thread. A file that cannot be written is reported once; memory keeps going.
+/// Safe to call from any thread. A file that cannot be written (also a pipe or a device at its
+/// name, or a link out of the folder it is confined to) is reported once; memory keeps going.
 /// </summary>
 public sealed class AnalyticsFile : IDisposable
 {
@@ -19,13 +21,15 @@ public sealed class AnalyticsFile : IDisposable
     private readonly List<AnalyticsRecord> records = new();
     private readonly SecretMasker secrets;
     private readonly ServiceLog log;
+    private readonly string? confineTo;
     private StreamWriter? writer;
     private bool failed;
 
-    internal AnalyticsFile(string service, string? path, SecretMasker secrets, ServiceLog log)
+    internal AnalyticsFile(string service, string? path, SecretMasker secrets, ServiceLog log, string? confineTo = null)
     {
         Service = service;
         Path = path;
+        this.confineTo = confineTo;
         this.secrets = secrets;
         this.log = log;
     }
@@ -115,8 +119,14 @@ public sealed class AnalyticsFile : IDisposable
         {
             if (writer is null)
             {
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-                writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+                // Never a pipe or a device, and never out of the data directory through a link.
+                if (GuardedFile.OpenWrite(Path, append: true, confineTo, out var problem) is not { } stream)
+                {
+                    failed = true;
+                    log.Error($"cannot write {Path}: it {problem}; records are kept in memory only");
+                    return;
+                }
+                writer = new StreamWriter(stream, new UTF8Encoding(false));
             }
             writer.Write(line);
             writer.Write('\n');

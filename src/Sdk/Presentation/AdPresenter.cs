@@ -22,6 +22,12 @@ public sealed class AdPresenter
 
     public IReadOnlyList<BannerSlot> Banners => banners;
 
+    /// <summary>The scheduler's clock, on which cards count down.</summary>
+    public TimeSpan Now => scheduler.Elapsed;
+
+    /// <summary>When the last full-screen ad card closed, on <see cref="Now"/>'s clock; null before the first.</summary>
+    public TimeSpan? LastFullScreenClosedAt { get; private set; }
+
     /// <summary>Cards opened so far (the last few are kept), newest last.</summary>
     public IReadOnlyList<AdCard> History => history;
     private readonly List<AdCard> history = new();
@@ -88,6 +94,7 @@ public sealed class AdPresenter
         card.ClosedEarly = !card.CountdownDone;
         card.IsClosed = true;
         Current = null;
+        if (card.Kind == AdCardKind.FullScreenAd) LastFullScreenClosedAt = scheduler.Elapsed;
         card.OnClosed?.Invoke(card);
         if (card.RewardAfterClose && card.RewardEarned) card.OnReward?.Invoke();
     }

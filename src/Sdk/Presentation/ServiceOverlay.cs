@@ -52,13 +52,28 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
     public float HeightInPixels(BannerSlot slot) => slot.Size.Height * UnitsPerDp * (canvas?.ScaleFactor ?? 1f);
 
     // The world is ending (or the object was removed): its services end with it.
-    protected override void OnDestroyed() => Services?.Dispose();
+    protected override void OnDestroyed()
+    {
+        HoldGame(false);
+        Services?.Dispose();
+    }
 
     public void Update()
     {
         if (Services is null) return;
         if (Services.Script is { FollowsFrames: true } script) script.Advance(TimeSpan.FromSeconds(World.Time.UnscaledDelta));
         Services.Pump();
+        PressCloseFromGamepad();
+        TakeKeys(Services.Presenter);
+        HoldGame(Services.Presenter);
+    }
+
+    /// <summary>A player on a gamepad has no pointer for the close button: A or B presses it once it may be pressed.</summary>
+    private void PressCloseFromGamepad()
+    {
+        var input = World.Input;
+        if (!input.GamepadConnected || Services!.Presenter.Current is not { CanClose: true }) return;
+        if (input.GetGamepadButtonDown(GamepadButton.A) || input.GetGamepadButtonDown(GamepadButton.B)) Services.Presenter.ClickClose();
     }
 
     public void LateUpdate()
@@ -66,6 +81,41 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
         if (Services is null) return;
         ShowBanners(Services.Presenter.Banners);
         ShowCard(Services.Presenter);
+        HoldGame(Services.Presenter);
+    }
+
+    protected override void OnDisabled() => HoldGame(false);
+
+    /// <summary>
+    /// While a full-screen ad is up the game beneath stands still, as an app covered by one
+    /// does: no game time passes. Any card (the consent form and the debugger too) frees the
+    /// cursor for its button, whatever locked it. Both go back to how the game has them when
+    /// the card closes.
+    /// </summary>
+    private void HoldGame(AdPresenter presenter)
+    {
+        World.Time.Hold(this, presenter.IsFullScreenOpen);
+        World.Input.HoldCursorFree(this, presenter.Current is not null);
+    }
+
+    private void HoldGame(bool held)
+    {
+        World.Time.Hold(this, held);
+        World.Input.HoldCursorFree(this, held);
+    }
+
+    /// <summary>
+    /// The card has the keyboard: Enter or Escape presses its button (once it may close) and
+    /// no key reaches the game below. The services' object is made before any scene, so this
+    /// runs before the game's own per-frame hooks read the keys. A card that has just come up
+    /// takes the keys but is not closed by a key already on its way.
+    /// </summary>
+    private void TakeKeys(AdPresenter presenter)
+    {
+        if (presenter.Current is not { } card) return;
+        var input = World.Input;
+        if (card == shownCard && (input.GetKeyDown(KeyCode.Enter) || input.GetKeyDown(KeyCode.Escape))) presenter.ClickClose();
+        input.SwallowKeys();
     }
 
     private void ShowCard(AdPresenter presenter)
@@ -76,9 +126,6 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
             shownCard = card;
             cardRoot!.SetActive(card is not null);
             if (card is null) return;
-            // The pointer must reach the close button: a locked cursor is freed while the card is up.
-            World.Input.CursorLocked = false;
-            World.Input.CursorVisible = true;
             title!.Content = card.Title;
             var isAd = card.Kind == AdCardKind.FullScreenAd;
             unit!.Content = isAd ? "ad unit " + card.MaskedUnitId : "";
@@ -139,7 +186,7 @@ public sealed class ServiceOverlay : Component, IUpdatable, ILateUpdatable
     private void BuildCard()
     {
         cardRoot = Ui(SceneObject.Transform, "AdCard", Vector2.Zero, Vector2.Zero, stretch: true);
-        Fill(cardRoot, Backdrop, catchesPointer: true); // swallows every click meant for the game below
+        Fill(cardRoot, Backdrop, catchesPointer: true).HidesView = true; // swallows every click meant for the game below
         var panel = Ui(cardRoot.Transform, "Card", Vector2.Zero, CardSize);
         Fill(panel, CardColor, catchesPointer: true);
         title = OneLine(Label(panel.Transform, "Title", 44, new Vector2(0f, 300f), new Vector2(1040f, 60f), Ink, bold: true));

@@ -1,3 +1,5 @@
+using Forecourt.Engine;
+
 namespace Forecourt.Sdk;
 
 /// <summary>
@@ -232,6 +234,13 @@ public sealed class RemoteConfigService
                     lock (gate) FailLocked(FetchFailureReason.Error);
                     Log.Warning($"fetch from {Describe(settings.Address)} failed: {ex.Message}");
                 }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    // Whatever else goes wrong (a redirect to another scheme, a handler's own fault),
+                    // the fetch still ends, on the failure path, so nothing waits on it forever.
+                    lock (gate) FailLocked(FetchFailureReason.Error);
+                    Log.Warning($"fetch from {Describe(settings.Address)} failed: {ex.GetType().Name}: {ex.Message}");
+                }
                 break;
         }
         Finish(task, outcome, throttled: false);
@@ -261,10 +270,20 @@ public sealed class RemoteConfigService
         else if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             bytes = RemoteDocument.DownloadAsync(http.Value, uri, Seconds(settings.TimeoutSeconds), settings.MaxDocumentBytes).GetAwaiter().GetResult();
         else
-            bytes = RemoteDocument.ReadFile(Path.GetFullPath(address, baseDirectory), settings.MaxDocumentBytes);
+            bytes = RemoteDocument.ReadFile(AllowedFile(Path.GetFullPath(address, baseDirectory)), settings.MaxDocumentBytes);
         if (bytes.Length > settings.MaxDocumentBytes)
             throw new RemoteDocumentException($"the document is {bytes.Length} bytes, more than the limit of {settings.MaxDocumentBytes}");
         return RemoteDocument.Parse(bytes, out skipped);
+    }
+
+    /// <summary>A file named by a settings file is read only from the folders the settings allow (links followed first).</summary>
+    private string AllowedFile(string path)
+    {
+        if (settings.FileFolders is not { } folders) return path;
+        var real = GuardedFile.ResolvedPath(path);
+        foreach (var folder in folders)
+            if (GuardedFile.IsInside(real, GuardedFile.ResolvedPath(folder))) return path;
+        throw new RemoteDocumentException($"{path} lies outside the program's folder and the data directory, the only places a settings file may name");
     }
 
     private void WarnMismatch(string key, string message)

@@ -16,11 +16,11 @@ public sealed class AdFormatSettings
     /// <summary>The network named in a MAX impression (for example "AppLovin" or "Google AdMob").</summary>
     public string NetworkName { get; set; } = "AppLovin";
 
-    internal void Validate()
+    internal void Validate(string name, Action<string>? report = null)
     {
         FillRate = Math.Clamp(double.IsFinite(FillRate) ? FillRate : 1, 0, 1);
         DisplayFailRate = Math.Clamp(double.IsFinite(DisplayFailRate) ? DisplayFailRate : 0, 0, 1);
-        LoadLatencySeconds = Math.Max(0, double.IsFinite(LoadLatencySeconds) ? LoadLatencySeconds : 0);
+        LoadLatencySeconds = SettingSeconds.Clamp(LoadLatencySeconds, name + ".loadLatencySeconds", 1, report);
         Revenue = Math.Max(0, double.IsFinite(Revenue) ? Revenue : 0);
         NetworkName = string.IsNullOrWhiteSpace(NetworkName) ? "AppLovin" : NetworkName;
     }

@@ -11,10 +11,10 @@ public sealed class AdNetworkSettings
     public AdFormatSettings For(AdFormat format) =>
         Formats.TryGetValue(format, out var s) ? s : Formats[format] = new AdFormatSettings();
 
-    internal void Validate()
+    internal void Validate(string name, Action<string>? report = null)
     {
-        InitLatencySeconds = Math.Max(0, InitLatencySeconds);
+        InitLatencySeconds = SettingSeconds.Clamp(InitLatencySeconds, name + ".initLatencySeconds", 0.5, report);
         Formats ??= new();
-        foreach (var f in Formats.Values) f.Validate();
+        foreach (var (format, f) in Formats) f.Validate($"{name}.formats.{format}", report);
     }
 }

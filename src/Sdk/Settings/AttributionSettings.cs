@@ -13,9 +13,9 @@ public sealed class AttributionSettings
     /// <summary>The attribution dictionary; null reports none.</summary>
     public JsonObject? Attribution { get; set; } = new() { ["channel_name"] = "Organic" };
 
-    internal void Validate()
+    internal void Validate(Action<string>? report = null)
     {
-        InitDelaySeconds = Math.Max(0, InitDelaySeconds);
-        AttributionDelaySeconds = Math.Max(0, AttributionDelaySeconds);
+        InitDelaySeconds = SettingSeconds.Clamp(InitDelaySeconds, "attribution.initDelaySeconds", 0.5, report);
+        AttributionDelaySeconds = SettingSeconds.Clamp(AttributionDelaySeconds, "attribution.attributionDelaySeconds", 2, report);
     }
 }

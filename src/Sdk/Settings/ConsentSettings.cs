@@ -14,5 +14,6 @@ public sealed class ConsentSettings
     /// <summary>When set, loading the form fails with this message.</summary>
     public string? FormLoadError { get; set; }
 
-    internal void Validate() => LatencySeconds = Math.Max(0, LatencySeconds);
+    internal void Validate(Action<string>? report = null) =>
+        LatencySeconds = SettingSeconds.Clamp(LatencySeconds, "consent.latencySeconds", 0.3, report);
 }

@@ -14,10 +14,10 @@ public sealed class PresentationSettings
     /// <summary>Countdown of an app-open card.</summary>
     public double AppOpenSeconds { get; set; } = 3;
 
-    internal void Validate()
+    internal void Validate(Action<string>? report = null)
     {
-        InterstitialSeconds = Math.Clamp(InterstitialSeconds, 0, 600);
-        RewardedSeconds = Math.Clamp(RewardedSeconds, 0, 600);
-        AppOpenSeconds = Math.Clamp(AppOpenSeconds, 0, 600);
+        InterstitialSeconds = SettingSeconds.Clamp(InterstitialSeconds, "presentation.interstitialSeconds", 5, report);
+        RewardedSeconds = SettingSeconds.Clamp(RewardedSeconds, "presentation.rewardedSeconds", 8, report);
+        AppOpenSeconds = SettingSeconds.Clamp(AppOpenSeconds, "presentation.appOpenSeconds", 3, report);
     }
 }

@@ -15,6 +15,14 @@ public sealed class RemoteConfigSettings
     /// </summary>
     public string Address { get; set; } = "";
 
+    /// <summary>
+    /// The folders a file address may lie in (after its links are followed); null allows any. A
+    /// settings file is as easy to drop as any other, so the address one names may lead only to
+    /// the program's folder and the data directory, never to some other file of the user's.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public IReadOnlyList<string>? FileFolders { get; set; }
+
     /// <summary>The document served when there is no address: key to boolean, number or text.</summary>
     public JsonObject Values { get; set; } = new();
 
@@ -29,13 +37,13 @@ public sealed class RemoteConfigSettings
     /// <summary>Fetches allowed in one throttle window before the next is throttled; 0 never throttles.</summary>
     public int ThrottleAfterFetches { get; set; }
 
-    internal void Validate()
+    internal void Validate(Action<string>? report = null)
     {
-        DependencyLatencySeconds = Math.Max(0, DependencyLatencySeconds);
-        FetchLatencySeconds = Math.Max(0, FetchLatencySeconds);
-        TimeoutSeconds = Math.Clamp(TimeoutSeconds, 0.05, 300);
+        DependencyLatencySeconds = SettingSeconds.Clamp(DependencyLatencySeconds, "remoteConfig.dependencyLatencySeconds", 0.2, report);
+        FetchLatencySeconds = SettingSeconds.Clamp(FetchLatencySeconds, "remoteConfig.fetchLatencySeconds", 0.5, report);
+        TimeoutSeconds = SettingSeconds.Clamp(TimeoutSeconds, "remoteConfig.timeoutSeconds", 5, report, min: 0.05, max: 300);
         MaxDocumentBytes = Math.Max(16, MaxDocumentBytes);
-        ThrottleSeconds = Math.Max(0, ThrottleSeconds);
+        ThrottleSeconds = SettingSeconds.Clamp(ThrottleSeconds, "remoteConfig.throttleSeconds", 60, report, max: SettingSeconds.MaxWindow);
         ThrottleAfterFetches = Math.Max(0, ThrottleAfterFetches);
         Address ??= "";
         Values ??= new JsonObject();

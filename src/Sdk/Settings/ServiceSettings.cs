@@ -17,8 +17,11 @@ public sealed class ServiceSettings
     [System.Text.Json.Serialization.JsonIgnore]
     public string BaseDirectory { get; set; } = AppContext.BaseDirectory;
 
-    /// <summary>Raises values below their minimum (and clamps rates) so every reader sees sane numbers.</summary>
-    public ServiceSettings Validate()
+    /// <summary>
+    /// Brings every number into its range (rates, durations, sizes) so every reader sees sane
+    /// ones; each duration that had to be changed is told to <paramref name="report"/>.
+    /// </summary>
+    public ServiceSettings Validate(Action<string>? report = null)
     {
         RemoteConfig ??= new();
         AdMob ??= new();
@@ -26,12 +29,12 @@ public sealed class ServiceSettings
         Consent ??= new();
         Attribution ??= new();
         Presentation ??= new();
-        RemoteConfig.Validate();
-        AdMob.Validate();
-        Max.Validate();
-        Consent.Validate();
-        Attribution.Validate();
-        Presentation.Validate();
+        RemoteConfig.Validate(report);
+        AdMob.Validate("adMob", report);
+        Max.Validate("max", report);
+        Consent.Validate(report);
+        Attribution.Validate(report);
+        Presentation.Validate(report);
         return this;
     }
 }

@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json;
 using Forecourt.Engine;
 using System.Text.Json.Nodes;
-using System.Text.Json.Serialization;
 
 namespace Forecourt.Sdk;
 
@@ -18,24 +17,15 @@ public static class ServiceSettingsLoader
     public const string FileName = "services.json";
     private const long MaxFileBytes = 1 << 20;
 
-    internal static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
-    };
-
     /// <summary>The shipped defaults beside the program.</summary>
     public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "config", FileName);
 
     /// <summary>
     /// Loads <paramref name="shippedPath"/> overlaid with <paramref name="overridePath"/> (either may
-    /// be null or missing); each problem goes to <paramref name="report"/>.
+    /// be null or missing); each problem goes to <paramref name="report"/>. A remote address that
+    /// names a file may lead only into the program's folder or <paramref name="dataDirectory"/>.
     /// </summary>
-    public static ServiceSettings Load(string? shippedPath, string? overridePath, Action<string> report)
+    public static ServiceSettings Load(string? shippedPath, string? overridePath, Action<string> report, string? dataDirectory = null)
     {
         ArgumentNullException.ThrowIfNull(report);
         var baseDirectory = AppContext.BaseDirectory;
@@ -66,7 +56,9 @@ public static class ServiceSettingsLoader
         }
         settings ??= new ServiceSettings();
         settings.BaseDirectory = baseDirectory;
-        return settings.Validate();
+        settings.RemoteConfig ??= new();
+        settings.RemoteConfig.FileFolders = dataDirectory is null ? [AppContext.BaseDirectory] : [AppContext.BaseDirectory, dataDirectory];
+        return settings.Validate(report);
     }
 
     /// <summary>The override file in a data directory.</summary>
@@ -118,7 +110,7 @@ public static class ServiceSettingsLoader
     {
         try
         {
-            return node.Deserialize<ServiceSettings>(Json) ?? new ServiceSettings();
+            return node.Deserialize(SdkJsonContext.Default.ServiceSettings) ?? new ServiceSettings();
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException or FormatException)
         {

@@ -201,9 +201,14 @@ public class SceneManagerTests
             new SceneObject("half-built");
             throw new InvalidOperationException("missing prefab");
         });
+        var failures = new List<(string, string)>();
+        f.Scenes.BuildFailed += (name, ex) => failures.Add((name, ex.Message));
         var scene = f.Scenes.LoadNow("broken");
         Assert.NotNull(scene);
         Assert.True(f.Host.LogSink.Contains("missing prefab", LogLevel.Error));
         Assert.Single(scene!.RootObjects);
+        Assert.Equal([("broken", "missing prefab")], failures); // the host hears of it and can end the run
+        f.Scenes.LoadNow("menu");
+        Assert.Single(failures);
     }
 }

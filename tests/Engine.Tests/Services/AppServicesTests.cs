@@ -135,6 +135,27 @@ public class AppServicesTests
         Assert.True(Enum.IsDefined(app.InternetReachability));
     }
 
+    [Fact]
+    public void DetectedReachabilityIsReCheckedOffTheFrameSoReadingItAllocatesNothing()
+    {
+        var host = new HeadlessHost();
+        var app = host.World.App;
+        var first = app.InternetReachability;
+        Assert.True(Enum.IsDefined(first));
+        long allocated = 0;
+        // Long enough for a few re-checks (after the first, which starts the worker); each read
+        // in between gives the answer last found.
+        for (var i = 0; i < 600; i++)
+        {
+            host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var now = app.InternetReachability;
+            if (i >= 200) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(Enum.IsDefined(now));
+        }
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData("MemTotal:       16314368 kB\nMemFree:  1 kB\n", 15932)]
     [InlineData("MemFree:  1 kB\nMemTotal:  4193280 kB", 4095)]

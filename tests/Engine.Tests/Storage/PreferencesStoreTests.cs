@@ -270,6 +270,40 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Empty(CorruptCopies());
     }
 
+    // Two ways to a state the store could not read back: a valid file whose written form is larger
+    // (non-ASCII text is escaped when written: 2 bytes become 6), and one value too large by itself.
+    [Theory]
+    [InlineData("the written form grows")]
+    [InlineData("one value is too large")]
+    public void AStateTooLargeToReadBackIsNeverWrittenAndThePreviousStateIsKept(string how)
+    {
+        var grows = how == "the written form grows";
+        var note = grows ? new string('\u00E9', 3 * 1024 * 1024) : "short";
+        File.WriteAllText(PrefsPath, """{"version":1,"entries":{"Cash":{"t":"int","v":900},"Note":{"t":"string","v":"NOTE"}}}""".Replace("NOTE", note));
+        var before = File.ReadAllBytes(PrefsPath);
+        Assert.True(before.Length < PreferencesStore.MaxFileBytes);
+        var host = Open();
+        Assert.Equal(900, host.World.Prefs.GetInt("Cash"));
+
+        host.World.Prefs.SetInt("Cash", 901);
+        if (!grows) host.World.Prefs.SetString("Huge", new string('x', (int)PreferencesStore.MaxFileBytes));
+        host.Step();
+
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        Assert.False(File.Exists(PrefsPath + ".bak"));
+        Assert.Equal(900, host.World.Prefs.GetInt("Cash"));
+        Assert.False(host.World.Prefs.HasKey("Huge"));
+        var next = PreferencesStore.OpenFile(PrefsPath, new Log());
+        Assert.Equal(900, next.GetInt("Cash"));
+        Assert.Equal(note.Length, next.GetString("Note").Length);
+
+        // The next change is refused again while the state stays too large, and saved once it fits; said once either way.
+        host.World.Prefs.SetInt("Cash", 902);
+        host.Step();
+        Assert.Equal(grows ? 900 : 902, PreferencesStore.OpenFile(PrefsPath, new Log()).GetInt("Cash"));
+        Assert.Contains("can be read back with", Assert.Single(host.LogSink.Entries, e => e.Level >= LogLevel.Warning).Message);
+    }
+
     [Fact]
     public void AnUnreadableBackupIsKeptAsideBeforeASaveReplacesIt()
     {

@@ -219,6 +219,35 @@ public class TemplateCloneTests
         Assert.IsType<RectTransform>(copy.Transform.Find("label"));
     }
 
+    private sealed class LateContainers : Component
+    {
+        public List<int>? assignedLater;
+        public HashSet<int> set = new();
+        public List<int> kept = new();
+    }
+
+    [Fact]
+    public void ContainersTheCopyCannotHaveOfItsOwnAreReportedNeverShared()
+    {
+        var host = new HeadlessHost();
+        LateContainers c = null!;
+        host.LoadScene(_ =>
+        {
+            c = new SceneObject("holder").AddComponent<LateContainers>();
+            c.assignedLater = [1, 2];
+            c.set.Add(3);
+            c.kept.Add(4);
+        });
+
+        var copy = Cloning.Clone(c.SceneObject)!.GetComponent<LateContainers>()!;
+
+        Assert.Null(copy.assignedLater);
+        Assert.Empty(copy.set);
+        Assert.Equal([4], copy.kept);
+        Assert.NotSame(c.kept, copy.kept);
+        Assert.Equal(2, host.LogSink.Count(LogLevel.Error));
+    }
+
     [Fact]
     public void MissingOriginalsAreLoggedNotThrown()
     {

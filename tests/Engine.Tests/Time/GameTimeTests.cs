@@ -18,6 +18,64 @@ public class GameTimeTests
         return (host, o);
     }
 
+    [Fact]
+    public void AHeldGameHasNoGameTimeNorPhysicsStepsUntilTheLastHolderLetsGo()
+    {
+        var (host, owner) = Setup();
+        var t = host.World.Time;
+        object card = new(), notice = new();
+        t.Hold(card, true);
+        t.Hold(card, true);
+        t.Hold(notice, true);
+        var before = t.Time;
+        t.TimeScale = 0.5f; // set under the hold, applies after it
+        host.Step(10, 0.05f);
+        Assert.Equal(before, t.Time);
+        Assert.Equal(0, owner.FixedSteps);
+        Assert.True(t.StandsStill);
+        Assert.Equal(0.5f, t.TimeScale);
+        t.Hold(card, false);
+        host.Step(1, 0.05f);
+        Assert.Equal(before, t.Time); // the notice still holds
+        t.Hold(notice, false);
+        host.Step(1, 0.1f);
+        Assert.Equal(0.05f, t.Delta, 5);
+        Assert.False(t.StandsStill);
+    }
+
+    [Fact]
+    public void SwallowedKeysReadUpUntilTheyAreLetGoAndAHeldFreeCursorKeepsTheGamesLock()
+    {
+        var input = new InputState();
+        input.SetKey(KeyCode.Escape, true);
+        input.SetKey(KeyCode.F11, true);
+        input.SwallowKeys();
+        Assert.False(input.GetKeyDown(KeyCode.Escape));
+        Assert.True(input.GetKeyDown(KeyCode.F11)); // the host's keys stay the host's
+        input.BeginFrame();
+        input.SetKey(KeyCode.Escape, true);
+        Assert.False(input.GetKey(KeyCode.Escape));
+        input.BeginFrame();
+        input.SetKey(KeyCode.Escape, false);
+        Assert.False(input.GetKeyUp(KeyCode.Escape));
+        input.BeginFrame();
+        input.BeginFrame();
+        input.SetKey(KeyCode.Escape, true);
+        Assert.True(input.GetKeyDown(KeyCode.Escape));
+
+        input.CursorLocked = true;
+        input.CursorVisible = false;
+        var card = new object();
+        input.HoldCursorFree(card, true);
+        Assert.False(input.CursorLocked);
+        Assert.True(input.CursorVisible);
+        input.CursorLocked = false;
+        input.CursorLocked = true; // the game locks again meanwhile
+        input.HoldCursorFree(card, false);
+        Assert.True(input.CursorLocked);
+        Assert.False(input.CursorVisible);
+    }
+
     [Theory]
     [InlineData(1.0f, 1f, 1f / 3f)]
     [InlineData(0.25f, 1f, 0.25f)]

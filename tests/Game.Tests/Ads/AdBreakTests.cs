@@ -25,7 +25,7 @@ public sealed class AdBreakTests
         ads.Run(60f);
         Assert.False(Manager.isRunning);
         Assert.Equal(40, Manager.delayBeforeCountDown);
-        Assert.Contains("<color=yellow> <'> AdBreak Allow : <'> </color>False", ads.LogLines);
+        Assert.Contains(" <'> AdBreak Allow : <'> False", ads.LogLines);
     }
 
     [Fact]

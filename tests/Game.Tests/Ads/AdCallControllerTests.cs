@@ -46,12 +46,34 @@ public sealed class AdCallControllerTests
         AdCallController.ShowInter();
         ads.Run(2.6f);
         Assert.Equal("admob:Static", AdChoiceRig.Served(ads));
-        ads.Run(8f);
+        ads.Run(13f); // closed, and past the gap kept after a full-screen card
         ads.Sdk.Journal.Clear();
         AdCallController.ShowInter();
         ads.Run(2.6f);
         Assert.Equal("max:Interstitial", AdChoiceRig.Served(ads));
         Assert.Equal(2, ads.DesignEvents.Count(e => e == "ad_call_shuffle_inter"));
+    }
+
+    [Fact]
+    public void No_interstitial_comes_within_the_gap_after_a_full_screen_card_but_a_rewarded_video_asked_for_does()
+    {
+        using var ads = AdChoiceRig.Start(Loaded.MaxInter | Loaded.MaxRewarded | Loaded.AdmobInter);
+        AdCallController.ShowInter();
+        ads.Run(2.6f);
+        Assert.Equal("max:Interstitial", AdChoiceRig.Served(ads));
+        Assert.True(ads.RunUntil(() => ads.Sdk.Presenter.ClickClose(), 10f));
+        ads.Run(2.5f); // past the facade's lock, inside the gap
+        ads.Sdk.Journal.Clear();
+        AdCallController.ShowInter();
+        ads.Run(3f);
+        Assert.Equal("none", AdChoiceRig.Served(ads));
+        Assert.False(LoadingAdScreen.Instance.IsPanelShown); // not even the notice
+        Assert.Contains(ads.LogLines, l => l.Contains(" Interstitial held back: a full-screen ad closed "));
+
+        var granted = 0;
+        AdCallController.ShowRewardedVideo(() => granted++);
+        ads.Run(2.6f);
+        Assert.Equal("max:Rewarded", AdChoiceRig.Served(ads));
     }
 
     [Fact]
@@ -94,6 +116,12 @@ public sealed class AdCallControllerTests
         AdCallController.ShowInter();
         ads.Run(3f);
         AdCallController.ShowBanner();
+        AdCallController.HideBanner(); // as a screen without a banner does
+        AdmobManager.HideBigRectBanner();
+        ads.Run(1f);
+        Assert.Null(AdmobManager.Registered);
+        Assert.Null(MaxAdsManager.Registered);
+        Assert.Empty(ads.Sdk.Journal.Of(MaxStandIn.ServiceName));
         Assert.Equal(0, granted);
         Assert.Equal("none", AdChoiceRig.Served(ads));
         Assert.Empty(ads.Sdk.Journal.Of(AdMobStandIn.ServiceName, "load"));

@@ -28,6 +28,8 @@ public sealed partial class AdLayerStateTests
             return "a manager's registration: checked for life and world at every use (SingleInstance, SceneInstance)";
         if (type == typeof(AdsIds) && field.Name != nameof(AdsIds.IsFullScreenAdOpened))
             return "a build setting: AdIdsFile.Load clears and reads them at every start";
+        if (type == typeof(AdIdsFile))
+            return "whether the ids are the built-in test ones: AdIdsFile.Load sets it with the ids at every start";
         if (type == typeof(AdmobManager) && (field.FieldType == typeof(string) || field.FieldType.IsEnum))
             return "copied from AdsIds when the AdMob manager starts";
         if (field.Name is "waitForSecondsCache" or "waitForRealTimeSecondsCache")

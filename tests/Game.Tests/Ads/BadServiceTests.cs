@@ -56,6 +56,10 @@ public sealed class BadServiceTests
         Assert.DoesNotContain(ads.Sdk.Journal.Entries, e => e.Name == "show" && (AdFormat)e["format"]! != AdFormat.AppOpen);
 
         ads.Run(40f); // everything has loaded by now
+        // An ad break may be on screen now (the game stood still under the start-up's card, so its
+        // count no longer ends with the loads); the player asks once it is over.
+        Assert.True(ads.RunUntil(() => ads.Sdk.Presenter.Current is null && !LoadingAdScreen.Instance.IsPanelShown, 20f));
+        ads.Run(2.5f);
         Assert.True(ads.Sdk.Max.Rewarded.IsReady(AdsIds.MaxRewardedId));
         AdCallController.ShowRewardedVideo(() => granted++);
         ads.Run(6f);

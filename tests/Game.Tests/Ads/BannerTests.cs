@@ -124,7 +124,8 @@ public sealed class BannerTests
     [Fact]
     public void A_failing_max_banner_is_made_again_after_16_32_64_then_16_seconds()
     {
-        using var ads = Started(new JsonObject { ["AdmobBannerAllow"] = false }, s =>
+        // Without the start-up's return-to-app card, under which the retries' game time would stand still.
+        using var ads = Started(new JsonObject { ["AdmobBannerAllow"] = false, ["AppOpenAllow"] = false }, s =>
         {
             s.Max.For(AdFormat.Banner).FillRate = 0;
             s.Max.For(AdFormat.Banner).LoadLatencySeconds = 0;

@@ -61,7 +61,8 @@ public sealed class ConsentFlowTests
     [Fact]
     public void The_delayed_start_asks_again_after_ten_seconds_but_the_sdk_starts_once()
     {
-        using var ads = new AdsHost();
+        // No return-to-app card at start-up: the delayed start runs on game time, which stands still under it.
+        using var ads = new AdsHost(s => s.RemoteConfig.Values = new System.Text.Json.Nodes.JsonObject { ["AppOpenAllow"] = false });
         ads.BuildAdLayer();
         ads.Run(12f);
         Assert.True(AdmobManager.IsSdkInitWithDelay);

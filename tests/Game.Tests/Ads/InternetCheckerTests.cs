@@ -22,7 +22,8 @@ public sealed class InternetCheckerTests
 
     private static (AdsHost Ads, InternetChecker Checker, ScriptedProber Prober) Start(bool online, JsonObject? remote = null)
     {
-        var ads = new AdsHost(s => { if (remote is not null) s.RemoteConfig.Values = remote; });
+        // No return-to-app card at start-up: the game (and its checks) would stand still under it.
+        var ads = new AdsHost(s => s.RemoteConfig.Values = remote ?? new JsonObject { ["AppOpenAllow"] = false });
         var prober = new ScriptedProber { Online = online };
         InternetChecker.Prober = prober;
         ads.BuildAdLayer();

@@ -87,6 +87,9 @@ public sealed class RemoteConfigFlowTests
         Assert.True(calls.Count(c => c == "checkDependencies") >= 3, string.Join(",", calls));
         Assert.DoesNotContain("activate", calls);
         Assert.Contains(ads.LogLines, l => l.StartsWith(line));
+        // A failure is never reported as a success.
+        Assert.DoesNotContain("Remote fetch success!", ads.LogLines);
+        Assert.DoesNotContain("Fetch completed successfully!", ads.LogLines);
         Assert.True(AdCallController.FirebaseInitialized); // the registered defaults answer meanwhile
         Assert.False(AdsStaticVariable.IsShufflingInter);
     }

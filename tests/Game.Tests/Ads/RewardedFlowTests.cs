@@ -56,6 +56,31 @@ public sealed class RewardedFlowTests
         if (loaded == Loaded.MaxRewarded) Assert.Equal(expected, ads.World.Prefs.GetInt(MaxAdsManager.RewardedAdsCountKey));
     }
 
+    [Theory]
+    [InlineData(Loaded.MaxInter)]
+    [InlineData(Loaded.AdmobInter)]
+    [InlineData(Loaded.AdmobStatic)]
+    public void A_rewarded_request_that_found_nothing_is_not_paid_by_the_next_ordinary_interstitial(Loaded later)
+    {
+        using var ads = AdChoiceRig.Start(Loaded.None);
+        var granted = 0;
+        AdCallController.ShowRewardedVideo(() => granted++);
+        ads.Run(LoadingScreen + 4f);
+        Assert.Equal("none", AdChoiceRig.Served(ads));
+
+        foreach (var network in new[] { ads.Sdk.Settings.AdMob, ads.Sdk.Settings.Max }) network.For(AdFormat.Interstitial).FillRate = 1;
+        if (later == Loaded.MaxInter) MaxAdsManager.Instance.LoadInterstitial();
+        else if (later == Loaded.AdmobInter) AdmobManager.Instance.LoadAdmobInterstitial();
+        else AdmobManager.Instance.LoadAdmobStaticInterstitial();
+        ads.Run(1f);
+        MaxAdsManager.ShowInterstitial(); // an ordinary one, at a menu's panel change
+        ads.Run(0.2f);
+        Assert.NotNull(ads.Sdk.Presenter.Current);
+        Assert.True(ads.RunUntil(() => ads.Sdk.Presenter.ClickClose(), 10f));
+        ads.Run(1f);
+        Assert.Equal(0, granted);
+    }
+
     [Fact]
     public void A_second_request_inside_the_lock_is_ignored_even_when_the_first_rewards()
     {

@@ -51,7 +51,7 @@ public sealed class SolarScriptTests
         using var ads = Attributed(code, withData ? new JsonObject { ["channel_name"] = "Organic" } : null);
         Assert.False(ads.World.Prefs.HasKey(SolarScript.UserTypeKey));
         Assert.False(ads.World.Prefs.HasKey(SolarScript.AttributionSourceKey));
-        Assert.Contains("<color=red>SolarEngine Attribution Failed or Empty</color>", ads.LogLines);
+        Assert.Contains("SolarEngine Attribution Failed or Empty", ads.LogLines);
     }
 
     [Fact]

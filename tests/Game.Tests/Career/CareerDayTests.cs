@@ -2,6 +2,7 @@ using Forecourt.Engine;
 using Forecourt.Game.Tests.Frontend;
 using TorvexGame.Audio;
 using TorvexGame.Career;
+using TorvexGame.Content;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 using TorvexGame.Scenes.Gameplay;
@@ -163,6 +164,61 @@ public sealed class CareerDayTests : IDisposable
         rig.Day.elapsed = rig.Day.daySeconds;
         Assert.True(rig.StepUntil(() => rig.Day.state == DayState.Over, 30f));
         return rig.World.Scenes.FindFirst<DayResultPanel>()!;
+    }
+
+    [Theory]
+    [InlineData(7f, false)]
+    [InlineData(12.5f, false)]
+    [InlineData(18.9f, false)]
+    [InlineData(19.5f, true)]
+    [InlineData(21.5f, true)]
+    public void TheSunFollowsTheClockAndTheStationsLightsComeOnAtDusk(float hour, bool lightsOn)
+    {
+        using var rig = new CareerRig(dir.File("prefs.json"), daySeconds: 160f);
+        rig.Day.elapsed = (hour - CareerCatalogue.OpenHour) * 10f;
+        rig.Host.Step(1, CareerRig.Dt);
+        var sky = rig.World.Scenes.FindFirst<DaySky>()!;
+        Assert.Equal(lightsOn, sky.LightsOn);
+        var sun = sky.sun!;
+        var noon = DaySky.At(13f);
+        // The sun stands highest and brightest around noon, low and weak at the ends of the day.
+        var elevation = MathF.Asin(-sun.Transform.Forward.Y) * Mathx.Rad2Deg;
+        if (MathF.Abs(hour - 13f) < 1f) Assert.InRange(elevation, 55f, 65f);
+        else Assert.True(elevation < noon.Elevation && sun.Intensity < noon.SunIntensity);
+        Assert.All(sky.duskLamps, l => Assert.Equal(lightsOn, l!.Intensity > 0f));
+        Assert.Equal(2, sky.duskLamps.Length);
+        Assert.All(sky.lightStrips, r => Assert.Equal(lightsOn ? Material.Unlit : Material.Lit, r!.Material!.ShaderName));
+        Assert.NotEmpty(sky.lightStrips);
+        Assert.All(sky.screens, r => Assert.Equal(lightsOn, r!.Material!.Color == Color.White));
+        Assert.Equal(6, sky.screens.Length); // both pumps' two faces (the second island's while hidden too) and the pylon's two
+        Assert.All(sky.canopyLamps, l => Assert.Equal(lightsOn ? sky.canopyLampNight : sky.canopyLampDay, l!.Intensity));
+        Assert.Equal(rig.World.Rendering.FogColor, sky.camera!.ClearColor);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void TheCarChosenInTheGarageIsParkedByTheShop(int vehicle)
+    {
+        using var rig = new CareerRig(dir.File("prefs.json"), beforeLoad: w => w.Prefs.SetInt(GameConstants.SelectedVehicle, vehicle));
+        var car = rig.World.Scenes.FindByName("PlayersCar")!;
+        Assert.Equal(CareerFittings.PlayersCarPosition, car.Transform.Position);
+        Assert.Equal(CarBuilder.Size(GarageStage.Vehicles[vehicle].Shape), car.GetComponent<BoxCollider>()!.Size);
+        Assert.Null(car.GetComponentInChildren<CustomerVehicle>()); // to look at, not a customer
+    }
+
+    [Fact]
+    public void NextDayOnThePanelOpensTheNextDayUnderThePointer()
+    {
+        using var rig = new CareerRig(dir.File("prefs.json"));
+        var panel = EndNow(rig);
+        rig.Host.MousePosition = panel.nextButton!.SceneObject.RectTransform!.GetScreenRect().Center;
+        rig.Host.Step(2, CareerRig.Dt);
+        rig.Host.Tap(MouseButton.Left);
+        rig.Host.Step(2, CareerRig.Dt);
+        Assert.False(panel.IsShown);
+        Assert.Equal((2, DayState.Open), (rig.Day.day, rig.Day.state));
+        Assert.Equal(1f, rig.World.Time.TimeScale);
     }
 
     [Fact]

@@ -124,7 +124,7 @@ public class SceneFlowTests : IDisposable
         Assert.False(loading.loadPanel.ActiveSelf);
         f.Host.StepSeconds(0.2f);
         Assert.True(loading.loadPanel.ActiveSelf);
-        Assert.True(f.Host.LogSink.Contains("<color=green> Loading Scene Name :> _GamePlayFinal </color>"));
+        Assert.True(f.Host.LogSink.Contains("Loading Scene Name :> _GamePlayFinal"));
         f.Host.StepSeconds(2f);
         Assert.InRange(loading.loadingSlider!.Value, 40f, 55f);
         Assert.Equal($"{loading.loadingSlider.Value:F0}%", loading.percentageTxt!.Content);
@@ -204,7 +204,7 @@ public class SceneFlowTests : IDisposable
         var s = LoadingScriptScene();
         f.World.Time.TimeScale = 0f;
         s.LoadScene(21, false);
-        Assert.True(f.Host.LogSink.Contains("<color=green> Loading Scene Index :> 21 </color>"));
+        Assert.True(f.Host.LogSink.Contains("Loading Scene Index :> 21"));
         f.Host.StepSeconds(3.9f);
         Assert.Equal("Base", Active);
         f.Host.StepSeconds(0.2f);

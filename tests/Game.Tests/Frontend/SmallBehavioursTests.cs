@@ -151,7 +151,7 @@ public class SmallBehavioursTests : IDisposable
         f.World.Prefs.SetString("when", "not a date");
         StoredDate.Read("when"); // game code that logs a warning
         var entry = f.Host.LogSink.Entries.Single(e => e.Message.Contains("is not a date")).Message;
-        Assert.Contains("\n  at StoredDate.Read", entry);
+        Assert.Matches(@"\n  at ([\w]+\.)*StoredDate\.Read", entry); // with or without a namespace
         Assert.DoesNotContain("Forecourt.Game.Tests", entry); // the test's frames are not the game's code
         Assert.DoesNotContain("Forecourt.Engine", entry);
 

@@ -54,12 +54,23 @@ public class MenuKeyboardFocusTests : IDisposable
         Keys("Enter");
         Assert.Equal(PanelName.VehicleSelection, m.Open);
         Assert.Equal("Select", Focused);
+        // In the garage Left and Right change the car; Tab and Up/Down move the focus.
+        var garage = GameVehicleSelection.Instance!;
         Keys("RightArrow");
-        Assert.Equal("Next", Focused);
-        Keys("Enter");
-        Assert.Equal(1, GameVehicleSelection.Instance!.selectedVehicleIndex);
-        Keys("LeftArrow");
-        Assert.Equal("Previous", Focused);
+        Assert.Equal(1, garage.selectedVehicleIndex);
+        Assert.Equal("Buy", Focused); // the next car is locked: Select is gone
+        Keys("LeftArrow LeftArrow");
+        Assert.Equal(garage.vehicles.Length - 1, garage.selectedVehicleIndex);
+        Keys("RightArrow");
+        Assert.Equal(0, garage.selectedVehicleIndex);
+        Assert.Equal("Select", Focused);
+        Keys("UpArrow");
+        Assert.NotEqual("Select", Focused);
+        Keys("DownArrow");
+        Assert.Equal("Select", Focused);
+        Keys("Tab");
+        Assert.NotEqual("Select", Focused);
+        Assert.Equal(0, garage.selectedVehicleIndex);
     }
 
     [Theory]

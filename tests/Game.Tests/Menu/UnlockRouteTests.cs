@@ -164,6 +164,29 @@ public class UnlockRouteTests
         Assert.Equal(1, m.ButtonIn(PanelName.ModeSelection, offered).OnClick.ListenerCount);
     }
 
+    [Theory]
+    [InlineData(PurchaseType.OnVideo)]
+    [InlineData(PurchaseType.InGameDigitalCurrency)]
+    public void AfterAPricedLockedModeALockedModeWithNoButtonRouteOffersNoUnlockButton(PurchaseType before)
+    {
+        using var m = Menu(cash: 300);
+        var modes = ModeSelection.Instance!;
+        var mode = modes.modes[1]!;
+        mode.purchaseType = before;
+        modes.ModeSelectionOpen();
+        m.Step();
+        m.Click(PanelName.ModeSelection, "Mode1");
+        Assert.True(m.In(PanelName.ModeSelection, before == PurchaseType.OnVideo ? "UnlockWithVideo" : "UnlockWithCurrency").ActiveSelf);
+
+        // The same card now has a route with no button of its own (and no price).
+        mode.purchaseType = PurchaseType.OtherWay;
+        mode.amountOfDigitalCurrency = 0;
+        m.Click(PanelName.ModeSelection, "Mode1");
+        Assert.False(m.In(PanelName.ModeSelection, "UnlockWithVideo").ActiveSelf);
+        Assert.False(m.In(PanelName.ModeSelection, "UnlockWithCurrency").ActiveSelf);
+        Assert.False(PlayerPrefsHolder.IsModeUnLocked(1));
+    }
+
     [Fact]
     public void AnUnlockedModeThatHasNoLevelsGoesStraightToLoadingAndReachesTheForecourtAsAutomaticFueling()
     {

@@ -348,4 +348,49 @@ public class GasPlayerControllerTests
         rig.Player.forceMobileInput = true;
         Assert.True(rig.Player.UseMobileInput);
     }
+
+    /// <summary>
+    /// Half a second of the right stick held over: nothing inside the dead zone, then the travel
+    /// beyond it at the stick's full speed (150 degrees a second sideways, 100 up and down) times
+    /// the player's sensitivity, and inverted look turns a push up into a tilt down.
+    /// </summary>
+    [Theory]
+    [InlineData(0.15f, 0f, 1f, false, 0f, 0f)]    // resting off centre
+    [InlineData(0.6f, 0f, 1f, false, 37.5f, 0f)]  // half the travel past the dead zone
+    [InlineData(1f, 0f, 1f, false, 75f, 0f)]
+    [InlineData(1f, 0f, 2f, false, 150f, 0f)]
+    [InlineData(-1f, 0f, 0.5f, false, -37.5f, 0f)]
+    [InlineData(0f, 0.6f, 1f, false, 0f, -25f)]   // up looks up (pitch goes negative)
+    [InlineData(0f, 0.6f, 1f, true, 0f, 25f)]
+    [InlineData(0f, 1f, 3f, false, 0f, -78f)]     // held at the pitch limit
+    public void TheRightStickLooksPastItsDeadZoneAtTheSensitivityAndInversion(float x, float y, float sensitivity, bool invert, float yaw, float pitch)
+    {
+        var rig = new PlayerRig();
+        var settings = PlayerSettings.For(rig.Host.World);
+        settings.MouseSensitivity = sensitivity;
+        settings.InvertLook = invert;
+        rig.Host.SetAxis(GamepadAxis.RightX, x);
+        rig.Host.SetAxis(GamepadAxis.RightY, y);
+        var turned = 0f;
+        var before = rig.Yaw;
+        for (var i = 0; i < 30; i++)
+        {
+            rig.Host.Step();
+            turned += Mathx.DeltaAngle(before, rig.Yaw);
+            before = rig.Yaw;
+        }
+        Assert.Equal(yaw, turned, 1);
+        Assert.Equal(pitch, rig.Player.pitch, 1);
+    }
+
+    [Theory]
+    [InlineData(0.15f, 0f)]   // inside the dead zone: stands still
+    [InlineData(1f, 1.45f)]   // full over: walking speed
+    public void TheLeftStickWalksPastItsDeadZone(float stick, float speed)
+    {
+        var rig = new PlayerRig();
+        rig.Host.SetAxis(GamepadAxis.LeftY, stick);
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(speed, rig.Player.HorizontalVelocity.Length(), 2);
+    }
 }

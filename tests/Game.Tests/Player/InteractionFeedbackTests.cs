@@ -109,6 +109,27 @@ public class InteractionFeedbackTests
         Assert.Equal(0f, crosshair.Alpha);
     }
 
+    /// <summary>The prompt names the player's key, and the gamepad's button from the moment the gamepad is used until a key is.</summary>
+    [Fact]
+    public void ThePromptFollowsTheBindingAndTheDeviceUsedLast()
+    {
+        Build(() => Item("Horn", 2f));
+        TorvexGame.Controls.ControlBindings.For(host.World).Rebind(TorvexGame.Controls.GameAction.Interact, KeyCode.F);
+        host.Step();
+        Assert.Equal("Press F", actionText.Content);
+        host.Tap(GamepadButton.Back); // a button that does nothing, only says the gamepad is in hand
+        host.Step();
+        Assert.Equal("Press X button", actionText.Content);
+        host.MoveMouse(new Vector2(0f, 0.01f));
+        host.Step();
+        Assert.Equal("Press F", actionText.Content);
+        host.Tap(GamepadButton.Back);
+        host.Step();
+        host.GamepadConnected = false; // unplugged: the keys again
+        host.Step();
+        Assert.Equal("Press F", actionText.Content);
+    }
+
     [Fact]
     public void AHeldItemIsNotTargetedSoItsPromptGoes()
     {

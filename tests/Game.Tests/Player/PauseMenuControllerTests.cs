@@ -158,4 +158,78 @@ public class PauseMenuControllerTests
         resume.OnClick.Invoke();
         Assert.False(host.Input.CursorLocked);
     }
+
+    /// <summary>
+    /// The menu opens by itself when the player looks away (the window loses focus) or loses the
+    /// gamepad in their hands; nothing happens when time already stands still or when the pad
+    /// that went away was not the one in use. Start opens and closes it like the pause key.
+    /// </summary>
+    [Theory]
+    [InlineData("focus lost", true)]
+    [InlineData("focus lost while paused", true)]
+    [InlineData("focus lost with time stopped", false)]
+    [InlineData("focus gained", false)]
+    [InlineData("pad in use unplugged", true)]
+    [InlineData("idle pad unplugged", false)]
+    [InlineData("start", true)]
+    [InlineData("start twice", false)]
+    [InlineData("rebound pause key", true)]
+    [InlineData("escape after rebinding", false)]
+    public void LosingFocusOrTheGamepadInUsePausesAndStartToggles(string what, bool paused)
+    {
+        Build();
+        host.Step();
+        var app = host.World.App;
+        switch (what)
+        {
+            case "focus lost":
+                app.NotifyFocus(false);
+                break;
+            case "focus lost while paused":
+                menu.Pause();
+                app.NotifyFocus(false);
+                break;
+            case "focus lost with time stopped": // the shift's result panel stops time and keeps the menu shut
+                host.World.Time.TimeScale = 0f;
+                app.NotifyFocus(false);
+                break;
+            case "focus gained":
+                app.NotifyFocus(false);
+                menu.Resume();
+                app.NotifyFocus(true);
+                break;
+            case "pad in use unplugged":
+                host.SetAxis(GamepadAxis.LeftY, 1f); // walking on the stick
+                host.Step(3);
+                host.GamepadConnected = false;
+                break;
+            case "idle pad unplugged":
+                host.GamepadConnected = true;
+                host.Step();
+                host.Hold(KeyCode.W);              // the keyboard is in use
+                host.Step(3);
+                host.GamepadConnected = false;
+                break;
+            case "start":
+                host.Tap(GamepadButton.Start);
+                break;
+            case "start twice":
+                host.Tap(GamepadButton.Start);
+                host.Step(2);
+                host.Tap(GamepadButton.Start);
+                break;
+            case "rebound pause key":
+                TorvexGame.Controls.ControlBindings.For(host.World).Rebind(TorvexGame.Controls.GameAction.Pause, KeyCode.P);
+                host.Tap(KeyCode.P);
+                break;
+            case "escape after rebinding":
+                TorvexGame.Controls.ControlBindings.For(host.World).Rebind(TorvexGame.Controls.GameAction.Pause, KeyCode.P);
+                host.Tap(KeyCode.Escape);
+                break;
+        }
+        host.Step(2);
+        Assert.Equal(paused, menu.IsPaused);
+        Assert.Equal(paused ? 0f : what == "focus lost with time stopped" ? 0f : 1f, TimeScale);
+        Assert.Equal(paused, panel.ActiveSelf);
+    }
 }

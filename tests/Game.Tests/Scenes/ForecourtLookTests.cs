@@ -59,6 +59,71 @@ public class ForecourtLookTests
 
     private readonly record struct CustomerVehicleParts(Transform Root, AnimationController Driver);
 
+    [Theory]
+    [InlineData(CarShape.Sedan)]
+    [InlineData(CarShape.Hatchback)]
+    [InlineData(CarShape.Pickup)]
+    [InlineData(CarShape.Van)]
+    public void FarOffACarIsOneMeshInItsOwnColoursWithFewerTrianglesAndNoWheelOrHeadrestsInside(CarShape shape)
+    {
+        var host = new HeadlessHost();
+        CustomerVehicle car = null!;
+        host.LoadScene(_ => car = CarBuilder.Build("Car", shape, StationPalette.PaintBlue));
+        var renderers = new List<MeshRenderer>();
+        car.SceneObject.GetComponentsInChildren(renderers);
+        var levels = car.GetComponent<DetailLevels>()!;
+
+        var low = Assert.Single(renderers, r => r.DetailBand == DetailBand.Low);
+        var full = renderers.Where(r => r.DetailBand == DetailBand.Full).ToList();
+        Assert.All(full.Append(low), r => Assert.Same(levels, r.Detail));
+        // The glass and the fuel flap show at any size; the paint, the wheels and the inside only close up.
+        Assert.Equal(DetailBand.Always, car.Transform.Find("Cabin")!.SceneObject.GetComponent<MeshRenderer>()!.DetailBand);
+        Assert.Equal(DetailBand.Always, car.Transform.Find(CarBuilder.FuelTankName)!.SceneObject.GetComponent<MeshRenderer>()!.DetailBand);
+        Assert.Contains(full, r => r.SceneObject.Name == "Body");
+        Assert.Contains(full, r => r.SceneObject.Name == "Dashboard");
+
+        var mesh = low.Mesh!;
+        Assert.True(mesh.TriangleCount * 2 < full.Sum(r => r.Mesh!.TriangleCount), $"{mesh.TriangleCount} triangles against {full.Sum(r => r.Mesh!.TriangleCount)}");
+        Assert.Contains(StationPalette.PaintBlue, mesh.Colors!);
+        Assert.Contains(StationPalette.Tyre, mesh.Colors!);
+        // Inside, the seat backs and the dashboard only: as many interior vertices as their boxes have.
+        Assert.Equal(3 * 24, mesh.Colors!.Count(c => c == StationPalette.CarInterior));
+        // It covers what the parts cover, where they stand now.
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var r in full)
+        {
+            r.GetWorldSphere(out _, out _);
+            var m = r.Transform.LocalToWorld;
+            foreach (var v in r.Mesh!.Vertices)
+            {
+                var p = Vector3.Transform(v, m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        Assert.True(Vector3.Distance(min, mesh.BoundsMin) < 0.02f && Vector3.Distance(max, mesh.BoundsMax) < 0.02f, $"{mesh.BoundsMin}..{mesh.BoundsMax} against {min}..{max}");
+        Assert.True(levels.Radius * 2f >= (max - min).Length() * 0.95f, $"radius {levels.Radius}");
+    }
+
+    [Fact]
+    public void FarOffAPersonLosesTheFacesDetailsTheNeckAndTheHandsOnly()
+    {
+        var host = new HeadlessHost();
+        SceneObject walker = null!;
+        host.LoadScene(_ =>
+        {
+            walker = new SceneObject("Walker");
+            CharacterFigure.Build(walker, new CharacterLook(StationPalette.ShirtTeal, StationPalette.Skin, StationPalette.Shoe, StationPalette.Shoe), seated: false);
+        });
+        var renderers = new List<MeshRenderer>();
+        walker.GetComponentsInChildren(renderers);
+        var dropped = renderers.Where(r => r.DetailBand == DetailBand.Full).Select(r => r.SceneObject.Name).Order();
+        Assert.Equal(["Ear", "Ear", "Eye", "Eye", "Fringe", "NeckSkin", "Nose", "Palm", "Palm"], dropped);
+        Assert.DoesNotContain(renderers, r => r.DetailBand == DetailBand.Low);
+        Assert.NotNull(walker.GetComponent<DetailLevels>());
+    }
+
     [Fact]
     public void WalkersAreWholeStandOnTheGroundAndSwingTheirLegsAsTheyGo()
     {

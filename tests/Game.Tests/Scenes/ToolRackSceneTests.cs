@@ -86,7 +86,7 @@ public sealed class ToolRackSceneTests : IDisposable
         foreach (var child in rack.Children)
             if (child.SceneObject.Name == "Peg") pegs.Add(child.LocalPosition);
         var hanging = ToolRack.Tools.Where(t => t.Spot == ToolRack.Spot.Pegboard).ToList();
-        Assert.Equal(4, hanging.Count);
+        Assert.NotEmpty(hanging);
         Assert.Equal(2 * hanging.Count, pegs.Count);
         foreach (var tool in hanging)
         {

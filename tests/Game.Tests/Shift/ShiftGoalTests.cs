@@ -51,7 +51,7 @@ public sealed class ShiftGoalTests : IDisposable
     private int Next(char how)
     {
         var number = ++served;
-        Assert.True(ads.RunUntil(() => station.servedCustomers == number && station.ActiveVehicle!.State == CustomerVehicleState.Waiting, 60f), $"customer {number} did not park");
+        Assert.True(ads.RunUntil(() => ClosingCards(station.servedCustomers == number && station.ActiveVehicle!.State == CustomerVehicleState.Waiting), 60f), $"customer {number} did not park");
         var car = station.ActiveVehicle!;
         if (how == 'P') car.FuelTank!.AddFuel(car.RequiredLiters, car.CurrentOrder.FuelType);
         else car.RejectAndLeave();
@@ -61,6 +61,13 @@ public sealed class ShiftGoalTests : IDisposable
     }
 
     private ShiftResultPanel Panel => goal.resultPanel!;
+
+    /// <summary>As a player does: a card that comes up (the return-to-app ad, say) is closed as soon as it can be.</summary>
+    private bool ClosingCards(bool done)
+    {
+        ads.Sdk.Presenter.ClickClose();
+        return done;
+    }
 
     [Theory]
     [InlineData(0, "PUPUP", ShiftGoalState.Complete, 5)] // the third paid customer completes shift 1
@@ -102,13 +109,90 @@ public sealed class ShiftGoalTests : IDisposable
         Assert.Equal(end == ShiftGoalState.Complete && goal.HasNextLevel, Panel.nextButton!.SceneObject.ActiveSelf);
         Assert.Equal(end == ShiftGoalState.Failed || !goal.HasNextLevel, Panel.retryButton!.SceneObject.ActiveSelf);
 
-        // The pause menu is out of reach; the result and the earnings do not change any more.
+        // The pause menu is out of reach: Escape is the panel's way back, Menu, and the
+        // earnings, banked once, do not change on the way out.
         var pause = World.Scenes.FindFirst<PauseMenuController>()!;
         ads.Host.Tap(KeyCode.Escape);
         ads.Run(1f);
         Assert.False(pause.IsPaused);
-        Assert.Equal(0f, World.Time.TimeScale);
+        Assert.Equal(GameConstants.MenuScene, World.Scenes.ActiveScene.Name);
         Assert.Equal(cashBefore + goal.banked, PlayerPrefsHolder.Cash);
+    }
+
+    [Fact]
+    public void ACardOverTheShiftCannotLoseTheWaitingCustomer()
+    {
+        Start(level: 0);
+        // Past the start-up's return-to-app card, closed as it comes.
+        Assert.True(ads.RunUntil(() => ClosingCards(World.Time.RealTime > 8.0 && station.ActiveVehicle is { State: CustomerVehicleState.Waiting }), 60f));
+        var car = station.ActiveVehicle!;
+        Forecourt.Sdk.AdMobFullScreenAd? ad = null;
+        ads.Sdk.AdMob.RaiseAdEventsOnMainThread = true;
+        ads.Sdk.AdMob.Load(Forecourt.Sdk.AdFormat.Interstitial, "ca-app-pub-1234567890123456/2222222222", new Forecourt.Sdk.AdRequest(), (a, _) => ad = a);
+        Assert.True(ads.RunUntil(() => ClosingCards(ad is not null && ads.Sdk.Presenter.Current is null), 10f));
+        Assert.Equal(CustomerVehicleState.Waiting, car.State);
+        ad!.Show();
+        ads.Run(Dt); // the frame that puts the card up
+        var patience = car.TimeRemaining;
+        // Longer than any patience: the forecourt stands still under the card.
+        ads.Run(station.waitSeconds + 10f);
+        Assert.NotNull(ads.Sdk.Presenter.Current);
+        Assert.Equal(CustomerVehicleState.Waiting, car.State);
+        Assert.Equal(patience, car.TimeRemaining);
+        Assert.True(ads.Sdk.Presenter.ClickClose());
+        ads.Run(Dt * 2);
+        Assert.True(car.TimeRemaining < patience);
+        Assert.Equal(CustomerVehicleState.Waiting, car.State);
+    }
+
+    private static MenuKeyboardFocus KeysOf(World world, string canvas) =>
+        world.Scenes.FindByName(canvas)!.GetComponent<MenuKeyboardFocus>()!;
+
+    private void Keys(params KeyCode[] keys)
+    {
+        foreach (var k in keys)
+        {
+            ads.Host.Tap(k);
+            ads.Run(Dt * 2); // down, then up again, so that the same key can come again
+        }
+    }
+
+    [Fact]
+    public void ThePauseMenuAndTheResultPanelTakeTheKeysWithTheFocusFrame()
+    {
+        Start(level: 0);
+        var pause = World.Scenes.FindFirst<PauseMenuController>()!;
+        var pauseKeys = KeysOf(World, "PauseCanvas");
+        Keys(KeyCode.Escape);
+        Assert.True(pause.IsPaused);
+        Assert.Equal("Resume", pauseKeys.Focused?.Name);
+        Assert.True(pauseKeys.focusFrame!.SceneObject.ActiveInHierarchy);
+        Keys(KeyCode.DownArrow);
+        Assert.Equal("Restart", pauseKeys.Focused?.Name);
+        Assert.Equal("Restart", pauseKeys.focusFrame!.Parent!.SceneObject.Name);
+        Keys(KeyCode.Tab, KeyCode.Tab);
+        Assert.Equal("Resume", pauseKeys.Focused?.Name);
+        Keys(KeyCode.Enter);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, World.Time.TimeScale);
+        Assert.False(pauseKeys.focusFrame!.SceneObject.ActiveInHierarchy);
+        // Escape closes the menu again, once.
+        Keys(KeyCode.Escape, KeyCode.Escape);
+        Assert.False(pause.IsPaused);
+
+        foreach (var how in "PPP") Next(how);
+        Assert.True(Panel.IsShown);
+        var resultKeys = KeysOf(World, "ShiftResultCanvas");
+        ads.Run(Dt);
+        Assert.Equal(ShiftResultScreen.NextButtonName, resultKeys.Focused?.Name);
+        Keys(KeyCode.RightArrow);
+        Assert.Equal(ShiftResultScreen.MenuButtonName, resultKeys.Focused?.Name);
+        Keys(KeyCode.Tab);
+        Assert.Equal(ShiftResultScreen.NextButtonName, resultKeys.Focused?.Name); // Retry is hidden
+        Keys(KeyCode.Enter);
+        ads.Run(Dt * 3);
+        Found();
+        Assert.Equal((1, 5), (goal.level, goal.paidGoal));
     }
 
     [Fact]

@@ -39,8 +39,8 @@ public sealed class ShiftSimulationTests : IDisposable
     [InlineData(9999f, 500f)]
     public void AStartingStockIsWhatThePumpHoldsAtTheStartAndStaysWithItsShift(float asked, float held)
     {
-        var low = ShiftSimulation.Run(0.05, seed: 3, automatic: false, startingStock: asked);
-        var full = ShiftSimulation.Run(0.05, seed: 3, automatic: false);
+        var low = ShiftSimulation.Run(0.01, seed: 3, automatic: false, startingStock: asked);
+        var full = ShiftSimulation.Run(0.01, seed: 3, automatic: false);
         Assert.Equal(held, low.Samples[0].PumpStock);
         Assert.Equal(500f, full.Samples[0].PumpStock); // the option did not outlive its run
     }

@@ -44,4 +44,17 @@ public class ShowcaseTests
         Assert.Equal(Vector3.One, button.Transform.LocalScale);
         Assert.Equal(0, host.LogSink.Count(LogLevel.Warning));
     }
+
+    [Fact]
+    public void TheShowcaseIsASceneOfTheGameWithACameraInFront()
+    {
+        var host = new HeadlessHost();
+        host.World.MakeCurrent();
+        GameScenes.Register(host.World);
+        host.World.Scenes.LoadNow(UiAnimatorShowcase.SceneName);
+        host.Step(2, Frame);
+        Assert.NotNull(host.World.Scenes.FindByName("UiAnimatorShowcase")?.GetComponent<Canvas>());
+        Assert.NotNull(host.World.Scenes.FindFirst<Camera>());
+        Assert.Contains(UiAnimatorShowcase.SceneName, host.World.Scenes.NamesInBuildOrder);
+    }
 }

@@ -27,7 +27,7 @@ public static class AdLayerPrefabs
     {
         var world = World.Current;
         if (AdCallController.Registered is not null || !SdkServices.IsInstalled(world)) return;
-        if (AdIdsFile.Locate() is var path && !AdIdsFile.Load(path, world.Log) && path is not null)
+        if (!AdIdsFile.Load(AdIdsFile.Locate(), world.Log) && !AdIdsFile.UsingTestIds)
             world.Log.Warning("Ad identifiers: some ids could not be read; the ads that need them will not load.");
 
         new SceneObject(TavAnalyticsEventManager.ObjectName).AddComponent<TavAnalyticsEventManager>();

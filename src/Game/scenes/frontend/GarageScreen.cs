@@ -42,6 +42,8 @@ public static class GarageScreen
         MenuMotion.SlideIn(previous.SceneObject, new Vector2(-160f, 0f), 0.1f);
         MenuMotion.SlideIn(next.SceneObject, new Vector2(160f, 0f), 0.1f);
 
+        // Left and Right browse the cars; Tab and Up/Down move the focus.
+        keys.SetSideways(PanelName.VehicleSelection, garage.PreviousVehicle, garage.NextVehicle);
         keys.SetEscapeButton(PanelName.VehicleSelection, MenuPanels.Back(root, "BACK", garage.BackToMainMenu));
         return adapter;
     }

@@ -40,12 +40,18 @@ public static class CareerFittings
         day.delivery = delivery;
         day.ledger = book;
         day.resultPanel = DayResultScreen.Build();
-        if (GameOptions.For(World.Current).PriceFactor is { } factor) day.priceFactorOverride = factor;
+        var options = GameOptions.For(World.Current);
+        if (options.PriceFactor is { } factor) day.priceFactorOverride = factor;
+        if (options.DaySeconds is { } seconds) day.daySeconds = seconds;
         if (pump is not null) BuildSelector(pump, nozzle);
         if (nozzle is not null) HangsInFillers(nozzle, station);
         if (pump is not null) book.secondStation = SecondIslandFittings.Build(day, station, pump).station;
         day.comfort = ComfortFittings.Build();
         BuildHud(day, book, pump, station);
+        // Customers come at the hour's rate, not after a countdown.
+        if (scenes.FindFirst<CustomerOrderHud>(includeInactive: true) is { } orders) orders.idleTitle = "Waiting for customers";
+        BuildSky(day, pump);
+        ParkPlayersCar();
         return day;
     }
 
@@ -88,12 +94,68 @@ public static class CareerFittings
         }
     }
 
+    /// <summary>Beside the shop, east of its door, nose to the wall.</summary>
+    public static readonly Vector3 PlayersCarPosition = new(9.4f, 0f, 6.6f);
+
+    /// <summary>The car chosen in the garage is the player's own: parked by the shop, solid, to look at.</summary>
+    private static void ParkPlayersCar()
+    {
+        var vehicles = GarageStage.Vehicles;
+        var v = vehicles[Math.Clamp(PlayerPrefsHolder.SelectedVehicle, 0, vehicles.Length - 1)];
+        var car = CarBuilder.Display("PlayersCar", v.Shape, v.Paint);
+        car.Transform.SetPositionAndRotation(PlayersCarPosition, Mathx.LookRotation(Vector3.UnitZ));
+        var size = CarBuilder.Size(v.Shape);
+        var body = car.AddComponent<BoxCollider>();
+        body.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+        body.Size = size;
+    }
+
+    /// <summary>The sky over the day, and the station's lights for the evening: the canopy's, a lamp over the pump and one at the pylon, and the screens.</summary>
+    private static void BuildSky(CareerDay day, GasPump? pump)
+    {
+        var scenes = World.Current.Scenes;
+        var sky = day.SceneObject.AddComponent<DaySky>();
+        sky.day = day;
+        sky.sun = scenes.FindByName("Sun")?.GetComponent<Light>();
+        sky.camera = scenes.FindFirst<Player.GasPlayerController>(includeInactive: true)?.PlayerCamera;
+        var lights = new List<Light>();
+        scenes.FindAll(lights, includeInactive: true);
+        sky.canopyLamps = lights.Where(l => l.SceneObject.Name == "CanopyLamp").ToArray<Light?>();
+        var canopy = scenes.FindByName("Canopy");
+        sky.lightStrips = canopy is null ? [] : canopy.Transform.Children.Where(c => c.SceneObject.Name == "Light")
+            .Select(c => c.SceneObject.GetComponent<MeshRenderer>()).ToArray();
+        var screens = new List<MeshRenderer?>();
+        var sale = new List<PumpSaleDisplay>();
+        scenes.FindAll(sale, includeInactive: true);
+        foreach (var d in sale) screens.AddRange(d.faces);
+        var pylons = new List<PricePylonDisplay>();
+        scenes.FindAll(pylons, includeInactive: true);
+        foreach (var d in pylons) screens.AddRange(d.faces);
+        sky.screens = screens.ToArray();
+        var lamps = new List<Light?>();
+        if (pump is not null) lamps.Add(DuskLamp("PumpLamp", pump.Transform.TransformPoint(new Vector3(0f, 2.4f, -0.9f)), 6f));
+        if (pylons.Count > 0) lamps.Add(DuskLamp("PylonLamp", pylons[0].Transform.TransformPoint(new Vector3(0f, 4.6f, 1.4f)), 7f));
+        sky.duskLamps = lamps.ToArray();
+    }
+
+    private static Light DuskLamp(string name, Vector3 at, float range)
+    {
+        var lamp = new SceneObject(name).AddComponent<Light>();
+        lamp.Type = LightType.Point;
+        lamp.Color = StationPalette.Headlight;
+        lamp.Intensity = 0f;
+        lamp.Range = range;
+        lamp.Transform.Position = at;
+        return lamp;
+    }
+
     /// <summary>The day's panel takes the place of a shift's goal panel, right of the order panel.</summary>
     private static void BuildHud(CareerDay day, DayLedger book, GasPump? pump, CustomerServiceStation station)
     {
         var canvasObject = StationHud.Canvas("CareerDayCanvas");
         var topLeft = new Vector2(0f, 1f);
-        var panel = StationHud.Ui("CareerDayHud", canvasObject.Transform, topLeft, topLeft, new Vector2(885f, -30f), new Vector2(660f, 150f), pivot: topLeft);
+        var edges = TavCode.AdsManager.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // clear of a banner, as the other HUDs
+        var panel = StationHud.Ui("CareerDayHud", edges, topLeft, topLeft, new Vector2(885f, -30f), new Vector2(660f, 150f), pivot: topLeft);
         StationHud.Panel(panel, StationHud.PanelColor);
         var clock = StationHud.Label(panel.Transform, "Career Clock Text", new Vector2(0f, -6f), new Vector2(660f, 46f), 30, bold: true, Color.FromBytes(255, 220, 120));
         var grade = StationHud.Label(panel.Transform, "Career Grade Text", new Vector2(0f, -54f), new Vector2(660f, 42f), 26, bold: true, Color.White);

@@ -34,7 +34,7 @@ public static class PauseMenu
 
         var panel = FrontendUi.Stretched(root, PanelName);
         panel.AddComponent<CanvasGroup>();
-        FrontendUi.Fill(panel, new Color(0f, 0f, 0f, 0.6f), catchesPointer: true);
+        FrontendUi.Fill(panel, new Color(0f, 0f, 0f, 0.6f), catchesPointer: true).HidesView = true;
         var box = FrontendUi.Panel(panel.Transform, "Box", Vector2.Zero, new Vector2(760f, 700f)).Transform;
         FrontendUi.Label(box, "Title", "PAUSED", 80, new Vector2(0f, 240f), new Vector2(700f, 110f), FrontendUi.Accent, bold: true);
         var resume = FrontendUi.NewButton(box, "Resume", "RESUME", new Vector2(0f, 80f), new Vector2(480f, 110f), FrontendUi.Go, Nothing);
@@ -47,6 +47,11 @@ public static class PauseMenu
         menu.resumeButton = resume;
         menu.restartButton = restart;
         menu.homeButton = home;
+
+        // Tab, the arrows and Enter work the panel like the menus; Escape is the pause key's.
+        var keys = canvas.SceneObject.AddComponent<MenuKeyboardFocus>();
+        keys.focusFrame = MenuPanels.FocusFrame(canvas.Transform);
+        keys.AddScreen(panel, start: () => resume);
         return menu;
     }
 

@@ -25,7 +25,12 @@ public static class ShiftFittings
         if (bank is not null) bank.station = station;
         var options = GameOptions.For(World.Current);
         if (options.PlayLevels && LevelChosen()) BuildGoal(root, station, ledger, bank);
-        if (options.WithBot) root.AddComponent<ShiftBot>().station = station;
+        if (options.WithBot)
+        {
+            var bot = root.AddComponent<ShiftBot>();
+            bot.station = station;
+            bot.pickGrade = !options.BotKeepsGrade;
+        }
         return ledger;
     }
 

@@ -19,7 +19,7 @@ public static class ShiftResultScreen
         var result = canvas.SceneObject.AddComponent<ShiftResultPanel>();
         var panel = FrontendUi.Stretched(canvas.Transform, PanelName);
         panel.AddComponent<CanvasGroup>();
-        FrontendUi.Fill(panel, new Color(0f, 0f, 0f, 0.6f), catchesPointer: true);
+        FrontendUi.Fill(panel, new Color(0f, 0f, 0f, 0.6f), catchesPointer: true).HidesView = true;
         var box = FrontendUi.Panel(panel.Transform, "Box", Vector2.Zero, new Vector2(980f, 820f)).Transform;
 
         result.titleText = FrontendUi.Label(box, "Title", ShiftResultPanel.CompleteTitle, 76, new Vector2(0f, 320f), new Vector2(920f, 100f), FrontendUi.Accent, bold: true);
@@ -37,6 +37,13 @@ public static class ShiftResultScreen
 
         result.panel = panel;
         result.station = station;
+
+        // The keys work the panel like the menus: the focus starts on the way on, Escape is Menu.
+        var keys = canvas.SceneObject.AddComponent<MenuKeyboardFocus>();
+        keys.focusFrame = MenuPanels.FocusFrame(canvas.Transform);
+        var next = result.nextButton;
+        var again = result.retryButton;
+        keys.AddScreen(panel, result.menuButton, () => next.SceneObject.ActiveSelf ? next : again);
         return result;
     }
 

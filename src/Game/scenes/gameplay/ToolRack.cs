@@ -26,6 +26,7 @@ public static class ToolRack
     public const string HeadphonesName = "Headphones";
     public const string PunchHandName = "Boxing Glove";
     public const string BatName = "Bat";
+    public const string ConfettiPopperName = "Confetti Popper";
 
     /// <summary>Where a tool has its home: hung on the pegboard (two pegs under it) or standing on the bench.</summary>
     public enum Spot { Pegboard, Bench }
@@ -72,6 +73,8 @@ public static class ToolRack
             GunHeldPosition, GunHeldEuler, ResultPanel.None, EquipFlameGun),
         new(DrunkSprayName, Spot.Pegboard, new(0.28f, 0f, -0.07f), SideOn, new(0.12f, 0.26f, 0.16f), new(0f, -0.02f, 0.02f),
             GunHeldPosition, GunHeldEuler, ResultPanel.None, EquipDrunkSpray),
+        new(ConfettiPopperName, Spot.Pegboard, new(0.58f, -0.01f, -0.06f), SideOn, new(0.1f, 0.12f, 0.26f), new(0f, 0f, 0.01f),
+            new(-0.02f, 0.02f, 0.04f), GunHeldEuler, ResultPanel.None, EquipConfettiPopper),
         new(StunGunName, Spot.Pegboard, new(0.9f, 0f, -0.06f), SideOn, new(0.1f, 0.22f, 0.26f), new(0f, -0.01f, 0.05f),
             GunHeldPosition, GunHeldEuler, ResultPanel.None, EquipStunGun),
         new(ScannerName, Spot.Bench, new(-1.15f, 0.115f, -0.02f), SideOn, new(0.12f, 0.24f, 0.2f), new(0f, -0.01f, 0.02f),
@@ -163,6 +166,13 @@ public static class ToolRack
         var gun = o.AddComponent<StunGunItem>();
         gun.muzzlePoint = ToolModels.StunGun(o.Transform);
         gun.shockMask = ToolMask;
+    }
+
+    private static void EquipConfettiPopper(SceneObject o, ToolResultPanels.Panel? _)
+    {
+        var popper = o.AddComponent<ConfettiPopperItem>();
+        popper.mouthPoint = ToolModels.ConfettiPopper(o.Transform);
+        popper.popMask = ToolMask;
     }
 
     private static void EquipScanner(SceneObject o, ToolResultPanels.Panel? panel)

@@ -7,11 +7,25 @@ namespace Forecourt.Game.Scenes;
 /// <summary>
 /// A canvas that shows the UI animator at work: a title that fades and grows in, a button that
 /// punches its scale now and then and on every click, a line of text that types itself, and a
-/// bar that fills and empties.
+/// bar that fills and empties. A scene of its own (<c>--scene UiAnimatorShowcase</c>), for
+/// looking at the animator's kinds in the window.
 /// </summary>
 public static class UiAnimatorShowcase
 {
     public const string WelcomeLine = "WELCOME TO THE FORECOURT";
+    public const string SceneName = "UiAnimatorShowcase";
+    /// <summary>After the game's own scenes; nothing loads it by number.</summary>
+    public const int BuildIndex = 98;
+
+    public static void Register(World world) => world.Scenes.Register(SceneName, BuildIndex, BuildScene);
+
+    /// <summary>The canvas in front of a plain backdrop.</summary>
+    private static void BuildScene(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.ClearColor = new Color(0.08f, 0.09f, 0.12f);
+        Build(null);
+    }
 
     public static SceneObject Build(Transform? parent)
     {

@@ -10,7 +10,7 @@ namespace Forecourt.Game.Tests.Items.Tools;
 
 /// <summary>
 /// A player at the origin looking along +Z (eye about 1.6 m up) with a hand, a sound player that
-/// plays each cue under its own name ("pickup", "drop", "use", "hurt", "electric", "punch",
+/// plays each cue under its own name ("pickup", "drop", "use", "hurt", "electric", "punch", "pop",
 /// "camera"), and helpers for tools on a shelf and characters to aim them at. Tests using it run
 /// in the class-wide state collection because of the clip table.
 /// </summary>
@@ -33,6 +33,7 @@ internal sealed class ToolRig
             clips._electric = Clip("electric");
             clips._punch = Clip("punch");
             clips._camera = Clip("camera");
+            clips._balloonBlast = Clip("pop");
             SoundManagerPrefab.Create();
             Shelf = new SceneObject("Shelf").Transform;
             Shelf.Position = ShelfPosition;

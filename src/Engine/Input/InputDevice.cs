@@ -1,0 +1,4 @@
+namespace Forecourt.Engine;
+
+/// <summary>Which kind of device the player touched last; prompts name its buttons.</summary>
+public enum InputDevice { KeyboardMouse, Gamepad }
