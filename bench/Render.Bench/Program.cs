@@ -14,8 +14,10 @@ using Raylib_cs;
 //   --compare A B T F [M]   compare two folders of screenshots: fail where more than a fraction F
 //                           of pixels differ by more than T levels; M: write marked pictures there
 //   --crop IN OUT X Y W H S cut a part of a picture out, scaled up S times
-//   --startup N [--game DLL] time to the first frame of the gameplay scene against a bare window,
-//                           N launches each, then the game's peak memory in gameplay
+//   --startup N [--game DLL] [--native EXE]
+//                           time to the first frame of the gameplay scene against a bare window,
+//                           N launches each, then the game's peak memory in gameplay; with
+//                           --native a native build (out/linux-x64/Forecourt) in the same rounds
 var options = args.ToList();
 string? Option(string name)
 {
@@ -38,7 +40,7 @@ if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironment
 }
 
 if (options.FirstOrDefault() == StartupBench.FirstFrameOption) return StartupBench.BareWindow(options.Contains(StartupBench.DrawOption));
-if (Option("--startup") is { } launches) return StartupBench.Run(int.Parse(launches, CultureInfo.InvariantCulture), Option("--game")) ? 0 : 1;
+if (Option("--startup") is { } launches) return StartupBench.Run(int.Parse(launches, CultureInfo.InvariantCulture), Option("--game"), Option("--native")) ? 0 : 1;
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(1280, 720, "Forecourt render bench");

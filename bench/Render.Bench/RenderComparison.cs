@@ -69,7 +69,7 @@ internal static class RenderComparison
         var bareSide = new Side(Median(theirs.Select(o => o.Cpu)), Median(theirs.Select(o => o.Wall)));
         var p = renderer.DrawsByProgram;
         var saving = run.Backend.ViewHidden ? "the view was hidden by a cover, its picture kept"
-            : $"{renderer.LowDetailDrawn} at low detail; by program: {p[0]} full lit, {p[1]} without point lights, {p[2]} without highlight, {p[3]} unlit";
+            : $"{renderer.LowDetailDrawn} at low detail; by program: {p[0] + p[1] + p[2] + p[3]} full lit, {p[4]} without point lights, {p[5]} without highlight, {p[6]} unlit";
         return new Result(c, run.World.Rendering.MeshRenderers.Count, renderer.DrawCalls, renderer.Batches, renderer.MergedParts, renderer.Culled, saving,
             oursSide, bareSide, Median(ratios), ratios.Min(), ratios.Max(), Median(ours.Zip(theirs, (o, t) => o.Wall / t.Wall)),
             (double)bytes / (blocks * frames), (double)drawBytes / (blocks * frames), blocks, frames);

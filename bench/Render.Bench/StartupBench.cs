@@ -12,6 +12,7 @@ namespace Forecourt.RenderBench;
 /// the game plays the gameplay scene for a while and reports its peak memory, beside that of a
 /// bare window that draws a cube, a rectangle and a line of text for as many frames (drawing
 /// anything at all wakes the software rasteriser's shader compiler, which a cleared frame does not).
+/// A native build of the game can be measured in the same rounds.
 /// </summary>
 internal static partial class StartupBench
 {
@@ -20,6 +21,8 @@ internal static partial class StartupBench
     private const int GameplayFrames = 1200;
     private const string FirstFrameLine = "First frame shown";
     private const double PeakMemoryTargetMb = 160;
+    private const double NativePeakMemoryTargetMb = 150;
+    private const double NativeFirstFrameRatio = 1.5;
 
     /// <summary>
     /// The bare window: open, clear, show, say so (as the game's log does); with
@@ -51,7 +54,12 @@ internal static partial class StartupBench
         return 0;
     }
 
-    public static bool Run(int launches, string? gamePath)
+    /// <summary>
+    /// <paramref name="gamePath"/> is the framework-dependent Forecourt.dll (the Release build by
+    /// default); <paramref name="nativePath"/>, when given, a native build's executable, measured
+    /// in the same rounds with its own targets.
+    /// </summary>
+    public static bool Run(int launches, string? gamePath, string? nativePath)
     {
         var game = gamePath ?? FindGame();
         if (game is null || !File.Exists(game))
@@ -59,40 +67,75 @@ internal static partial class StartupBench
             Console.Error.WriteLine("startup bench: the game's build was not found; build src/Desktop in Release or pass --game PATH/Forecourt.dll.");
             return false;
         }
+        if (nativePath is not null && !File.Exists(nativePath))
+        {
+            Console.Error.WriteLine($"startup bench: no native build at {nativePath}; publish one (README, \"Release builds\").");
+            return false;
+        }
         var self = typeof(StartupBench).Assembly.Location;
         var data = Directory.CreateTempSubdirectory("forecourt-startup").FullName;
+        string[] builds = nativePath is null ? [game] : [game, nativePath];
+        var firstFrames = builds.Select(_ => new List<double>()).ToArray();
         var bare = new List<double>();
-        var ours = new List<double>();
         var barePeak = double.NaN;
+        string[] oneFrame = ["--scene", "_GamePlayFinal", "--frames", "1", "--data-dir", data];
         for (var i = 0; i < launches; i++)
         {
-            // Alternate which goes first, so a slow moment of the machine hits both alike.
-            if (i % 2 == 0) ours.Add(TimeToFirstFrame(game, ["--scene", "_GamePlayFinal", "--frames", "1", "--data-dir", data], out _));
-            bare.Add(TimeToFirstFrame(self, [FirstFrameOption], out var bareOutput));
-            barePeak = Peak(bareOutput);
-            if (i % 2 == 1) ours.Add(TimeToFirstFrame(game, ["--scene", "_GamePlayFinal", "--frames", "1", "--data-dir", data], out _));
+            // Turn the order round each launch, so a slow moment of the machine hits all alike.
+            var order = Enumerable.Range(0, builds.Length + 1).Select(k => (k + i) % (builds.Length + 1));
+            foreach (var k in order)
+            {
+                if (k < builds.Length) firstFrames[k].Add(TimeToFirstFrame(builds[k], oneFrame, out _));
+                else
+                {
+                    bare.Add(TimeToFirstFrame(self, [FirstFrameOption], out var bareOutput));
+                    barePeak = Peak(bareOutput);
+                }
+            }
         }
-        TimeToFirstFrame(game, ["--scene", "_GamePlayFinal", "--frames", GameplayFrames.ToString(CultureInfo.InvariantCulture), "--data-dir", data], out var output);
-        var peak = Peak(output);
-        TimeToFirstFrame(self, [FirstFrameOption, DrawOption], out var drawingOutput);
-        var drawingPeak = Peak(drawingOutput);
+        // Peak memory: three interleaved rounds of the same play, the median of each.
+        string[] play = ["--scene", "_GamePlayFinal", "--frames", GameplayFrames.ToString(CultureInfo.InvariantCulture), "--data-dir", data];
+        var peaks = builds.Select(_ => new List<double>()).ToArray();
+        var drawingPeaks = new List<double>();
+        for (var round = 0; round < 3; round++)
+        {
+            for (var k = 0; k < builds.Length; k++)
+            {
+                TimeToFirstFrame(builds[k], play, out var output);
+                peaks[k].Add(Peak(output));
+            }
+            TimeToFirstFrame(self, [FirstFrameOption, DrawOption], out var drawingOutput);
+            drawingPeaks.Add(Peak(drawingOutput));
+        }
         Directory.Delete(data, recursive: true);
 
-        var o = Median(ours);
         var b = Median(bare);
-        Console.WriteLine($"start-up ({launches} launches each, {game}):");
-        Console.WriteLine($"  gameplay scene : median {o:F0} ms from start to the first frame shown (from {ours.Min():F0} to {ours.Max():F0})");
-        Console.WriteLine($"  bare window    : median {b:F0} ms (from {bare.Min():F0} to {bare.Max():F0}); the game takes {o - b:F0} ms more, {o / b:F2}x");
-        Console.WriteLine($"  peak memory    : {peak:F0} MB after {GameplayFrames} frames of gameplay (target < {PeakMemoryTargetMb} MB) -> {(peak < PeakMemoryTargetMb ? "met" : "MISSED")}");
-        Console.WriteLine($"                   bare window: {barePeak:F0} MB cleared once, {drawingPeak:F0} MB drawing a cube and a text for {GameplayFrames} frames (1 MB = 10^6 bytes)");
-        return peak < PeakMemoryTargetMb;
+        var met = true;
+        Console.WriteLine($"start-up ({launches} launches each, interleaved):");
+        Console.WriteLine($"  bare window    : median {b:F0} ms from start to the first frame shown (from {bare.Min():F0} to {bare.Max():F0})");
+        for (var k = 0; k < builds.Length; k++)
+        {
+            var native = k == 1;
+            var o = Median(firstFrames[k]);
+            var peak = Median(peaks[k]);
+            var peakTarget = native ? NativePeakMemoryTargetMb : PeakMemoryTargetMb;
+            Console.WriteLine($"  {(native ? "native build" : "Forecourt.dll"),-15}: {builds[k]}");
+            Console.WriteLine($"    first frame  : median {o:F0} ms (from {firstFrames[k].Min():F0} to {firstFrames[k].Max():F0}); {o - b:F0} ms more than the bare window, {o / b:F2}x" +
+                (native ? $" (target <= {NativeFirstFrameRatio:F1}x) -> {(o / b <= NativeFirstFrameRatio ? "met" : "MISSED")}" : ""));
+            Console.WriteLine($"    peak memory  : {peak:F0} MB after {GameplayFrames} frames of gameplay ({string.Join(", ", peaks[k].Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}; target <= {peakTarget} MB) -> {(peak <= peakTarget ? "met" : "MISSED")}");
+            met &= peak <= peakTarget && (!native || o / b <= NativeFirstFrameRatio);
+        }
+        Console.WriteLine($"  bare window    : {barePeak:F0} MB cleared once, {Median(drawingPeaks):F0} MB drawing a cube and a text for {GameplayFrames} frames ({string.Join(", ", drawingPeaks.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}; 1 MB = 10^6 bytes)");
+        return met;
     }
 
     /// <summary>Milliseconds from starting the child until it prints that its first frame is shown (NaN if it never does).</summary>
-    private static double TimeToFirstFrame(string dll, string[] args, out string output)
+    private static double TimeToFirstFrame(string program, string[] args, out string output)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        // A .dll runs on the machine's runtime; anything else is an executable of its own.
+        var managed = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(managed ? "dotnet" : program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (managed) psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;

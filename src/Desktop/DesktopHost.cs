@@ -74,7 +74,10 @@ internal sealed class DesktopHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("forecourt: no display (DISPLAY is not set). Run it in a desktop session, or without one under Xvfb:");
-            Console.Error.WriteLine("  xvfb-run -a dotnet run -c Release --project src/Desktop");
+            // A player's build is started as itself; a developer's through dotnet.
+            Console.Error.WriteLine(System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported
+                ? "  xvfb-run -a dotnet run -c Release --project src/Desktop"
+                : $"  xvfb-run -a {Environment.ProcessPath ?? "./Forecourt"}");
             return NoDisplay;
         }
 
@@ -98,7 +101,7 @@ internal sealed class DesktopHost
             // An exact script may size the game below the window's usual minimum.
             var scriptSizes = exact && script!.Screen is not null;
             if (scriptSizes) Raylib.SetWindowMinSize(16, 16);
-            window = new WindowControl(world, scriptSizes);
+            window = new WindowControl(world, scriptSizes, exact);
             var request = display ?? new DisplayRequest(WindowMode.Windowed, options.Width, options.Height, VSync: true, FrameCap: window.RefreshRate);
             // A size or fullscreen from the command line is for this run only.
             if (options.SizeGiven) window.KeepSizeForRun(options.Width, options.Height, display);

@@ -54,7 +54,6 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
 
     public void Draw(World world)
     {
-        gpu.BeginFrame();
         world.Audio.Update();
         Raylib.BeginDrawing();
         drawing = true;
@@ -95,6 +94,9 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
 
     private void DrawScene(World world)
     {
+        // Only frames that draw the scene age the GPU copies: under a long cover nothing is in
+        // use, and the whole scene would otherwise be freed and uploaded again when it goes.
+        gpu.BeginFrame();
         var smoothed = multisample.Begin(world.Rendering.Antialiasing);
         scene.Draw(world);
         if (smoothed) multisample.End();

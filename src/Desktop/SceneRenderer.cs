@@ -29,15 +29,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int FirstBatchId = 1 << 15;
 
     private readonly GpuCache gpu;
-    // Sorted by this order: the full lit program, without the point lights, without the highlight too, unlit.
-    private const int LitFull = 0, LitSun = 1, LitFar = 2, UnlitProgram = 3;
+    // Sorted by this order: the full lit programs (for one to four point lights), without the
+    // point lights, without the highlight too, unlit.
+    private const int LitSun = MaxPointLights, LitFar = LitSun + 1, UnlitProgram = LitFar + 1;
 
     // Past this distance to its near side, or smaller than this radius on screen, a surface shows no highlight.
     private const float HighlightDistance = 60f;
     private const float HighlightPixels = 6f;
 
     private readonly ShaderProgram[] programs;
-    private readonly ShaderProgram lit;
     private readonly ShaderProgram unlit;
     private readonly Texture2D particleTexture;
     private readonly uint white;
@@ -61,15 +61,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache gpu)
     {
         this.gpu = gpu;
-        lit = new ShaderProgram(Shaders.Vertex, Shaders.LitFragment, lit: true);
         unlit = new ShaderProgram(Shaders.Vertex, Shaders.UnlitFragment, lit: false);
-        programs =
-        [
-            lit,
-            new ShaderProgram(Shaders.Vertex, Shaders.Lit(pointLights: false, highlight: true), lit: true),
-            new ShaderProgram(Shaders.Vertex, Shaders.Lit(pointLights: false, highlight: false), lit: true),
-            unlit,
-        ];
+        programs = new ShaderProgram[UnlitProgram + 1];
+        for (var n = 1; n <= MaxPointLights; n++)
+            programs[n - 1] = new ShaderProgram(Shaders.Vertex, Shaders.Lit(pointLights: n, highlight: true), lit: true);
+        programs[LitSun] = new ShaderProgram(Shaders.Vertex, Shaders.Lit(pointLights: 0, highlight: true), lit: true);
+        programs[LitFar] = new ShaderProgram(Shaders.Vertex, Shaders.Lit(pointLights: 0, highlight: false), lit: true);
+        programs[UnlitProgram] = unlit;
         white = Rlgl.GetTextureIdDefault();
         particleTexture = MakeParticleTexture();
     }
@@ -80,8 +78,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Batches => statics.Batches.Count;
     public bool ShadersLoaded => Array.TrueForAll(programs, p => p.Loaded);
 
-    /// <summary>Draws of the last frame by program: full lit, lit without point lights, lit without highlight, unlit.</summary>
-    public int[] DrawsByProgram { get; } = new int[4];
+    /// <summary>Draws of the last frame by program: lit with one to four point lights, lit without point lights, lit without highlight, unlit.</summary>
+    public int[] DrawsByProgram { get; } = new int[UnlitProgram + 1];
 
     /// <summary>Detailed things (and merged patches of them) drawn at low detail in the last frame.</summary>
     public int LowDetailDrawn { get; private set; }
@@ -221,10 +219,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static ulong OpaqueKey(float distance, int program, int mesh, uint color)
     {
         var step = (ulong)Math.Clamp((int)(MathF.Log2(1f + distance) * 24f), 0, 0x3FFF);
-        return (ulong)program << 62 | step << 48 | (ulong)(mesh & 0xFFFF) << 32 | color;
+        return (ulong)program << 61 | step << 47 | (ulong)(mesh & 0x7FFF) << 32 | color;
     }
 
-    private static int ProgramOf(ulong opaqueKey) => (int)(opaqueKey >> 62);
+    private static int ProgramOf(ulong opaqueKey) => (int)(opaqueKey >> 61);
 
     /// <summary>
     /// The cheapest program that draws a surface in this sphere as the full one would: the point
@@ -237,7 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < pointLights; i++)
         {
             var l = nearest[i]!;
-            if (Vector3.Distance(l.Transform.Position, center) < l.Range + radius) return LitFull;
+            if (Vector3.Distance(l.Transform.Position, center) < l.Range + radius) return pointLights - 1; // the program for the frame's lights
         }
         var near = distance - radius;
         if (near > HighlightDistance) return LitFar;

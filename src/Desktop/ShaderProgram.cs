@@ -72,7 +72,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         Send(sunDirection, sun is null ? -Vector3.UnitY : Rl.Mirror(sun.Transform.Forward), ref sentSunDirection);
         Send(sunColor, sun is null ? Vector3.Zero : Rl.Rgb(sun.Color, sun.Intensity), ref sentSunColor);
         Send(ambient, Rl.Rgb(reg.AmbientColor), ref sentAmbient);
-        if (pointCount < 0) return; // a variant without the point lights
+        if (pointPosition < 0) return; // a variant without the point lights
 
         var changed = lights != sentPointCount;
         for (var i = 0; i < lights; i++)

@@ -45,16 +45,20 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit program with every term: sun, ambient, the point lights and the sun's highlight.</summary>
-    public static readonly string LitFragment = Lit(pointLights: true, highlight: true);
+    /// <summary>The lit program with every term: sun, ambient, up to four point lights (as many as <c>pointCount</c> says) and the sun's highlight.</summary>
+    public static readonly string LitFragment = Lit(pointLights: -1, highlight: true);
 
     /// <summary>
-    /// The lit program, with or without the point lights and the sun's highlight: surfaces no
-    /// point light reaches, or too small or far for the highlight to show, are drawn by the
-    /// cheaper variants.
+    /// The lit program with <paramref name="pointLights"/> point lights (-1: as many as the
+    /// uniform <c>pointCount</c> says, up to four; 0: none) and with or without the sun's
+    /// highlight. A fixed count lets the compiler unroll the lights' loop; surfaces no point
+    /// light reaches, or too small or far for the highlight to show, are drawn by the cheaper
+    /// variants.
     /// </summary>
-    public static string Lit(bool pointLights, bool highlight) => "#version 330\n"
-        + (pointLights ? "#define POINT_LIGHTS\n" : "") + (highlight ? "#define HIGHLIGHT\n" : "") + LitBody;
+    public static string Lit(int pointLights, bool highlight) => "#version 330\n"
+        + (pointLights != 0 ? "#define POINT_LIGHTS\n" : "")
+        + (pointLights > 0 ? $"#define POINT_COUNT {Math.Min(pointLights, ShaderProgram.MaxPointLights)}\n" : "")
+        + (highlight ? "#define HIGHLIGHT\n" : "") + LitBody;
 
     private const string LitBody = """
         in vec3 fragPosition;
@@ -67,7 +71,9 @@ internal static class Shaders
         uniform vec3 sunColor;      // colour x intensity; black without a sun
         uniform vec3 ambientColor;
         #ifdef POINT_LIGHTS
+        #ifndef POINT_COUNT
         uniform int pointCount;
+        #endif
         uniform vec3 pointPosition[4];
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
@@ -87,9 +93,14 @@ internal static class Shaders
             // Ambient is a little stronger from the sky than from the ground.
             vec3 light = ambientColor * (0.85 + 0.15 * n.y) + sunColor * ndl;
         #ifdef POINT_LIGHTS
+        #ifdef POINT_COUNT
+            for (int i = 0; i < POINT_COUNT; i++)
+            {
+        #else
             for (int i = 0; i < 4; i++)
             {
                 if (i >= pointCount) break;
+        #endif
                 vec3 d = pointPosition[i] - fragPosition;
                 float dist = length(d);
                 float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);

@@ -8,8 +8,9 @@ namespace Forecourt.Desktop;
 /// the windowed size (within the monitor) and place; vertical sync; the frame cap. It reports
 /// back where the player moved or resized the framed window once it has held still for half a
 /// second (and at the end), so the game can remember it without writing its saved game on every
-/// frame of a drag. Under an exact script the script owns the window's size, so only the frame
-/// pacing is applied.
+/// frame of a drag. An exact script with screen lines owns the window's size and mode; under any
+/// exact script the frames' lengths are the script's, so they are drawn as fast as the machine
+/// can, whatever the cap and vertical sync say.
 /// </summary>
 internal sealed class WindowControl
 {
@@ -19,6 +20,7 @@ internal sealed class WindowControl
 
     private readonly World world;
     private readonly bool scriptOwnsWindow;
+    private readonly bool exactFrames;
     private readonly int refreshRate;
     private (int X, int Y, int W, int H) placed;
     private (int X, int Y, int W, int H) reported;
@@ -26,10 +28,13 @@ internal sealed class WindowControl
     private (int W, int H)? runSize;
     private (int W, int H) requestedAtStart;
 
-    public WindowControl(World world, bool scriptOwnsWindow)
+    /// <param name="scriptOwnsWindow">An exact script sizes the game (it has screen lines).</param>
+    /// <param name="exactFrames">An exact script sets the frames' lengths.</param>
+    public WindowControl(World world, bool scriptOwnsWindow, bool exactFrames)
     {
         this.world = world;
         this.scriptOwnsWindow = scriptOwnsWindow;
+        this.exactFrames = exactFrames;
         var monitor = Raylib.GetCurrentMonitor();
         refreshRate = Raylib.GetMonitorRefreshRate(monitor);
         world.App.MonitorSize = (Math.Max(1, Raylib.GetMonitorWidth(monitor)), Math.Max(1, Raylib.GetMonitorHeight(monitor)));
@@ -115,6 +120,13 @@ internal sealed class WindowControl
 
     private void ApplyPacing(DisplayRequest request)
     {
+        if (exactFrames)
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(0);
+            PacedRate = RefreshRate;
+            return;
+        }
         if (request.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         var cap = request.FrameCap is > 0 and <= 1000 ? request.FrameCap : 0;

@@ -149,7 +149,8 @@ public class GameFlowTests
     /// first shift; on the forecourt the left stick walks to the pump and the right stick turns
     /// onto the nozzle (its prompt names the X button), X picks it up, the stick turns onto the van's
     /// flap and RT fills it; the customer pays, Start pauses, the D-pad goes down to Home and A
-    /// presses it. The seed picks the green van; the mouse rests in a corner.
+    /// presses it. The seed picks the green van; the mouse rests in a corner. Frames of a 30th of a
+    /// second keep the 45 s of play short enough to draw on a busy machine.
     /// </summary>
     [WindowFact]
     public void WithAGamepadOnlyAPlayerGoesFromTheMenusToAPaidCustomerThenPausesAndGoesHome()
@@ -158,8 +159,8 @@ public class GameFlowTests
         var script = dir.File("pad.txt");
         File.WriteAllLines(script, GamepadRoad());
         var shot = dir.File("prompt.png");
-        var r = DesktopProcess.RunInWindow("--seed", "5", "--frames", "2700", "--script", script,
-            "--screenshot", shot + "@1380", "--data-dir", dir.File("data"));
+        var r = DesktopProcess.RunInWindow("--seed", "5", "--frames", "1350", "--script", script,
+            "--screenshot", shot + "@690", "--data-dir", dir.File("data"));
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.DoesNotContain("[ERROR]", r.Stderr, StringComparison.Ordinal);
@@ -173,26 +174,27 @@ public class GameFlowTests
 
     /// <summary>
     /// The gamepad's road as a script. Turns are whole frames of the right stick (150 degrees a
-    /// second sideways, 100 up and down, past a dead zone of 0.2), each line half way through a frame.
+    /// second sideways, 100 up and down, past a dead zone of 0.2, at 5 and 3.3 degrees a frame),
+    /// each line half way through a frame.
     /// </summary>
     private static string[] GamepadRoad()
     {
         static string At(double seconds) => seconds.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture);
-        static string Frame(int frame) => At((frame + 0.5) / 60.0);
+        static string Frame(int frame) => At((frame + 0.5) / 30.0);
         const double forecourt = 15.5; // the forecourt is in by then
-        var lines = new List<string> { Exact, "0 mouse at 4 716" };
+        var lines = new List<string> { "0 step 0.033333335", "0 mouse at 4 716" };
         for (var i = 0; i < 6; i++) lines.Add(At(4.5 + 0.6 * i) + " pad tap A"); // claim, Close, Play, Select, Fuel by hand, shift 1
         lines.Add(At(forecourt + 0.5) + " pad stick left 0 1");
         lines.Add(At(forecourt + 3.1) + " pad stick left 0 0");               // onto the island, beside the pump
-        var turn = (int)Math.Round((forecourt + 3.4) * 60);
-        lines.Add(Frame(turn) + " pad stick right 0.9936 0");                 // 27.3 degrees right in 11 frames
-        lines.Add(Frame(turn + 11) + " pad stick right 0 0");
-        lines.Add(Frame(turn + 20) + " pad stick right 0 -0.99952");          // 11.7 degrees down in 7 frames: the nozzle
-        lines.Add(Frame(turn + 27) + " pad stick right 0 0");
+        var turn = (int)Math.Round((forecourt + 3.4) * 30);
+        lines.Add(Frame(turn) + " pad stick right 0.92747 0");                // 27.3 degrees right in 6 frames
+        lines.Add(Frame(turn + 6) + " pad stick right 0 0");
+        lines.Add(Frame(turn + 10) + " pad stick right 0 -0.8996");           // 11.7 degrees down in 4 frames: the nozzle
+        lines.Add(Frame(turn + 14) + " pad stick right 0 0");
         lines.Add(At(forecourt + 8) + " pad tap X");
-        var back = (int)Math.Round((forecourt + 9) * 60);
-        lines.Add(Frame(back) + " pad stick right -0.95876 0");               // 21.3 degrees left in 9 frames: the flap
-        lines.Add(Frame(back + 9) + " pad stick right 0 0");
+        var back = (int)Math.Round((forecourt + 9) * 30);
+        lines.Add(Frame(back) + " pad stick right -0.88288 0");               // 21.3 degrees left in 5 frames: the flap
+        lines.Add(Frame(back + 5) + " pad stick right 0 0");
         lines.Add(At(forecourt + 9.5) + " pad tap RightTrigger");
         lines.Add(At(forecourt + 25) + " pad tap Start");
         lines.Add(At(forecourt + 26) + " pad tap DpadDown");                  // Resume to Restart

@@ -34,3 +34,12 @@ public sealed class NativeWindowFactAttribute : FactAttribute
         if ((NativeBuild.SkipReason ?? DesktopProcess.WindowSkipReason) is { } reason) Skip = reason;
     }
 }
+
+/// <summary>A table of window runs of the native build beside the framework-dependent one.</summary>
+public sealed class NativeWindowTheoryAttribute : TheoryAttribute
+{
+    public NativeWindowTheoryAttribute()
+    {
+        if ((NativeBuild.SkipReason ?? DesktopProcess.WindowSkipReason) is { } reason) Skip = reason;
+    }
+}

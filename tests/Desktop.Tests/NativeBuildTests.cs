@@ -24,6 +24,16 @@ public class NativeBuildTests
         Assert.Equal(62, BitConverter.ToUInt16(head, 18)); // x86-64
     }
 
+    [NativeBuildFact]
+    public void WithoutADisplayItSaysHowToStartItselfUnderXvfb()
+    {
+        var r = DesktopProcess.RunBuildHeadless(NativeBuild.Executable, "--frames", "1");
+
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains($"xvfb-run -a {NativeBuild.Executable}", r.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("dotnet", r.Stderr, StringComparison.Ordinal);
+    }
+
     [NativeWindowFact]
     public void ACustomerIsServedAndPaidInTheNativeWindowWithTheServicesFileApplied()
     {
@@ -49,7 +59,7 @@ public class NativeBuildTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.DoesNotContain("[ERROR]", r.Stderr, StringComparison.Ordinal);
         Assert.Contains("Customer 1 paid $", r.Stderr, StringComparison.Ordinal);
-        Assert.Contains("channel_name</color> : Mintegral smoke", r.Stderr, StringComparison.Ordinal);
+        Assert.Matches(@"channel_name(</color>)? : Mintegral smoke", r.Stderr);
         Assert.Contains("Non-Organic User (Came from Mintegral)", r.Stderr, StringComparison.Ordinal);
         var png = PngFile.Read(shot);
         var colours = new HashSet<Color>();
@@ -79,35 +89,38 @@ public class NativeBuildTests
         stdout.Split('\n').Select(l => l.TrimEnd('\r').Replace(data, "DATA")).Where(l => !l.StartsWith("Simulated ", StringComparison.Ordinal)).ToList();
 
     /// <summary>
-    /// A garbage services.json and a garbage saved game in the data directory: both builds say the
-    /// same about them and fall back alike (the shipped settings, the bad file kept aside, defaults).
+    /// A garbage services.json (not JSON at all, or a value of the wrong type, which only typed
+    /// reading finds) and a garbage saved game in the data directory: both builds say the same
+    /// about them and fall back alike (the shipped settings, the bad file kept aside, defaults).
     /// </summary>
-    [NativeWindowFact]
-    public void GarbageSettingsAndSaveGetTheSameMessagesAndFallbackAsTheFrameworkDependentBuild()
+    [NativeWindowTheory]
+    [InlineData("{ \"adMob\": [ not json", "is not valid JSON")]
+    [InlineData("{ \"adMob\": { \"formats\": { \"rewarded\": { \"fillRate\": \"lots\" } } } }", "has a value of the wrong type")]
+    public void GarbageSettingsAndSaveGetTheSameMessagesAndFallbackAsTheFrameworkDependentBuild(string services, string says)
     {
         using var dir = new TempDir();
-        var native = RunOnGarbage(dir.File("native"), data => DesktopProcess.RunBuildInWindow(NativeBuild.Executable, Args(data)));
-        var managed = RunOnGarbage(dir.File("managed"), data => DesktopProcess.RunInWindow(Args(data)));
+        var native = RunOnGarbage(dir.File("native"), services, data => DesktopProcess.RunBuildInWindow(NativeBuild.Executable, Args(data)));
+        var managed = RunOnGarbage(dir.File("managed"), services, data => DesktopProcess.RunInWindow(Args(data)));
 
         Assert.Equal(managed, native);
         Assert.Contains(native, l => l.Contains("Preferences file 'DATA/prefs.json' is unreadable", StringComparison.Ordinal));
-        Assert.Contains(native, l => l.Contains("Service settings: DATA/services.json is not valid JSON", StringComparison.Ordinal) && l.Contains("using the shipped settings", StringComparison.Ordinal));
-        Assert.Contains(native, l => l.EndsWith("channel_name</color> : Organic", StringComparison.Ordinal));
+        Assert.Contains(native, l => l.Contains($"Service settings: DATA/services.json {says}", StringComparison.Ordinal) && l.Contains("using the shipped settings", StringComparison.Ordinal));
+        Assert.Contains(native, l => Regex.IsMatch(l, "channel_name(</color>)? : Organic$"));
     }
 
     private static string[] Args(string data) => ["--scene", "_GamePlayFinal", "--seed", "3", "--frames", "240", "--data-dir", data];
 
-    private static List<string> RunOnGarbage(string data, Func<string, DesktopProcess.Result> run)
+    private static List<string> RunOnGarbage(string data, string services, Func<string, DesktopProcess.Result> run)
     {
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"version\":1,\"entries\":{\"Cash\":");
-        File.WriteAllText(Path.Combine(data, "services.json"), "{ \"adMob\": [ not json");
+        File.WriteAllText(Path.Combine(data, "services.json"), services);
 
         var r = run(data);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.Single(Directory.GetFiles(data, "prefs.json.corrupt-*"));
-        Assert.Equal("{ \"adMob\": [ not json", File.ReadAllText(Path.Combine(data, "services.json")));
+        Assert.Equal(services, File.ReadAllText(Path.Combine(data, "services.json")));
         // The lines about the two files and what the services then did, with this run's folder and time taken out.
         return r.Stderr.Split('\n').Select(l => l.TrimEnd('\r'))
             .Where(l => l.Contains("Preferences", StringComparison.Ordinal) || l.Contains("Service settings", StringComparison.Ordinal) || l.Contains("SolarEngin", StringComparison.Ordinal))

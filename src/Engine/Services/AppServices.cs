@@ -106,6 +106,29 @@ public sealed class AppServices
         reachabilityCheckedAt = double.NegativeInfinity;
     }
 
+    /// <summary>Keeps the screen from sleeping, on a host that can; the desktop's window library has no such call, so it sets none.</summary>
+    public Action? ScreenAwakeKeeper { get; set; }
+
+    /// <summary>The game has asked for the screen never to sleep while it runs.</summary>
+    public bool KeepsScreenAwake { get; private set; }
+
+    /// <summary>
+    /// Asks for the screen never to sleep while the game runs: done by <see cref="ScreenAwakeKeeper"/>
+    /// where the host has one, else said once in the log, so the step is never silently skipped.
+    /// </summary>
+    public void KeepScreenAwake()
+    {
+        if (KeepsScreenAwake) return;
+        KeepsScreenAwake = true;
+        if (ScreenAwakeKeeper is null)
+        {
+            world.Log.Info("This host cannot keep the screen awake; the system's own sleep settings apply.");
+            return;
+        }
+        try { ScreenAwakeKeeper(); }
+        catch (Exception ex) { world.Log.Warning($"Keeping the screen awake failed: {ex.Message}"); }
+    }
+
     /// <summary>Opens a web address for the player; the desktop host sets it. Without one, requests are only logged.</summary>
     public Action<string>? UrlOpener { get; set; }
 

@@ -52,8 +52,18 @@ public sealed partial class AdCallController
         CheckInterNet();
     }
 
-    public void CheckInterNet() =>
-        FirebaseRegisterEvent(AdsStaticVariable.IsReachable ? "Internet_Available" : "Internet_Notavailable");
+    /// <summary>
+    /// Reports the internet state the game shows: the device's network and, where a connectivity
+    /// checker runs, its probes (whose panel says NO INTERNET). Before its first probe has
+    /// answered nothing is reported; the checker reports then.
+    /// </summary>
+    public void CheckInterNet()
+    {
+        var checker = World.Scenes.FindFirst<InternetChecker>();
+        if (checker is not null && checker.ProbeOnline is null) return;
+        var online = AdsStaticVariable.IsReachable && (checker?.ProbeOnline ?? true);
+        FirebaseRegisterEvent(online ? "Internet_Available" : "Internet_Notavailable");
+    }
 
     public void FetchDataAsync()
     {

@@ -56,6 +56,7 @@ public sealed partial class AdCallController : Component
             return;
         }
 
+        World.App.KeepScreenAwake();
         if (solarEngineObject is { IsUsable: true }) solarEngineObject.Spawn();
         else World.Log.Error(" [TAV] >> Missing Reference >> solarEngineObject not Assign ");
 

@@ -20,6 +20,9 @@ public sealed class InternetChecker : Component
     public bool isChecking;
     public bool panelManuallyClosed;
 
+    /// <summary>What the last probe found; null before the first has answered.</summary>
+    public bool? ProbeOnline { get; private set; }
+
     private bool active;
 
     protected override void OnStarted()
@@ -73,6 +76,12 @@ public sealed class InternetChecker : Component
         }
         while (!probe.IsCompleted) yield return null;
         var ok = probe.Status == TaskStatus.RanToCompletion && probe.Result;
+        if (ok != ProbeOnline)
+        {
+            // Analytics hears the state the panel shows, each time it changes.
+            ProbeOnline = ok;
+            if (TavCode.AdsManager.AdCallController.FirebaseInitialized) TavCode.AdsManager.AdCallController.Registered?.CheckInterNet();
+        }
 
         if (ok)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Forecourt.Engine;
 
 namespace TorvexGame.Content;
@@ -26,23 +27,24 @@ public sealed class PixelScreen
     public void Clear(Color color) => FillRect(0, 0, Width, Height, color);
 
     /// <summary>A filled rectangle, clipped to the picture.</summary>
-    public void FillRect(int x, int y, int width, int height, Color color)
+    public void FillRect(int x, int y, int width, int height, Color color) => Fill(x, y, width, height, Pack(color));
+
+    // A whole pixel at a time: screens redraw every frame their figures change, the pump's while fuel flows.
+    private void Fill(int x, int y, int width, int height, uint pixel)
     {
+        int w = Width, h = Height;
         int x0 = Math.Max(0, x), y0 = Math.Max(0, y);
-        int x1 = Math.Min(Width, x + width), y1 = Math.Min(Height, y + height);
+        int x1 = Math.Min(w, x + width), y1 = Math.Min(h, y + height);
         if (x0 >= x1 || y0 >= y1) return;
-        byte r = Byte(color.R), g = Byte(color.G), b = Byte(color.B), a = Byte(color.A);
-        for (var row = y0; row < y1; row++)
-        {
-            var i = (row * Width + x0) * 4;
-            for (var col = x0; col < x1; col++, i += 4)
-            {
-                px[i] = r;
-                px[i + 1] = g;
-                px[i + 2] = b;
-                px[i + 3] = a;
-            }
-        }
+        var pixels = MemoryMarshal.Cast<byte, uint>(px.AsSpan());
+        for (var row = y0; row < y1; row++) pixels.Slice(row * w + x0, x1 - x0).Fill(pixel);
+    }
+
+    /// <summary>The colour as the four bytes of one pixel, red first.</summary>
+    private static uint Pack(Color color)
+    {
+        Span<byte> rgba = [Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A)];
+        return MemoryMarshal.Read<uint>(rgba);
     }
 
     /// <summary>
@@ -52,6 +54,7 @@ public sealed class PixelScreen
     public void Text(ReadOnlySpan<char> text, int x, int y, int dot, Color color)
     {
         var seam = dot >= 3 ? 1 : 0;
+        var pixel = Pack(color);
         for (var i = 0; i < text.Length; i++)
         {
             var c = char.ToUpperInvariant(text[i]);
@@ -61,7 +64,7 @@ public sealed class PixelScreen
                 if (!PixelFont.Row(c, row, out var dots) || dots == 0) continue;
                 for (var col = 0; col < PixelFont.GlyphWidth; col++)
                     if ((dots & (1 << (PixelFont.GlyphWidth - 1 - col))) != 0)
-                        FillRect(left + col * dot, y + row * dot, dot - seam, dot - seam, color);
+                        Fill(left + col * dot, y + row * dot, dot - seam, dot - seam, pixel);
             }
         }
     }

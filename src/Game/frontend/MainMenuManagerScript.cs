@@ -269,10 +269,15 @@ public sealed class MainMenuManagerScript : Component
         if (page is null)
         {
             World.Log.Warning($"Rate us: no store page to open ({problem}).");
+            NotePopupAlert.Instance?.AlertNote(NoStorePageNote);
             return;
         }
-        World.App.OpenUrl(page);
+        // The player hears of it on screen too when nothing could open the page.
+        if (!World.App.OpenUrl(page) || World.App.UrlOpener is null) NotePopupAlert.Instance?.AlertNote(NoBrowserNote);
     }
+
+    public const string NoBrowserNote = " NO BROWSER HERE TO OPEN THE STORE PAGE. ";
+    public const string NoStorePageNote = " THE STORE PAGE IS NOT SET IN THIS BUILD. ";
 
     // ---- balances ----
 

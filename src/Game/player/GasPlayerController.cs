@@ -67,7 +67,11 @@ public sealed class GasPlayerController : Component, IUpdatable
     private readonly Action jumpClickListener;
     private long cursorLockedFrame = -1;
 
-    public GasPlayerController() => jumpClickListener = QueueJumpFromUiButton;
+    public GasPlayerController()
+    {
+        jumpClickListener = QueueJumpFromUiButton;
+        focusListener = focused => { if (!focused) clickAfterFocusPending = true; };
+    }
 
     public Camera? PlayerCamera => playerCamera;
     public Vector3 HorizontalVelocity => horizontalVelocity;
@@ -82,7 +86,15 @@ public sealed class GasPlayerController : Component, IUpdatable
     /// click that has just locked it does nothing else either.
     /// </summary>
     public bool LeftClickTakenByCursor =>
-        !UseMobileInput && lockCursorOnDesktop && (!World.Input.CursorLocked || cursorLockedFrame == World.Time.FrameCount);
+        !UseMobileInput && lockCursorOnDesktop
+        && (!World.Input.CursorLocked || cursorLockedFrame == World.Time.FrameCount || clickAfterFocusPending || focusClickFrame == World.Time.FrameCount);
+
+    // Once the window has lost the focus, the first click back in it only takes the cursor again,
+    // even when the host re-locks the cursor by itself as the focus returns.
+    private bool clickAfterFocusPending;
+    private long focusClickFrame = -1;
+    private readonly Action<bool> focusListener;
+
 
     public override void Validate()
     {
@@ -105,7 +117,11 @@ public sealed class GasPlayerController : Component, IUpdatable
         PlaceCameraPivot();
     }
 
-    protected override void OnEnabled() => RegisterJumpUiButton();
+    protected override void OnEnabled()
+    {
+        RegisterJumpUiButton();
+        World.App.FocusChanged += focusListener;
+    }
 
     protected override void OnStarted()
     {
@@ -113,7 +129,11 @@ public sealed class GasPlayerController : Component, IUpdatable
         if (!UseMobileInput && lockCursorOnDesktop) SetCursorLocked(true);
     }
 
-    protected override void OnDisabled() => UnregisterJumpUiButton();
+    protected override void OnDisabled()
+    {
+        UnregisterJumpUiButton();
+        World.App.FocusChanged -= focusListener;
+    }
 
     public void AssignMovementJoystick(MobileJoystick? joystick) => movementJoystick = joystick;
 
@@ -130,6 +150,7 @@ public sealed class GasPlayerController : Component, IUpdatable
     public void SetCursorLocked(bool locked)
     {
         if (locked && !World.Input.CursorLocked) cursorLockedFrame = World.Time.FrameCount;
+        if (locked && World.App.HasFocus) clickAfterFocusPending = false; // locked on purpose (Resume): the next click is the game's
         World.Input.CursorLocked = locked;
         World.Input.CursorVisible = !locked;
     }
@@ -233,7 +254,11 @@ public sealed class GasPlayerController : Component, IUpdatable
         var input = World.Input;
         if (unlockCursorWithEscape && ControlBindings.For(World).KeyOf(GameAction.Pause).WasPressed(input)) SetCursorLocked(false);
         if (lockCursorOnDesktop && input.GetMouseButtonDown(MouseButton.Left) && !IsPointerOverUi(PointerEventData.LeftMouseId))
+        {
+            if (clickAfterFocusPending) focusClickFrame = World.Time.FrameCount; // this click was the cursor's
+            clickAfterFocusPending = false;
             SetCursorLocked(true);
+        }
     }
 
     /// <summary>Look is in degrees per frame of input, not scaled by time, so it works while paused.</summary>

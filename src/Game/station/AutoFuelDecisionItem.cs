@@ -9,8 +9,8 @@ namespace TorvexGame.Automation;
 /// <summary>
 /// A holdable token for the station's automatic mode: used, it accepts the current customer
 /// (the nozzle then fuels the car by itself) or rejects them, and goes straight back to its
-/// place. Whenever it leaves the hand it returns to that place, so it never lies around. The
-/// station acts on it only in automatic mode; in manual mode only the sounds and the return remain.
+/// place. Whenever it leaves the hand it returns to that place, so it never lies around. By hand
+/// Accept does nothing and Reject waves on only a car the pump cannot serve.
 /// </summary>
 public sealed class AutoFuelDecisionItem : Component, IUsableItem, IHoldableDropListener
 {

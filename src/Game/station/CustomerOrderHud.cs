@@ -17,6 +17,7 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     public const string CashTextName = "Cash Text";
     public const string PayTextName = "Customer Pay Text";
     public const string PayLead = "Pays $";
+    public const string AfterDeliveryText = "Next customer after the fuel delivery";
 
     public CustomerServiceStation? station;
     public CanvasGroup? canvasGroup;
@@ -41,6 +42,14 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
 
     public void AssignStation(CustomerServiceStation? targetStation) => station = targetStation;
 
+    private TorvexGame.Fuel.FuelDelivery? delivery;
+
+    private bool TankerHoldsLane()
+    {
+        if (!delivery.Exists()) delivery = World.Scenes.FindFirst<TorvexGame.Fuel.FuelDelivery>();
+        return delivery.Exists() && (delivery!.HoldsLane || delivery.State == TorvexGame.Fuel.FuelDeliveryState.WaitingForLane);
+    }
+
     internal void Refresh()
     {
         if (autoFindReferences) ResolveReferences();
@@ -62,10 +71,13 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
         }
         else
         {
-            if (idleTitle is null) Seconds("Next customer in ", s.NextCustomerTimer).WriteTo(titleText);
-            else HudText.Set(titleText, idleTitle);
+            // While the tanker has the lane no customer is sent, so the count-down would stand
+            // still: the title says why instead. The last result is shown once.
+            if (TankerHoldsLane()) HudText.Set(titleText, AfterDeliveryText);
+            else if (idleTitle is not null) HudText.Set(titleText, idleTitle);
+            else Seconds("Next customer in ", s.NextCustomerTimer).WriteTo(titleText);
             HudText.Set(orderText, s.LastResult);
-            HudText.Set(timerText, s.LastResult);
+            HudText.Set(timerText, "");
             HudText.Set(payText, "");
         }
         var cash = HudText.Line();

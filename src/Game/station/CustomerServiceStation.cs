@@ -141,11 +141,36 @@ public sealed class CustomerServiceStation : Component, IUpdatable
         fuelNozzle!.BeginAutomaticFuel(vehicle);
     }
 
+    /// <summary>The Reject token: in automatic mode it turns the customer away; by hand it waves on a car the pump cannot serve.</summary>
     public void RejectAutomaticFuel()
     {
         var vehicle = ActiveVehicle;
-        if (!automaticFuelFill || vehicle is null) return;
+        if (vehicle is null) return;
+        if (automaticFuelFill) vehicle.RejectAndLeave();
+        else TryWaveOn();
+    }
+
+    /// <summary>A car is waiting at the pump and the pump's stock cannot fill what its order still needs.</summary>
+    public bool PumpCannotServe
+    {
+        get
+        {
+            var vehicle = ActiveVehicle;
+            if (vehicle is not { State: CustomerVehicleState.Waiting }) return false;
+            if (!fuelNozzle.Exists()) ResolveReferences();
+            var pump = fuelNozzle.Exists() ? fuelNozzle!.pump : null;
+            return pump.Exists() && !pump!.unlimitedFuel && pump.LitersAvailable + CustomerVehicle.CompletionTolerance < vehicle.LitersToGo;
+        }
+    }
+
+    /// <summary>Waves on (sends away unpaid) a waiting car the pump cannot serve, so it no longer holds the lane; false when there is none.</summary>
+    public bool TryWaveOn()
+    {
+        if (!PumpCannotServe) return false;
+        var vehicle = ActiveVehicle!;
+        World.Log.Info($"Customer {vehicle.CustomerNumber} waved on: the pump cannot fill the order.");
         vehicle.RejectAndLeave();
+        return true;
     }
 
     public void AssignVehicle(CustomerVehicle? vehicle) => customerVehicle = vehicle;

@@ -69,6 +69,9 @@ public sealed class CustomerVehicle : Component, IUpdatable
 
     public bool HasCompletedFuelOrder => RequiredLiters > 0f && DeliveredLiters >= RequiredLiters - CompletionTolerance;
 
+    /// <summary>The litres still to go into the order (0 once it is filled).</summary>
+    public float LitersToGo => MathF.Max(0f, RequiredLiters - DeliveredLiters);
+
     public override void Validate()
     {
         if (moveSpeed < 0.1f) moveSpeed = 0.1f;

@@ -232,7 +232,10 @@ public sealed class FuelDelivery : Component, IUpdatable
 
     private void TryEnterLane()
     {
-        if (!station.Exists() || station!.HasActiveCustomer) return;
+        if (!station.Exists()) return;
+        // A car the pump cannot serve would only hold the tanker up until its patience ran out.
+        station!.TryWaveOn();
+        if (station.HasActiveCustomer) return;
         HoldLane();
         if (tanker.Exists() && tankerSpawn.Exists()) tanker!.SetPositionAndRotation(tankerSpawn!.Position, tankerSpawn.Rotation);
         ShowTanker(true);

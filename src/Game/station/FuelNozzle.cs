@@ -215,10 +215,13 @@ public sealed class FuelNozzle : Component, IUsableItem, IHoldableDropListener, 
             return;
         }
 
+        // While time stands still (the pause menu, a card) nothing can flow, and nothing having
+        // flowed then is no reason to stop: the fill carries on where it was.
+        if (World.Time.Delta <= 0f) return;
         var tank = activeTank!;
-        var moved = pump.Exists() ? pump!.DispenseFuel(tank, litersPerSecond * World.Time.Delta) : 0f;
         if (!station.Exists()) ResolveReferences();
         var vehicle = station.Exists() ? station!.ActiveVehicle : null;
+        var moved = pump.Exists() ? pump!.DispenseFuel(tank, FlowFor(vehicle, tank)) : 0f;
         if (vehicle is not null && vehicle.FuelTank == tank && vehicle.HasCompletedFuelOrder)
         {
             vehicle.TryCompleteFuelOrder();
@@ -226,6 +229,19 @@ public sealed class FuelNozzle : Component, IUsableItem, IHoldableDropListener, 
             return;
         }
         if (!(moved > 0f && (!stopWhenTankIsFull || !tank.IsFull))) StopFueling();
+    }
+
+    /// <summary>
+    /// This frame's flow. Into a customer's tank it ends on the order to the drop: never past it,
+    /// and a step that would leave no more than the completion tolerance takes the rest with it,
+    /// so the car never leaves on a sale a few drops short of what it pays for.
+    /// </summary>
+    private float FlowFor(CustomerVehicle? vehicle, VehicleFuelTank? tank)
+    {
+        var flow = litersPerSecond * World.Time.Delta;
+        if (vehicle is null || vehicle.FuelTank != tank) return flow;
+        var toGo = vehicle.LitersToGo;
+        return toGo - flow <= CustomerVehicle.CompletionTolerance ? toGo : flow;
     }
 
     internal void ResolveReferences()
@@ -275,11 +291,9 @@ public sealed class FuelNozzle : Component, IUsableItem, IHoldableDropListener, 
             var rotation = look.LengthSquared() > 0.00001f * 0.00001f ? Mathx.LookRotation(look, Vector3.UnitY) : Mathx.LookRotation(Vector3.Zero);
             MoveAutomaticNozzleToward(target, rotation);
             if (Vector3.Distance(Transform.Position, target) > ArrivalDistance) return;
+            if (World.Time.Delta <= 0f) return; // time stands still: the run waits at the tank
 
-            var request = litersPerSecond * World.Time.Delta;
-            // Hung in a filler, the pump stops exactly at the order.
-            if (isHungInFiller) request = MathF.Min(request, MathF.Max(0f, automaticVehicle!.RequiredLiters - automaticVehicle.DeliveredLiters));
-            var moved = pump.Exists() ? pump!.DispenseFuel(automaticTank, request) : 0f;
+            var moved = pump.Exists() ? pump!.DispenseFuel(automaticTank, FlowFor(automaticVehicle, automaticTank)) : 0f;
             if (automaticVehicle!.HasCompletedFuelOrder)
             {
                 automaticVehicle.TryCompleteFuelOrder();

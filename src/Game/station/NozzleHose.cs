@@ -14,6 +14,7 @@ namespace TorvexGame.Fuel;
 public sealed class NozzleHose : Component, ILateUpdatable
 {
     public const string PulledBackMessage = "The hose is at full stretch: the nozzle went back onto the pump.";
+    public const string PulledBackNote = " THE HOSE IS AT FULL STRETCH: THE NOZZLE WENT BACK ONTO THE PUMP. ";
 
     public Transform? pumpEnd;
     public Transform? nozzleEnd;
@@ -70,6 +71,8 @@ public sealed class NozzleHose : Component, ILateUpdatable
         var holder = nozzleItem!.CurrentHolder;
         if (holder is null) return;
         if (Vector3.DistanceSquared(nozzleItem.Transform.Position, pumpEnd!.Position) <= hoseLength * hoseLength) return;
-        if (holder.HeldItem == nozzleItem && holder.DropHeldItem()) World.Log.Info(PulledBackMessage);
+        if (holder.HeldItem != nozzleItem || !holder.DropHeldItem()) return;
+        World.Log.Info(PulledBackMessage);
+        NotePopupAlert.Instance?.AlertNote(PulledBackNote); // on screen too: the nozzle left the hand for a reason
     }
 }

@@ -106,6 +106,9 @@ public sealed class AdCallControllerTests
         using var ads = new AdsHost();
         ads.BuildAdLayer(c => c.isAdsBlocked = true);
         ads.Run(12f);
+        // Made, the controller asks for the screen to stay awake; this host cannot, and says so once.
+        Assert.True(ads.World.App.KeepsScreenAwake);
+        Assert.Single(ads.LogLines, l => l == "This host cannot keep the screen awake; the system's own sleep settings apply.");
         Assert.Null(AdmobManager.Registered);
         Assert.Null(MaxAdsManager.Registered);
         Assert.Null(ads.World.Scenes.FindFirst<LoadingAdScreen>(includeInactive: true));

@@ -148,15 +148,21 @@ public sealed class BannerSafeAreaTests
         using var ads = new AdsHost(s => s.AdMob.For(AdFormat.Banner).FillRate = admobFill);
         ads.World.ScreenWidth = width;
         ads.World.ScreenHeight = height;
+        // Shift 1 of the hand-fuelling mode, so that its goal line is on the HUD too.
+        ads.World.Prefs.SetInt(GameConstants.SelectedMode, 0);
+        ads.World.Prefs.SetInt(PlayerPrefsHolder.SelectedLvlKey(0), 0);
         ads.Host.LoadScene(GamePlayScene.Build, GamePlayScene.Name);
         Assert.True(ads.RunUntil(() => ads.Sdk.Presenter.Banners.Any(b => b.IsShowing && b.Format == AdFormat.Banner), 20f), "no banner came up");
         ads.Run(AdsHost.Frame);
 
         var banner = DrawnBanner(ads);
         Assert.Equal(admobFill > 0 ? AdMobStandIn.NetworkName : MaxStandIn.NetworkName, ads.Sdk.Presenter.Banners.Single(b => b.IsShowing).Network);
-        var parts = Named(ads.World, "OrderPanel", "CashPanel", PauseMenu.PauseButtonName);
-        Assert.Equal(3, parts.Length);
+        var parts = Named(ads.World, "OrderPanel", "CashPanel", PauseMenu.PauseButtonName, "ShiftGoalHud", "PumpStockPanel");
+        Assert.Equal(5, parts.Length);
         Assert.All(parts, p => Assert.True(Screen(p).YMax <= banner.YMin + 0.01f, $"{p.Name} reaches {Screen(p).YMax}, the banner starts at {banner.YMin}"));
+        // The pump panel stays under the order panel, whose last line (the status) it must not cover.
+        var order = Screen(parts.Single(p => p.Name == "OrderPanel"));
+        Assert.True(Screen(parts.Single(p => p.Name == "PumpStockPanel")).YMax <= order.YMin + 0.01f);
     }
 
     /// <summary>

@@ -57,6 +57,27 @@ public sealed class InternetCheckerTests
     }
 
     [Fact]
+    public void Analytics_hears_the_state_the_panel_shows_each_time_it_changes()
+    {
+        var (ads, checker, prober) = Start(online: false);
+        using (ads)
+        {
+            string[] Reports() => ads.AppEvents.Where(e => e.StartsWith("Internet_")).ToArray();
+            var before = Reports(); // the start-up's report, before any checker ran
+            ads.Run(0.2f);
+            Assert.True(checker.IsPanelShown);
+            Assert.Equal("Internet_Notavailable", Reports()[^1]);
+            ads.Run(12f);
+            Assert.Equal(before.Length + 1, Reports().Length); // once per change, not per probe
+
+            prober.Online = true;
+            ads.Run(6f);
+            Assert.False(checker.IsPanelShown);
+            Assert.Equal(["Internet_Notavailable", "Internet_Available"], Reports()[before.Length..]);
+        }
+    }
+
+    [Fact]
     public void A_dismissed_panel_comes_back_ten_seconds_later_when_the_device_has_no_network()
     {
         var (ads, checker, _) = Start(online: false);

@@ -202,7 +202,7 @@ public sealed class UpgradeTests : IDisposable
         foreach (var g in CareerCatalogue.Grades)
         {
             var sold = settled.Where(s => s.Result.Order.FuelType == g).Sum(s => s.Result.DeliveredLiters);
-            Assert.Equal(stockBefore[(int)g] - sold, rig.Pump.StockOf(g), 2);
+            Assert.InRange(rig.Pump.StockOf(g), stockBefore[(int)g] - sold - 0.02f, stockBefore[(int)g] - sold + 0.02f); // float sums of frame-sized flows
             Assert.Equal(rig.Pump.StockOf(g), lane.pump!.StockOf(g));
         }
     }

@@ -143,6 +143,19 @@ public class PlayerItemHolderTests
         rig.Host.OnInput = null;
         Assert.Equal(1, used);
         Assert.True(item.IsHeld);
+
+        // The window loses the focus and gets it back; the host locks the cursor again by itself.
+        rig.Host.Step();
+        rig.Host.World.App.NotifyFocus(false);
+        rig.Host.World.App.NotifyFocus(true);
+        Assert.True(rig.Host.Input.CursorLocked);
+        rig.Host.Tap(MouseButton.Left);
+        rig.Host.Step();
+        Assert.Equal(1, used); // the first click back only takes the cursor
+        rig.Host.Step();
+        rig.Host.Tap(MouseButton.Left);
+        rig.Host.Step();
+        Assert.Equal(2, used);
     }
 
     [Fact]

@@ -15,6 +15,19 @@ public class RateUsTests
         m.Click(PanelName.MainMenu, "RateUs");
         Assert.Equal(["https://play.google.com/store/apps/details?id=com.torvexgame.forecourt"], opened);
         Assert.Equal(PanelName.MainMenu, m.Open);
+        Assert.NotEqual(MainMenuManagerScript.NoBrowserNote, m.Note);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutABrowserToOpenItRateUsSaysSoOnScreen(bool openerFails)
+    {
+        using var m = new MenuRig();
+        m.World.App.UrlOpener = openerFails ? _ => throw new InvalidOperationException("xdg-open: not found") : null;
+        m.Click(PanelName.DailyReward, "Close");
+        m.Click(PanelName.MainMenu, "RateUs");
+        Assert.Equal(MainMenuManagerScript.NoBrowserNote, m.Note);
     }
 
     [Theory]

@@ -67,6 +67,63 @@ public class FuelNozzleTests
         Assert.True(rig.NozzleItem.IsHeld); // completing does not take it out of the hand
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APauseDuringTheFlowKeepsItAndResumeCarriesOnWhereItWas(bool automatic)
+    {
+        var rig = new ServiceRig(liters: 12f);
+        if (automatic)
+        {
+            Assert.True(rig.Nozzle.BeginAutomaticFuel(rig.Car));
+            Assert.True(rig.Host.StepUntil(() => rig.Car.DeliveredLiters > 0.5f, 600));
+        }
+        else
+        {
+            rig.HoldNozzle();
+            Assert.True(rig.Holder.UseHeldItem());
+            rig.Host.StepSeconds(1f);
+            Assert.True(rig.Nozzle.IsFueling);
+        }
+        var time = rig.Host.World.Time;
+        time.TimeScale = 0f;
+        rig.Host.StepSeconds(2f);
+        var held = rig.Tank.CurrentLiters;
+        Assert.Equal(!automatic, rig.Nozzle.IsFueling);
+        Assert.Equal(automatic, rig.Nozzle.IsAutomaticFueling);
+        time.TimeScale = 1f;
+        rig.Host.StepSeconds(0.5f);
+        Assert.True(rig.Tank.CurrentLiters > held, "the fill did not carry on");
+        Assert.Equal(!automatic, rig.Nozzle.IsFueling);
+    }
+
+    [Theory]
+    [InlineData(18.55f, 18.6f, 27.90f, false)] // once 18.6 L ordered, 18.5 L filled, 18.55 L and $27.82 on the pump, $27.83 paid
+    [InlineData(18.55f, 18.6f, 27.90f, true)]
+    [InlineData(12.34f, 12.3f, 18.45f, false)]
+    [InlineData(7.77f, 7.8f, 11.70f, true)]
+    public void ASaleHasOneSetOfFiguresTheOrderThePumpAndThePaymentAgreeToTheDropAndTheCent(float drawn, float liters, float paid, bool automatic)
+    {
+        var rig = new ServiceRig(liters: drawn);
+        Assert.True(rig.Host.StepUntil(() => rig.Car.State == CustomerVehicleState.Waiting, 600));
+        Assert.Equal(liters, rig.Car.RequiredLiters);
+        Assert.Equal(paid, rig.Car.CurrentOrder.Reward);
+        var pumpBefore = (rig.Pump.SessionLiters, rig.Pump.SessionCost);
+        if (automatic) Assert.True(rig.Nozzle.BeginAutomaticFuel(rig.Car));
+        else
+        {
+            rig.HoldNozzle();
+            Assert.True(rig.Holder.UseHeldItem());
+        }
+        Assert.True(rig.Host.StepUntil(() => rig.Car.State == CustomerVehicleState.Leaving, 1800));
+        rig.Host.Step();
+
+        Assert.Equal(liters, rig.Car.DeliveredLiters, 3);
+        Assert.Equal((long)(liters * 100f + 0.5f), (long)MathF.Round((rig.Pump.SessionLiters - pumpBefore.SessionLiters) * 100f));
+        Assert.Equal((long)(paid * 100f + 0.5f), (long)MathF.Round((rig.Pump.SessionCost - pumpBefore.SessionCost) * 100f));
+        Assert.Equal(paid, rig.Station.Cash, 4);
+    }
+
     [Fact]
     public void UsingTheNozzleAgainSwitchesTheFlowOffEvenWhenAimedElsewhere()
     {

@@ -25,6 +25,9 @@ public class NozzleHoseTests
             hose.nozzleEnd = model.Transform.Find("HoseEnd");
             hose.hoseLength = 3f;
             hose.limitReach = limitReach;
+            var popup = new SceneObject("Note").AddComponent<NotePopupAlert>();
+            popup.uiPopupPanel = new SceneObject("Panel", popup.Transform);
+            popup.txtNoteDisplay = SceneObject.CreateUi("Text", popup.uiPopupPanel.Transform).AddComponent<Text>();
         });
         return (rig, hose, pose);
     }
@@ -45,6 +48,8 @@ public class NozzleHoseTests
         Assert.Equal(stillHeld, rig.Nozzle.IsFueling);
         Assert.Equal(!stillHeld, rig.AtRest);
         Assert.Equal(stillHeld ? 0 : 1, rig.Host.LogSink.Entries.Count(e => e.Message == NozzleHose.PulledBackMessage));
+        var note = NotePopupAlert.Instance!;
+        Assert.Equal(!stillHeld, note.uiPopupPanel!.ActiveSelf && note.txtNoteDisplay!.Content == NozzleHose.PulledBackNote);
     }
 
     [Fact]

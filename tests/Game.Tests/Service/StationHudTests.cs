@@ -50,7 +50,7 @@ public class StationHudTests
     {
         var rig = new Rig(autoStart: false);
         Assert.Same(rig.Service.Station, rig.Order.station);
-        Assert.Equal(("Next customer in 0s", "Ready", "Ready", "$0.00"), rig.Lines);
+        Assert.Equal(("Next customer in 0s", "Ready", "", "$0.00"), rig.Lines);
         var group = rig.Order.canvasGroup!;
         Assert.Equal(1f, group.Alpha);
         Assert.False(group.BlocksRaycasts);
@@ -88,7 +88,7 @@ public class StationHudTests
         Assert.True(s.Host.StepUntil(() => s.Car.State == CustomerVehicleState.Waiting, 600));
         s.Tank.currentLiters += 12.4f;
         Assert.True(s.Host.StepUntil(() => s.Car.State == CustomerVehicleState.Finished, 1200));
-        Assert.Equal(("Next customer in 2s", "$18.60", "$18.60", "$18.60"), rig.Lines);
+        Assert.Equal(("Next customer in 2s", "$18.60", "", "$18.60"), rig.Lines); // the payment once
         s.Host.StepSeconds(1.2f);
         Assert.Equal("Next customer in 1s", rig.Title.Content);
         s.Host.StepSeconds(1f);

@@ -140,6 +140,35 @@ public sealed class FuelDeliveryTests : IDisposable
         Assert.Equal(2, lampColors.Count);
     }
 
+    [Fact]
+    public void ACarThePumpCannotServeIsWavedOnByTheRejectTokenOrByTheTankerWhichArrivesWhenItSaid()
+    {
+        delivery.travelSeconds = 5f;
+        station.Cash = 500f;
+        Assert.True(StepUntil(() => station.ActiveVehicle is { State: CustomerVehicleState.Waiting }, 30f));
+        var car = station.ActiveVehicle!;
+        pump.litersAvailable = car.RequiredLiters + 1f;
+        station.RejectAutomaticFuel(); // the Reject token, by hand: the pump can serve this one, so it stays
+        Assert.Equal(CustomerVehicleState.Waiting, car.State);
+
+        pump.litersAvailable = car.RequiredLiters * 0.5f; // not enough for this order
+        Assert.True(station.PumpCannotServe);
+        Assert.Equal(DeliveryOrderResult.Ordered, delivery.TryOrder());
+        var ordered = host.World.Time.Time;
+        // The tanker is due: it waves the car on instead of waiting out its patience.
+        Assert.True(StepUntil(() => delivery.State == FuelDeliveryState.Arriving, 15f));
+        Assert.InRange(host.World.Time.Time - ordered, 5.0, 10.0);
+        Assert.False(car.IsActive);
+        Assert.Contains(host.LogSink.Entries, e => e.Message == $"Customer {car.CustomerNumber} waved on: the pump cannot fill the order.");
+
+        // While the tanker has the lane the HUD says so, rather than a count-down that stands still.
+        Assert.True(StepUntil(() => delivery.State == FuelDeliveryState.Refilling, 20f));
+        host.Step(1, Dt);
+        var hud = Find<CustomerOrderHud>();
+        Assert.Equal(CustomerOrderHud.AfterDeliveryText, hud.titleText!.Content);
+        Assert.Equal("", hud.timerText!.Content);
+    }
+
     private void Step(float seconds) => host.StepSeconds(seconds, Dt);
 
     private bool StepUntil(Func<bool> condition, float seconds) => host.StepUntil(condition, (int)(seconds / Dt), Dt);

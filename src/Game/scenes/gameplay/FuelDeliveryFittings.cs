@@ -116,10 +116,11 @@ public static class FuelDeliveryFittings
     private static void BuildHud(FuelDelivery delivery, GasPlayerController? player)
     {
         var canvasObject = StationHud.Canvas("PumpStockCanvas");
+        var safe = TavCode.AdsManager.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // moves with the order panel above it
         var topLeft = new Vector2(0f, 1f);
 
         // Under the order panel, no lower: the sky left of the canopy stays in view below it.
-        var panel = StationHud.Ui("PumpStockPanel", canvasObject.Transform, topLeft, topLeft, new Vector2(30f, -236f), new Vector2(840f, 124f), pivot: topLeft);
+        var panel = StationHud.Ui("PumpStockPanel", safe, topLeft, topLeft, new Vector2(30f, -236f), new Vector2(840f, 124f), pivot: topLeft);
         StationHud.Panel(panel, StationHud.PanelColor);
         var p = panel.Transform;
         var stock = StationHud.Label(p, StockTextName, new Vector2(22f, -8f), new Vector2(400f, 46f), 31, bold: true, Color.White);

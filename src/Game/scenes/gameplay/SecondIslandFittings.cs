@@ -147,7 +147,9 @@ public static class SecondIslandFittings
         var pay = StationHud.Label(panel.Transform, CustomerOrderHud.PayTextName, new Vector2(598f, -56f), new Vector2(220f, 42f), 29, bold: true, Color.FromBytes(120, 230, 120));
         pay.Alignment = TextAnchor.MiddleRight;
         StationHud.Label(panel.Transform, CustomerOrderHud.TimerTextName, new Vector2(22f, -102f), new Vector2(800f, 42f), 29, bold: false, Color.FromBytes(255, 220, 120));
-        hud.AddComponent<CustomerOrderHud>().AssignStation(station);
+        var orders = hud.AddComponent<CustomerOrderHud>();
+        orders.AssignStation(station);
+        orders.idleTitle = "Waiting for customers"; // the day sends them, not a count-down
         return canvasObject;
     }
 }

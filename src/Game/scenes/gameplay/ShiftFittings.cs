@@ -64,8 +64,9 @@ public static class ShiftFittings
     private static void BuildGoalHud(ShiftGoal goal)
     {
         var canvasObject = StationHud.Canvas("ShiftGoalCanvas");
+        var safe = TavCode.AdsManager.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // clear of a banner, like the order panel
         var topLeft = new Vector2(0f, 1f);
-        var panel = StationHud.Ui("ShiftGoalHud", canvasObject.Transform, topLeft, topLeft, new Vector2(885f, -30f), new Vector2(660f, 104f), pivot: topLeft);
+        var panel = StationHud.Ui("ShiftGoalHud", safe, topLeft, topLeft, new Vector2(885f, -30f), new Vector2(660f, 104f), pivot: topLeft);
         var group = panel.AddComponent<CanvasGroup>();
         StationHud.Panel(panel, StationHud.PanelColor);
         var goalText = StationHud.Label(panel.Transform, "Shift Goal Text", new Vector2(0f, -8f), new Vector2(660f, 46f), 27, bold: true, Color.FromBytes(255, 220, 120));
