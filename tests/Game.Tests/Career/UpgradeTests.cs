@@ -340,4 +340,28 @@ public sealed class UpgradeTests : IDisposable
         Assert.NotEmpty(marked);
         Assert.True(marked.Min() > chart.Width / 3, "the first day, bought nothing before, is marked");
     }
+
+    [Theory]
+    [InlineData("int", 4)]   // above the faster pump's top level of 3
+    [InlineData("int", -1)]
+    [InlineData("float", 2)]
+    [InlineData("string", 2)]
+    public void ADamagedLevelReadsAsNotBoughtWithAWarningAndTheOthersStand(string type, int value)
+    {
+        var host = new HeadlessHost(new WorldOptions { PreferencesPath = dir.File("prefs.json") });
+        var prefs = host.World.Prefs;
+        var key = UpgradeLevels.KeyOf(UpgradeKind.FasterPump);
+        if (type == "int") prefs.SetInt(key, value);
+        else if (type == "float") prefs.SetFloat(key, value);
+        else prefs.SetString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        prefs.SetInt(UpgradeLevels.KeyOf(UpgradeKind.BiggerTanks), 2);
+
+        var progress = CareerProgress.Load(prefs, host.World.Log);
+
+        Assert.Equal(0, progress.Upgrades[UpgradeKind.FasterPump]);
+        Assert.Equal(2, progress.Upgrades[UpgradeKind.BiggerTanks]);
+        Assert.Equal(2000f, StationSpec.For(progress).CapacityOf(FuelType.Diesel));
+        Assert.Single(host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("saved career", StringComparison.Ordinal));
+        host.World.Shutdown();
+    }
 }

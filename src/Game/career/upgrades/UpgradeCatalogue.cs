@@ -18,23 +18,31 @@ public static class UpgradeCatalogue
     /// <summary>The attendant's wage, taken from every day worked.</summary>
     public const int AttendantWage = 20;
 
+    // Before the rows: static fields are set in the order they stand.
+    private static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
+
     public static readonly UpgradeRow[] Rows =
     [
         new(UpgradeKind.Premium, "PREMIUM GRADE", [100],
             ["NOT SOLD", "PREMIUM SOLD: THE SPORTY CARS COME"]),
         new(UpgradeKind.Diesel, "DIESEL GRADE", [180],
             ["NOT SOLD", "DIESEL SOLD: PICKUPS AND VANS COME"]),
-        new(UpgradeKind.FasterPump, "FASTER PUMP", [120, 200, 320],
-            ["FLOW 1.5 L/S", "FLOW +25%: 1.9 L/S", "FLOW +50%: 2.3 L/S", "FLOW +75%: 2.6 L/S"]),
-        new(UpgradeKind.CanopyComfort, "BENCHES AND LIGHTS", [100, 180],
-            ["PATIENCE AS BUILT", "PATIENCE +10%", "PATIENCE +20%"]),
+        new(UpgradeKind.FasterPump, "FASTER PUMP", [120, 200, 320], Levels(4, FlowText)),
+        new(UpgradeKind.CanopyComfort, "BENCHES AND LIGHTS", [100, 180], Levels(3, PatienceText)),
         new(UpgradeKind.SecondIsland, "SECOND ISLAND", [450],
             ["ONE LANE", "TWO LANES: TWO CUSTOMERS AT ONCE"], UpgradeKind.Diesel),
         new(UpgradeKind.Attendant, "ATTENDANT", [0],
-            ["NOBODY HIRED", "SERVES THE SECOND ISLAND, $20 A DAY"], UpgradeKind.SecondIsland),
-        new(UpgradeKind.BiggerTanks, "BIGGER TANKS", [200, 380],
-            ["TANKS 500 L", "TANKS 1,000 L", "TANKS 2,000 L"]),
+            ["NOBODY HIRED", string.Format(Inv, "SERVES THE SECOND ISLAND, ${0} A DAY", AttendantWage)], UpgradeKind.SecondIsland),
+        new(UpgradeKind.BiggerTanks, "BIGGER TANKS", [200, 380], Levels(TankSizes.Length, l => string.Format(Inv, "TANKS {0:#,0} L", TankSizes[l]))),
     ];
+
+    private static string[] Levels(int count, Func<int, string> text) => Enumerable.Range(0, count).Select(text).ToArray();
+
+    private static string FlowText(int level) => level == 0
+        ? string.Format(Inv, "FLOW {0:0.0} L/S", BaseFlow)
+        : string.Format(Inv, "FLOW +{0:0}%: {1:0.0} L/S", FlowStep * 100f * level, BaseFlow * (1f + FlowStep * level));
+
+    private static string PatienceText(int level) => level == 0 ? "PATIENCE AS BUILT" : string.Format(Inv, "PATIENCE +{0:0}%", PatienceStep * 100f * level);
 
     public static UpgradeRow Row(UpgradeKind kind)
     {
