@@ -65,7 +65,7 @@ public sealed class CareerHud : Component, ILateUpdatable
         if (!changed) return;
         shownGrade = p.FuelType;
         // The tanks' size beside the stocks, so a bigger tank shows; a grade not sold yet shows a dash.
-        HudText.Set(gradeText, string.Format(CultureInfo.InvariantCulture, "NOZZLE: {0}  R {1}  P {2}  D {3}  OF {4} L",
+        HudText.Set(gradeText, string.Format(CultureInfo.InvariantCulture, "NOZZLE: {0}   R {1} P {2} D {3} /{4}",
             CareerCatalogue.GradeName(p.FuelType), Stock(p, FuelType.Regular), Stock(p, FuelType.Premium), Stock(p, FuelType.Diesel),
             capacity));
     }

@@ -239,7 +239,12 @@ public sealed class UpgradeTests : IDisposable
         Assert.Contains("WAGES $20.00", result.moneyText!.Content, StringComparison.Ordinal);
 
         result.OpenUpgrades();
-        result.upgrades!.Press(UpgradeKind.Attendant);
+        var attendantRow = Array.FindIndex(UpgradeCatalogue.Rows, r => r.Kind == UpgradeKind.Attendant);
+        var islandRow = Array.FindIndex(UpgradeCatalogue.Rows, r => r.Kind == UpgradeKind.SecondIsland);
+        Assert.Equal("DISMISS", UpgradesPanel.Caption(result.upgrades!.buyButtons[attendantRow]!)!.Content);
+        Assert.Equal("BOUGHT", UpgradesPanel.Caption(result.upgrades.buyButtons[islandRow]!)!.Content);
+        result.upgrades.Press(UpgradeKind.Attendant);
+        Assert.Equal("HIRE", UpgradesPanel.Caption(result.upgrades.buyButtons[attendantRow]!)!.Content);
         Assert.False(rig.Day.Progress.Upgrades.Has(UpgradeKind.Attendant));
         result.NextDay();
         Assert.False(Lane(rig).attendant!.hired);

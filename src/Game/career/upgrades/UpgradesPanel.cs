@@ -119,10 +119,13 @@ public sealed class UpgradesPanel : Component
                 : waits is { } needed ? "WAITS FOR THE " + UpgradeCatalogue.Row(needed).Name
                 : price == 0 ? string.Format(inv, "${0} A DAY", UpgradeCatalogue.AttendantWage)
                 : string.Format(inv, "${0}", price));
-            if (buyButtons[i].Exists() && buyButtons[i]!.GetComponentInChildren<Text>() is { } caption)
+            if (buyButtons[i].Exists() && Caption(buyButtons[i]!) is { } caption)
                 HudText.Set(caption, hire ? (level > 0 ? "DISMISS" : "HIRE") : price is null ? "BOUGHT" : "BUY");
         }
     }
+
+    /// <summary>The button's caption, found while the screen is still hidden too.</summary>
+    public static Text? Caption(Button button) => button.GetComponentInChildren<Text>(includeInactive: true);
 
     private static void Listen(Button? button, Action action)
     {
