@@ -10,9 +10,9 @@ namespace Forecourt.Engine;
 /// <see cref="IUpdatable"/> and <see cref="ILateUpdatable"/>, <see cref="OnDisabled"/> (also
 /// when the object is deactivated) and <see cref="OnDestroyed"/> (at the end of the frame of
 /// the destroy). An exception in a hook is logged and does not stop the frame.
-/// The annotation keeps, for every component type, the members <see cref="Templates"/> copies.
+/// The annotation keeps, for every component type, the members <see cref="TemplateCloner"/> copies.
 /// </summary>
-[DynamicallyAccessedMembers(Templates.CopiedMembers)]
+[DynamicallyAccessedMembers(TemplateCloner.CopiedMembers)]
 public abstract class Component
 {
     private bool enabled = true;

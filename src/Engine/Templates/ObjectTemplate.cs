@@ -47,7 +47,7 @@ public sealed class ObjectTemplate
     {
         if (build is null)
         {
-            if (Source.Exists()) return Templates.CloneCore(Source, parent, pose, activate: true);
+            if (Source.Exists()) return TemplateCloner.CloneCore(Source, parent, pose, activate: true);
             (parent?.World ?? World.CurrentOrNull)?.Log.Error($"Template '{Name}' cannot spawn: its object is destroyed.");
             return null;
         }

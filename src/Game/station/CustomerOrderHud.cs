@@ -73,8 +73,8 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
         {
             // While the tanker has the lane no customer is sent, so the count-down would stand
             // still: the title says why instead. The last result is shown once.
-            if (TankerHoldsLane()) HudText.Set(titleText, AfterDeliveryText);
-            else if (idleTitle is not null) HudText.Set(titleText, idleTitle);
+            if (idleTitle is not null) HudText.Set(titleText, idleTitle);
+            else if (TankerHoldsLane()) HudText.Set(titleText, AfterDeliveryText);
             else Seconds("Next customer in ", s.NextCustomerTimer).WriteTo(titleText);
             HudText.Set(orderText, s.LastResult);
             HudText.Set(timerText, "");

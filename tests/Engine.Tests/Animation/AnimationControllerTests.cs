@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cloning = Forecourt.Engine.Templates;
+using Cloning = Forecourt.Engine.TemplateCloner;
 
 namespace Forecourt.Engine.Tests.Animation;
 

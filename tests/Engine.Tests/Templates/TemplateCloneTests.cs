@@ -1,4 +1,4 @@
-using Cloning = Forecourt.Engine.Templates;
+using Cloning = Forecourt.Engine.TemplateCloner;
 using System.Collections;
 using System.Numerics;
 

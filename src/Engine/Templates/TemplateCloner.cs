@@ -30,7 +30,7 @@ namespace Forecourt.Engine;
 /// created and enabled, exactly as a freshly built group of objects.
 /// </para>
 /// </summary>
-public static class Templates
+public static class TemplateCloner
 {
     /// <summary>What the cloner reads of a component type; <see cref="Component"/> carries it for all of them.</summary>
     internal const DynamicallyAccessedMemberTypes CopiedMembers =
