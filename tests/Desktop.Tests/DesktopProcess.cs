@@ -101,6 +101,12 @@ internal static class DesktopProcess
         }
     }
 
+    /// <summary>
+    /// The longest runs draw a minute of exact frames in software GL; on a machine shared with
+    /// other builds they have taken close to 90 s, so they get twice that before they count as hung.
+    /// </summary>
+    private const int TimeoutSeconds = 180;
+
     private static Result Run(ProcessStartInfo psi, string[] args, Action<string>? onError)
     {
         using var p = Process.Start(psi)!;
@@ -116,10 +122,10 @@ internal static class DesktopProcess
             }
             return all.ToString();
         });
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!p.WaitForExit(TimeSpan.FromSeconds(TimeoutSeconds)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Forecourt {string.Join(' ', args)} did not finish in 90 s.");
+            throw new TimeoutException($"Forecourt {string.Join(' ', args)} did not finish in {TimeoutSeconds} s.");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);

@@ -83,7 +83,7 @@ public static class SettingsScreen
         look.sensitivityText = Stepper(t, "Sensitivity", "MOUSE SENSITIVITY", 150f, () => look.StepSensitivity(-1), () => look.StepSensitivity(1));
         (look.invertOn, look.invertOff) = ToggleRow(t, "Invert", "INVERT LOOK", 30f, look.ToggleInvert);
         look.fieldOfViewText = Stepper(t, "FieldOfView", "FIELD OF VIEW", -90f, () => look.StepFieldOfView(-1), () => look.StepFieldOfView(1));
-        FrontendUi.Label(t, "PadHelp", "Gamepad: left stick walks, right stick looks (at the sensitivity above), A jumps, X interacts, RT uses, B drops, LB sprints, Y orders fuel, Start pauses.",
+        FrontendUi.Label(t, "PadHelp", "Gamepad: left stick walks, right stick looks (at the sensitivity above), A jumps, X interacts, RT uses, B drops, LB sprints, RB changes the grade, Y orders fuel, Start pauses.",
             28, new Vector2(0f, -220f), new Vector2(960f, 90f), FrontendUi.SubtleText);
         return page;
     }
