@@ -213,7 +213,7 @@ public sealed class CareerDayTests : IDisposable
         Assert.All(sky.lightStrips, r => Assert.Equal(lightsOn ? Material.Unlit : Material.Lit, r!.Material!.ShaderName));
         Assert.NotEmpty(sky.lightStrips);
         Assert.All(sky.screens, r => Assert.Equal(lightsOn, r!.Material!.Color == Color.White));
-        Assert.Equal(4, sky.screens.Length); // the pump's two faces and the pylon's two
+        Assert.Equal(6, sky.screens.Length); // both pumps' two faces (the second island's while hidden too) and the pylon's two
         Assert.All(sky.canopyLamps, l => Assert.Equal(lightsOn ? sky.canopyLampNight : sky.canopyLampDay, l!.Intensity));
         Assert.Equal(rig.World.Rendering.FogColor, sky.camera!.ClearColor);
     }
