@@ -25,7 +25,7 @@ internal sealed class CareerRig : IDisposable
         Host = new HeadlessHost(new WorldOptions { PreferencesPath = prefsPath, Seed = seed });
         var world = Host.World;
         world.Scenes.Register(GamePlayScene.Name, GameScenes.GamePlaySceneBuildIndex, GamePlayScene.Build);
-        world.Scenes.Register(GameConstants.MenuScene, 1, _ => new SceneObject("Menu"));
+        world.Scenes.Register(GameConstants.MenuScene, 1, scene => _ = new SceneObject("Menu"));
         world.MakeCurrent();
         world.Prefs.SetInt(GameConstants.SelectedMode, GameModeCatalogue.CareerMode);
         beforeLoad?.Invoke(world);
