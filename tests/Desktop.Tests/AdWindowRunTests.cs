@@ -32,10 +32,11 @@ public class AdWindowRunTests
         "8.5 mouse at 950 490", "8.6 mouse down left", "8.7 mouse up left",      // Settings: an interstitial after 2.5 s
         "14.5 mouse at 860 532", "14.6 mouse down left", "14.7 mouse up left",   // its card's Close
         "15.5 tap Escape",                                                       // back to the menu
-        "16.5 mouse at 950 425", "16.6 mouse down left", "16.7 mouse up left",   // Cash shop: another interstitial
-        "22.5 mouse at 860 532", "22.6 mouse down left", "22.7 mouse up left",
-        "23.5 mouse at 270 520", "23.6 mouse down left", "23.7 mouse up left",   // Watch: the rewarded card
-        "30 mouse at 860 532", "30.1 mouse down left", "30.2 mouse up left",     // closed once the reward is earned
+        // Cash shop: another interstitial, once five seconds have passed since the last card closed
+        "20.5 mouse at 950 425", "20.6 mouse down left", "20.7 mouse up left",
+        "26.5 mouse at 860 532", "26.6 mouse down left", "26.7 mouse up left",
+        "27.5 mouse at 270 520", "27.6 mouse down left", "27.7 mouse up left",   // Watch: the rewarded card
+        "34 mouse at 860 532", "34.1 mouse down left", "34.2 mouse up left",     // closed once the reward is earned
     ];
 
     [WindowFact]

@@ -37,7 +37,9 @@ public sealed partial class AdCallController : Component
     private static AdCallController? instance;
 
     // Game time the lock frees itself (the inspector shows what is left).
-    internal double lockReleaseAt;
+    /// <summary>Seconds the re-entry lock still holds (the inspector shows them).</summary>
+    internal float lockSecondsLeft;
+    private Routine? lockRoutine;
 
     /// <summary>The controller; a new object carrying one when there is none.</summary>
     public static AdCallController Instance => SceneInstance.FindOrCreate(ref instance, ObjectName);
@@ -102,12 +104,33 @@ public sealed partial class AdCallController : Component
     {
         if (isCalledAd) return false;
         isCalledAd = true;
-        lockReleaseAt = World.Time.Time + LockSeconds;
-        Invoke(EnableCallingVideoAd, LockSeconds);
+        lockSecondsLeft = LockSeconds;
+        StopRoutine(lockRoutine);
+        lockRoutine = StartRoutine(RunDownLock());
         return true;
     }
 
-    public void EnableCallingVideoAd() => isCalledAd = false;
+    /// <summary>
+    /// The lock runs on game time, so a pause keeps it; but under the ad layer's own notice and
+    /// cards, which hold the game still, it runs on real time, or every request would find it
+    /// still held for two seconds after its card closed.
+    /// </summary>
+    private IEnumerator RunDownLock()
+    {
+        while (lockSecondsLeft > 0f)
+        {
+            yield return null;
+            var time = World.Time;
+            lockSecondsLeft -= time.IsHeld && time.TimeScale > 0f ? time.UnscaledDelta : time.Delta;
+        }
+        EnableCallingVideoAd();
+    }
+
+    public void EnableCallingVideoAd()
+    {
+        isCalledAd = false;
+        lockSecondsLeft = 0f;
+    }
 
     private static void ViaLoadingScreen(Action callback) => LoadingAdScreen.Instance.ShowLoadingAdScreen(callback);
 

@@ -116,7 +116,7 @@ public sealed class AdDashboard : Component, IUpdatable
             panel.Right("  no ad facade", DashboardPanel.Muted);
             return;
         }
-        var left = facade.lockReleaseAt - World.Time.Time;
+        var left = facade.lockSecondsLeft;
         panel.Right("  Re-entry lock: " + (facade.isCalledAd ? "held, " + Seconds(left) + " s" + (World.Time.StandsStill ? " (game stopped)" : "") : "free"),
             facade.isCalledAd ? DashboardPanel.Warn : DashboardPanel.Plain);
         panel.Right("  Pending reward: " + (AdCallController.CustomActionVideo is null ? "none" : "waiting"), DashboardPanel.Plain);

@@ -166,6 +166,10 @@ public sealed partial class AdmobManager : Component
             SingleInstance.Remove(this);
             return;
         }
+        // From the manager's creation on, not only from the SDK's start: loads asked for before it
+        // (a readiness check, the loading screen's rectangle, a return-to-app load) answer on the
+        // main thread too, where the slots' state and any retry's routine belong.
+        Sdk.RaiseAdEventsOnMainThread = true;
         AppId = AdsIds.AdMobAppId;
         BannerID = AdsIds.AdmobBannerId;
         SmallBannerSize = AdsIds.AdmobBannerSize;

@@ -29,6 +29,8 @@ public sealed class CareerHud : Component, ILateUpdatable
     private FuelType shownGrade = (FuelType)(-1);
     private readonly int[] shownStock = [-1, -1, -1];
     private string shownNote = "";
+    private string tipLine = "";
+    private double tipLineAt = double.NaN;
 
     public void LateUpdate()
     {
@@ -69,9 +71,17 @@ public sealed class CareerHud : Component, ILateUpdatable
     {
         var note = "";
         if (ledger.Exists() && World.Time.Time - ledger!.lastTipAt < TipLineSeconds)
-            note = string.Format(CultureInfo.InvariantCulture, "+ ${0:0.00} tip", ledger.lastTip);
+        {
+            // Made once per tip, not once a frame.
+            if (ledger.lastTipAt != tipLineAt)
+            {
+                tipLineAt = ledger.lastTipAt;
+                tipLine = string.Format(CultureInfo.InvariantCulture, "+ ${0:0.00} tip", ledger.lastTip);
+            }
+            note = tipLine;
+        }
         else if (station.Exists() && station!.LastResult == CustomerServiceStation.WrongFuelText) note = CustomerServiceStation.WrongFuelText;
-        if (note == shownNote) return;
+        if (ReferenceEquals(note, shownNote) || note == shownNote) return;
         shownNote = note;
         HudText.Set(noteText, note);
     }

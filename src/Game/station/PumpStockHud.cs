@@ -122,16 +122,22 @@ public sealed class PumpStockHud : Component, ILateUpdatable
                 label.Add(d.OrderKeyName);
                 label.Add(": ");
             }
-            // A pump of several grades orders the one at the nozzle, and says which.
+            // A pump of several grades orders the one at the nozzle, and says which; a full tank needs none.
             var grade = pump.Exists() ? pump!.FuelType : d.grade;
-            label.Add(pump.Exists() && SellsOthers(pump!) ? OrderLeads[(int)grade % OrderLeads.Length] : "ORDER FUEL $");
-            label.Add(d.CostOf(grade), "0");
+            var several = pump.Exists() && SellsOthers(pump!);
+            if (several && pump!.StockOf(grade) >= d.CapacityOf(grade)) label.Add(FullLabels[(int)grade % FullLabels.Length]);
+            else
+            {
+                label.Add(several ? OrderLeads[(int)grade % OrderLeads.Length] : "ORDER FUEL $");
+                label.Add(d.CostOf(grade), "0");
+            }
         }
         label.WriteTo(orderButtonText);
         if (orderButton.Exists() && orderButton!.Interactable == d.IsOrdered) orderButton.Interactable = !d.IsOrdered;
     }
 
     private static readonly string[] OrderLeads = ["ORDER REGULAR $", "ORDER PREMIUM $", "ORDER DIESEL $"];
+    private static readonly string[] FullLabels = ["REGULAR IS FULL", "PREMIUM IS FULL", "DIESEL IS FULL"];
 
     private static bool SellsOthers(GasPump pump)
     {

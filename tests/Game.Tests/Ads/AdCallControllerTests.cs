@@ -101,6 +101,19 @@ public sealed class AdCallControllerTests
     }
 
     [Fact]
+    public void Admob_answers_on_the_main_thread_from_its_managers_creation_so_an_early_failed_load_keeps_its_retry()
+    {
+        using var ads = new AdsHost(s => s.AdMob.For(AdFormat.AppOpen).FillRate = 0);
+        ads.BuildAdLayer();
+        Assert.True(ads.Sdk.AdMob.RaiseAdEventsOnMainThread);
+        Assert.False(AdmobManager.AdmobInitialzed); // the SDK has not started yet
+        var manager = AdmobManager.Instance;
+        manager.LoadAdAppOpen(); // as a return to the window before the start does
+        Assert.True(ads.RunUntil(() => manager.appOpenRetryAt > 0, 3f), "the failed load's retry was lost");
+        Assert.False(AdmobManager.isAppOpenRequested);
+    }
+
+    [Fact]
     public void Blocked_ads_make_no_managers_and_every_request_is_refused()
     {
         using var ads = new AdsHost();

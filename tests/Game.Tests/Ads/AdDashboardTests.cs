@@ -62,18 +62,15 @@ public sealed class AdDashboardTests
         AdCallController.ShowRewardedVideo(() => { });
         TavCode.AdBreak.AdBreakManager.Instance!.ResetAdBreaks();
         ads.Run(0.6f);
-        // The loading notice, and then the ad, hold the game: the lock's game time stands still.
-        Assert.Equal("Re-entry lock: held, 2.0 s (game stopped)", Section("FACADE")[0]);
+        Assert.StartsWith("Re-entry lock: held, 1.", Section("FACADE")[0]);
         Assert.Contains("Pending reward: waiting", Section("FACADE"));
         Assert.Contains("game ad_call_video", Section("LAST ANALYTICS EVENTS"));
         Assert.Equal(["35 s to the count-down  (every 35 s)"], Section("AD BREAK"));
 
-        ads.Run(2.6f); // the ad is up; the text is rebuilt twice a second
-        Assert.Contains("Rewarded: showing", Section("ADMOB"));
-        Assert.Equal("Re-entry lock: held, 2.0 s (game stopped)", Section("FACADE")[0]);
-        Assert.True(ads.Sdk.Presenter.ClickClose());
-        ads.Run(2.6f);
+        ads.Run(2f);
         Assert.Equal("Re-entry lock: free", Section("FACADE")[0]);
         Assert.Matches(@"^3\d s to the count-down  \(every 35 s\)$", Section("AD BREAK").Single());
+        ads.Run(0.6f); // the text is rebuilt twice a second
+        Assert.Contains("Rewarded: showing", Section("ADMOB"));
     }
 }

@@ -90,6 +90,29 @@ public sealed class CareerDayTests : IDisposable
     }
 
     [Fact]
+    public void ThePumpPanelOrdersTheGradeAtTheNozzleAtItsCostAndSaysWhenItIsFull()
+    {
+        using var rig = new CareerRig(dir.File("prefs.json"), daySeconds: 360f);
+        var hud = rig.World.Scenes.FindFirst<PumpStockHud>()!;
+        Assert.True(rig.Selector.Select(FuelType.Diesel));
+        rig.Host.Step(1, CareerRig.Dt);
+        Assert.Equal("T: DIESEL IS FULL", hud.orderButtonText!.Content);
+        rig.Pump.SetStock(FuelType.Diesel, 300f);
+        rig.Host.Step(1, CareerRig.Dt);
+        Assert.Equal("T: ORDER DIESEL $210", hud.orderButtonText.Content); // 200 L at $1.05
+        var delivery = rig.World.Scenes.FindFirst<FuelDelivery>()!;
+        var cash = rig.Station.Cash = 500f;
+        Assert.Equal(DeliveryOrderResult.Ordered, delivery.TryOrder());
+        Assert.Equal((FuelType.Diesel, cash - 210f), (delivery.grade, rig.Station.Cash));
+        // The tanker fills the grade it was ordered for, whatever is at the nozzle by then.
+        Assert.True(rig.Selector.Select(FuelType.Premium));
+        var regular = rig.Pump.StockOf(FuelType.Regular);
+        Assert.True(rig.StepUntil(() => delivery.deliveriesCompleted == 1, 180f));
+        Assert.Equal(500f, rig.Pump.StockOf(FuelType.Diesel));
+        Assert.Equal(regular, rig.Pump.StockOf(FuelType.Regular));
+    }
+
+    [Fact]
     public void TheWrongGradeStopsTheFillAndTheDriverLeavesWithoutPaying()
     {
         using var rig = new CareerRig(dir.File("prefs.json"), daySeconds: 360f);

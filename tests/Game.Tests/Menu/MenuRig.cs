@@ -43,7 +43,12 @@ public sealed class MenuRig : IDisposable
     public void StepSeconds(float seconds) => Host.Host.StepSeconds(seconds);
 
     /// <summary>Lets the ad layer's two-second re-entry lock run out before the next request.</summary>
-    public void AfterAdLock() => StepSeconds(2.1f);
+    /// <remarks>The lock counts game time, which stands still under the loading notice and a card, so the frames run until it is free (at most ten seconds).</remarks>
+    public void AfterAdLock()
+    {
+        StepSeconds(2.1f);
+        for (var i = 0; i < 600 && AdCallController.Registered is { isCalledAd: true }; i++) Step();
+    }
 
     /// <summary>The named object inside the panel of <paramref name="panel"/>; "A/B" is a B somewhere below an A.</summary>
     public SceneObject In(PanelName panel, string name)

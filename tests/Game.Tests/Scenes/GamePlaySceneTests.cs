@@ -30,6 +30,21 @@ public sealed class GamePlaySceneTests : IDisposable
     public void Dispose() => ClipsContainer.ClearClips();
 
     [Fact]
+    public void TheTouchLookAreaDrawsNothingSoNoSeamShowsWhereItBegins()
+    {
+        var look = FindAnywhere("Look Area");
+        Assert.NotNull(look);
+        Assert.Null(look!.GetComponent<Graphic>());
+    }
+
+    private SceneObject? FindAnywhere(string name)
+    {
+        var all = new List<RectTransform>();
+        host.World.Scenes.FindAll(all, includeInactive: true);
+        return all.Select(r => r.SceneObject).FirstOrDefault(o => o.Name == name);
+    }
+
+    [Fact]
     public void TheThirteenCueClipsComeFromTheSoundBank()
     {
         var clips = new[]

@@ -13,7 +13,10 @@ public static class GarageScreen
     {
         var (adapter, root) = MenuPanels.SeeThrough("GaragePanel", PanelName.VehicleSelection);
         MenuPanels.Title(root, "GARAGE", 430f);
-        garage.vehicleNameTxt = FrontendUi.Label(root, "VehicleName", "", 54, new Vector2(0f, 340f), new Vector2(1200f, 70f), bold: true);
+        // On a plate of its own, so a tall car on the stand (the van's roof) never runs behind the letters.
+        var namePlate = FrontendUi.Node(root, "VehicleNamePlate", new Vector2(0f, 340f), new Vector2(640f, 78f));
+        FrontendUi.Fill(namePlate, new Color(0.05f, 0.06f, 0.1f, 0.82f));
+        garage.vehicleNameTxt = FrontendUi.Label(namePlate.Transform, "VehicleName", "", 54, Vector2.Zero, new Vector2(620f, 70f), bold: true);
 
         // The box first: its Select (or Buy) is where the keyboard focus starts.
         var box = FrontendUi.Panel(root, "Details", new Vector2(0f, -390f), new Vector2(1560f, 230f)).Transform;

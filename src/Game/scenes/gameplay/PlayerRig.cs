@@ -77,9 +77,9 @@ public static class PlayerRig
         controls.AddComponent<MobileControlsVisibility>().player = controller;
 
         // The look area only marks where a swipe turns the view; it must not catch the touch,
-        // since a look may not start over the UI.
-        var look = Ui("Look Area", controls.Transform, new Vector2(controller.lookScreenStart, 0f), Vector2.One, Vector2.Zero, Vector2.Zero);
-        Image(look, new Color(1f, 1f, 1f, 0.05f), raycastTarget: false);
+        // since a look may not start over the UI, and it draws nothing: a tint there left a
+        // visible seam down the screen where it began.
+        Ui("Look Area", controls.Transform, new Vector2(controller.lookScreenStart, 0f), Vector2.One, Vector2.Zero, Vector2.Zero);
 
         var stick = Ui("Joystick", controls.Transform, Vector2.Zero, Vector2.Zero, new Vector2(260f, 260f), new Vector2(240f, 240f));
         Image(stick, new Color(0.1f, 0.1f, 0.12f, 0.4f), raycastTarget: true).Sprite = UiSprites.Disc;
