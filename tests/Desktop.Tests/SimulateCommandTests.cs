@@ -37,7 +37,7 @@ public class SimulateCommandTests
         Assert.Contains("0.25 h of working days (360 s a day), prices at 1.2 x list, seed 4", r.Stdout, StringComparison.Ordinal);
         Assert.Contains(" day customers served  lost  regular  premium   diesel   takings    tips      fuel    profit  stars", r.Stdout, StringComparison.Ordinal);
         var csv = File.ReadAllLines(Path.Combine(data, "reports", "career-0.25h-seed4-price1.2.csv"));
-        Assert.Equal("day,customers,served,lost,litres_regular,litres_premium,litres_diesel,takings,tips,fuel_bought,profit,target,stars", csv[0]);
+        Assert.Equal("day,customers,served,lost,litres_regular,litres_premium,litres_diesel,takings,tips,fuel_bought,profit,target,stars,wages,banked,bought", csv[0]);
         Assert.Equal(["1", "2"], csv.Skip(1).Select(l => l.Split(',')[0]).ToArray()); // 15 minutes hold two whole days
         var chart = PngFile.Read(Path.Combine(data, "reports", "career-0.25h-seed4-price1.2.png"));
         Assert.False(chart.IsUniform());

@@ -7,7 +7,8 @@ namespace TorvexGame.Career;
 
 /// <summary>
 /// Draws a career report: a bar of profit per day (green at or over the day's target, orange
-/// under it, red for a loss) with the day's target marked on each bar, labelled in the pixel font.
+/// under it, red for a loss) with the day's target marked on each bar and a tab over each day that
+/// opened with an upgrade, labelled in the pixel font.
 /// </summary>
 public static class CareerChart
 {
@@ -15,6 +16,7 @@ public static class CareerChart
     private static readonly Color UnderTarget = Color.FromBytes(230, 140, 40);
     private static readonly Color Loss = Color.FromBytes(210, 60, 50);
     private static readonly Color TargetMark = Color.FromBytes(40, 100, 200);
+    private static readonly Color UpgradeMark = Color.FromBytes(150, 60, 190);
 
     private const int Scale = ShiftChart.Scale;
     private static readonly Color Ink = ShiftChart.Ink;
@@ -48,6 +50,8 @@ public static class CareerChart
                 var color = d.Profit < 0f ? Loss : d.Profit >= d.Target ? OverTarget : UnderTarget;
                 t.FillRect(left, Math.Min(top, zero), barWidth, Math.Abs(zero - top) + 1, color);
                 t.FillRect(left, Y(d.Target) - 1, barWidth, 3, TargetMark);
+                // A purple tab along the top of the plot over each day that opened with something new.
+                if (report.BoughtBefore(d.Day, "").Length > 0) t.FillRect(left, y0 + 2, barWidth, 10, UpgradeMark);
                 if (i % labelEvery != 0) continue;
                 var label = d.Day.ToString(CultureInfo.InvariantCulture);
                 t.TextCentred(label, left + barWidth / 2, y1 + 8, Scale, Ink);
@@ -55,7 +59,8 @@ public static class CareerChart
         }
         t.FillRect(x0, zero, x1 - x0, 2, Ink);
         t.FillRect(x0 - 2, y0, 2, y1 - y0 + 2, Ink);
-        t.TextCentred("DAY (BLUE: TARGET OF THE DAY)", (x0 + x1) / 2, height - 22, Scale, Ink);
+        t.TextCentred(report.Purchases.Count > 0 ? "DAY (BLUE: TARGET OF THE DAY, PURPLE: UPGRADES BOUGHT)" : "DAY (BLUE: TARGET OF THE DAY)",
+            (x0 + x1) / 2, height - 22, Scale, Ink);
         t.Commit();
         return t.Texture;
     }

@@ -1,6 +1,7 @@
 using Forecourt.Engine;
 using Forecourt.Sdk;
 using TavCode.Analytics;
+using TorvexGame.Career.Upgrades;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 
@@ -27,6 +28,9 @@ public sealed class CareerDay : Component, IUpdatable
     public FuelDelivery? delivery;
     public DayLedger? ledger;
     public DayResultPanel? resultPanel;
+    /// <summary>The second island, shown while the career has bought it.</summary>
+    public SecondLane? secondLane;
+    public StationComfort? comfort;
     public float daySeconds = CareerCatalogue.DaySeconds;
     /// <summary>When above 0, every grade is priced at this multiple of its list price whatever the career saved.</summary>
     public float priceFactorOverride;
@@ -50,6 +54,9 @@ public sealed class CareerDay : Component, IUpdatable
     // pass the next exponentially drawn threshold.
     private float expectedSoFar;
     private float nextArrivalAt;
+    private readonly Func<FuelType, float> priceOfGrade;
+
+    public CareerDay() => priceOfGrade = PriceOf;
 
     /// <summary>Raised as a day opens, with its number.</summary>
     public event Action<int>? DayOpened;
@@ -109,7 +116,7 @@ public sealed class CareerDay : Component, IUpdatable
             else Arrivals(dt);
         }
         if (state == DayState.Open) SendNext();
-        else if (state == DayState.Closing && station.Exists() && !station!.HasActiveCustomer) EndDay();
+        else if (state == DayState.Closing && station.Exists() && !station!.HasActiveCustomer && !SecondLaneBusy) EndDay();
     }
 
     /// <summary>The price factor a grade sells at today.</summary>
@@ -133,6 +140,7 @@ public sealed class CareerDay : Component, IUpdatable
         progress.SetPriceFactor(grade, factor);
         progress.Save(World.Prefs);
         if (pump.Exists()) pump!.SetPrice(grade, PriceOf(grade));
+        if (secondLane.Exists() && secondLane!.pump.Exists()) secondLane.pump!.SetPrice(grade, PriceOf(grade));
     }
 
     private void Arrivals(float dt)
@@ -156,17 +164,37 @@ public sealed class CareerDay : Component, IUpdatable
 
     private void SendNext()
     {
-        if (queued <= 0 || !station.Exists() || station!.HasActiveCustomer || station.nextCustomerTimer > 0f) return;
+        if (queued <= 0 || !station.Exists()) return;
         if (delivery.Exists() && delivery!.HoldsLane) return;
+        var target = FreeLane();
+        if (target is null) return;
         var grade = PickGrade();
-        var car = PickCar(grade);
+        var car = PickCar(grade, target);
         if (car is null) return;
         queued--;
         sent++;
         var patience = CareerCatalogue.PatienceSeconds * spec.PatienceMultiplier * DemandRule.PatienceFactor(PriceFactorOf(grade));
-        station.SpawnCustomer(car, grade, PriceOf(grade), patience);
-        World.Log.Info($"Customer {station.servedCustomers} drives in at {ClockText(Hour)} in the {car.Name} for {grade}.");
+        target.SpawnCustomer(car, grade, PriceOf(grade), patience);
+        World.Log.Info($"Customer {car.CustomerNumber} drives in at {ClockText(Hour)} in the {car.Name} for {grade}"
+            + (target == station ? "." : " at the second island."));
     }
+
+    private bool SecondLaneBusy => secondLane.Exists() && secondLane!.station.Exists() && secondLane.station!.HasActiveCustomer;
+
+    /// <summary>
+    /// The first island when it is free, else the second one when it is open and free. Both lanes
+    /// come in through the same gateway, so nobody is sent while the other lane's car drives in.
+    /// </summary>
+    private CustomerServiceStation? FreeLane()
+    {
+        var first = station!;
+        var second = secondLane.Exists() && secondLane!.IsOpen ? secondLane.station : null;
+        if (DrivingIn(first) || DrivingIn(second)) return null;
+        if (!first.HasActiveCustomer && first.nextCustomerTimer <= 0f) return first;
+        return second.Exists() && secondLane!.IsFree ? second : null;
+    }
+
+    private static bool DrivingIn(CustomerServiceStation? s) => s.Exists() && s!.ActiveVehicle is { State: TorvexGame.Customers.CustomerVehicleState.Arriving };
 
     private FuelType PickGrade()
     {
@@ -185,9 +213,9 @@ public sealed class CareerDay : Component, IUpdatable
 
     private float Weight(FuelType g) => spec.Sells(g) ? CareerCatalogue.GradeShares[(int)g] * DemandRule.ArrivalFactor(PriceFactorOf(g)) : 0f;
 
-    private CustomerVehicle? PickCar(FuelType grade)
+    private CustomerVehicle? PickCar(FuelType grade, CustomerServiceStation lane)
     {
-        var pool = station!.customerVehicles;
+        var pool = lane.customerVehicles;
         if (pool is null) return null;
         var count = 0;
         foreach (var car in pool)
@@ -211,7 +239,8 @@ public sealed class CareerDay : Component, IUpdatable
     private void EndDay()
     {
         state = DayState.Over;
-        var summary = ledger.Exists() ? ledger!.Summarize(day) : new DaySummary(day, 0, 0, new float[3], 0f, 0f, 0f, CareerCatalogue.TargetProfit(day));
+        var summary = (ledger.Exists() ? ledger!.Summarize(day) : new DaySummary(day, 0, 0, new float[3], 0f, 0f, 0f, CareerCatalogue.TargetProfit(day)))
+            with { Wages = spec.DailyWage };
         lastSummary = summary;
         Bank(summary);
         Report(ProgressionComplete);
@@ -247,20 +276,12 @@ public sealed class CareerDay : Component, IUpdatable
     {
         if (pump.Exists())
         {
-            var p = pump!;
-            Span<bool> sold = stackalloc bool[3];
-            foreach (var g in CareerCatalogue.Grades) sold[(int)g] = spec.Sells(g);
-            p.SellGrades(sold);
-            p.unlimitedFuel = false;
             foreach (var g in CareerCatalogue.Grades)
-            {
-                p.SetStock(g, Math.Min(progress.Stocks[(int)g] ?? spec.CapacityOf(g), spec.CapacityOf(g)));
-                p.SetPrice(g, PriceOf(g));
-            }
-            if (!spec.Sells(p.FuelType))
-                foreach (var g in CareerCatalogue.Grades)
-                    if (spec.Sells(g) && p.SelectGrade(g)) break;
+                pump!.SetStock(g, Math.Min(progress.Stocks[(int)g] ?? spec.CapacityOf(g), spec.CapacityOf(g)));
+            PumpFitting.Fit(pump!, spec, priceOfGrade);
         }
+        if (secondLane.Exists()) secondLane!.Apply(spec, priceOfGrade);
+        if (comfort.Exists()) comfort!.Apply(progress.Upgrades[UpgradeKind.CanopyComfort]);
         if (nozzle.Exists()) nozzle!.litersPerSecond = spec.FlowLitresPerSecond;
         if (delivery.Exists())
         {
@@ -268,9 +289,10 @@ public sealed class CareerDay : Component, IUpdatable
             d.capacityByGrade = (float[])spec.TankCapacity.Clone();
             d.litrePrices = (float[])CareerCatalogue.WholesalePrices.Clone();
         }
-        if (station.Exists() && station!.customerVehicles is { } cars)
-            foreach (var car in cars)
-                if (car.Exists() && car!.FuelTank.Exists()) car.FuelTank!.takesAnyGrade = true;
+        foreach (var lane in new[] { station, secondLane.Exists() ? secondLane!.station : null })
+            if (lane.Exists() && lane!.customerVehicles is { } cars)
+                foreach (var car in cars)
+                    if (car.Exists() && car!.FuelTank.Exists()) car.FuelTank!.takesAnyGrade = true;
     }
 
     private void Report(int progression)

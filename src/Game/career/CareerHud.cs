@@ -8,7 +8,7 @@ namespace TorvexGame.Career;
 
 /// <summary>
 /// The working day's panel at the top: the day and its clock, the grade at the nozzle with each
-/// grade's stock, and for a few seconds after a tip its own line ("+ $1.20 tip"); a wrong grade
+/// grade's stock and the tanks' size, and for a few seconds after a tip its own line ("+ $1.20 tip"); a wrong grade
 /// shows the station's "WRONG FUEL!" there too. Texts change only when what they show changes.
 /// </summary>
 public sealed class CareerHud : Component, ILateUpdatable
@@ -29,6 +29,7 @@ public sealed class CareerHud : Component, ILateUpdatable
     private FuelType shownGrade = (FuelType)(-1);
     private readonly int[] shownStock = [-1, -1, -1];
     private string shownNote = "";
+    private float shownCapacity = -1f;
     private string tipLine = "";
     private double tipLineAt = double.NaN;
 
@@ -53,7 +54,9 @@ public sealed class CareerHud : Component, ILateUpdatable
     {
         if (!pump.Exists()) return;
         var p = pump!;
-        var changed = p.FuelType != shownGrade;
+        var capacity = day.Exists() ? day!.Spec.CapacityOf(FuelType.Regular) : 0f;
+        var changed = p.FuelType != shownGrade || capacity != shownCapacity;
+        shownCapacity = capacity;
         foreach (var g in CareerCatalogue.Grades)
         {
             var litres = (int)MathF.Floor(p.StockOf(g));
@@ -63,9 +66,13 @@ public sealed class CareerHud : Component, ILateUpdatable
         }
         if (!changed) return;
         shownGrade = p.FuelType;
-        HudText.Set(gradeText, string.Format(CultureInfo.InvariantCulture, "NOZZLE: {0}   R {1} L  P {2} L  D {3} L",
-            CareerCatalogue.GradeName(p.FuelType), shownStock[0], shownStock[1], shownStock[2]));
+        // The tanks' size beside the stocks, so a bigger tank shows; a grade not sold yet shows a dash.
+        HudText.Set(gradeText, string.Format(CultureInfo.InvariantCulture, "NOZZLE: {0}   R {1} P {2} D {3} /{4}",
+            CareerCatalogue.GradeName(p.FuelType), Stock(p, FuelType.Regular), Stock(p, FuelType.Premium), Stock(p, FuelType.Diesel),
+            capacity));
     }
+
+    private string Stock(GasPump p, FuelType g) => p.Sells(g) ? shownStock[(int)g].ToString(CultureInfo.InvariantCulture) : "-";
 
     private void RefreshNote()
     {

@@ -1,4 +1,5 @@
 using Forecourt.Engine;
+using TorvexGame.Career.Upgrades;
 using TorvexGame.Fuel;
 
 namespace TorvexGame.Career;
@@ -28,6 +29,9 @@ public sealed class CareerProgress
     public float?[] Stocks { get; } = new float?[3];
 
     public float BestProfit { get; set; }
+
+    /// <summary>The upgrades bought, saved with the rest of the career.</summary>
+    public UpgradeLevels Upgrades { get; private set; } = new();
 
     /// <summary>The day of <see cref="BestProfit"/>; 0 before any day is over.</summary>
     public int BestDay { get; set; }
@@ -60,6 +64,7 @@ public sealed class CareerProgress
         }
         progress.BestProfit = ReadFloat(prefs, BestProfitKey, 0f, ref damaged);
         progress.BestDay = ReadInt(prefs, BestDayKey, 0, 0, int.MaxValue, ref damaged);
+        progress.Upgrades = UpgradeLevels.Load(prefs, ref damaged);
         if (damaged) log?.Warning("The saved career had entries that were not usable; they read as a new career's.");
         return progress;
     }
@@ -75,6 +80,7 @@ public sealed class CareerProgress
         }
         prefs.SetFloat(BestProfitKey, BestProfit);
         prefs.SetInt(BestDayKey, BestDay);
+        Upgrades.Save(prefs);
     }
 
     private static int ReadInt(PreferencesStore prefs, string key, int fallback, int min, int max, ref bool damaged)

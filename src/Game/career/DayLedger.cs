@@ -13,6 +13,8 @@ namespace TorvexGame.Career;
 public sealed class DayLedger : Component
 {
     public CustomerServiceStation? station;
+    /// <summary>The second island's station: its customers go in the same book, their tips into the first station's till.</summary>
+    public CustomerServiceStation? secondStation;
     public FuelDelivery? delivery;
 
     public int served;
@@ -28,6 +30,7 @@ public sealed class DayLedger : Component
 
     private readonly Action<CustomerResult> onSettled;
     private CustomerServiceStation? listeningTo;
+    private CustomerServiceStation? listeningToSecond;
 
     public DayLedger() => onSettled = Record;
 
@@ -39,13 +42,16 @@ public sealed class DayLedger : Component
     {
         listeningTo = station.Exists() ? station : null;
         if (listeningTo is not null) listeningTo.CustomerSettled += onSettled;
+        listeningToSecond = secondStation.Exists() ? secondStation : null;
+        if (listeningToSecond is not null) listeningToSecond.CustomerSettled += onSettled;
         if (delivery.Exists()) deliveriesBefore = delivery!.cashSpent;
     }
 
     protected override void OnDisabled()
     {
         if (listeningTo is not null) listeningTo.CustomerSettled -= onSettled;
-        listeningTo = null;
+        if (listeningToSecond is not null) listeningToSecond.CustomerSettled -= onSettled;
+        listeningTo = listeningToSecond = null;
     }
 
     /// <summary>Clears the book for a new day.</summary>

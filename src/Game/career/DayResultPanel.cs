@@ -9,7 +9,8 @@ namespace TorvexGame.Career;
 /// <summary>
 /// The panel at the end of a working day: customers served and lost, litres of each grade,
 /// takings, tips, fuel bought, profit and the stars against the target; each grade's price for
-/// the next day with buttons to lower or raise it; Next day and Menu. While it is up the
+/// the next day with buttons to lower or raise it; Next day, Upgrades (the upgrades screen over
+/// it) and Menu. While it is up the
 /// forecourt stands still, the pause menu is out of reach and the cursor is free.
 /// </summary>
 public sealed class DayResultPanel : Component
@@ -30,17 +31,21 @@ public sealed class DayResultPanel : Component
     public Button?[] dearerButtons = new Button?[3];
     public Button? nextButton;
     public Button? menuButton;
+    public Button? upgradesButton;
+    public Upgrades.UpgradesPanel? upgrades;
     public PauseMenuController? pauseMenu;
     public GasPlayerController? player;
 
     private CareerDay? day;
-    private readonly Action next, menu;
+    private readonly Action next, menu, openUpgrades, showCash;
     private readonly Action[] cheaper = new Action[3], dearer = new Action[3];
 
     public DayResultPanel()
     {
         next = () => NextDay();
         menu = () => Menu();
+        openUpgrades = () => OpenUpgrades();
+        showCash = ShowCash;
         for (var i = 0; i < 3; i++)
         {
             var grade = (FuelType)i;
@@ -57,6 +62,7 @@ public sealed class DayResultPanel : Component
     {
         Listen(nextButton, next);
         Listen(menuButton, menu);
+        Listen(upgradesButton, openUpgrades);
         for (var i = 0; i < 3; i++)
         {
             Listen(cheaperButtons[i], cheaper[i]);
@@ -68,6 +74,7 @@ public sealed class DayResultPanel : Component
     {
         Unlisten(nextButton, next);
         Unlisten(menuButton, menu);
+        Unlisten(upgradesButton, openUpgrades);
         for (var i = 0; i < 3; i++)
         {
             Unlisten(cheaperButtons[i], cheaper[i]);
@@ -86,9 +93,10 @@ public sealed class DayResultPanel : Component
         HudText.Set(customersText, string.Format(inv, "CUSTOMERS  {0} SERVED, {1} LOST", summary.Served, summary.Lost));
         HudText.Set(litresText, string.Format(inv, "LITRES  REGULAR {0:0.0}   PREMIUM {1:0.0}   DIESEL {2:0.0}",
             summary.LitresByGrade[0], summary.LitresByGrade[1], summary.LitresByGrade[2]));
-        HudText.Set(moneyText, string.Format(inv, "TAKINGS ${0:0.00}   TIPS ${1:0.00}   FUEL BOUGHT ${2:0.00}", summary.Takings, summary.Tips, summary.FuelBought));
+        HudText.Set(moneyText, string.Format(inv, "TAKINGS ${0:0.00}   TIPS ${1:0.00}   FUEL BOUGHT ${2:0.00}", summary.Takings, summary.Tips, summary.FuelBought)
+            + (summary.Wages > 0f ? string.Format(inv, "   WAGES ${0:0.00}", summary.Wages) : ""));
         HudText.Set(profitText, string.Format(inv, "PROFIT ${0:0.00}", summary.Profit));
-        HudText.Set(bankText, string.Format(inv, "CASH ${0}   BEST DAY ${1:0.00}", PlayerPrefsHolder.Cash, ended.Progress.BestProfit));
+        ShowCash();
         RefreshPrices();
 
         ResultPause.Hold(World, pauseMenu, player);
@@ -102,9 +110,23 @@ public sealed class DayResultPanel : Component
         return new string('\u2605', s) + string.Format(CultureInfo.InvariantCulture, " {0} OF 3 STARS", s);
     }
 
+    /// <summary>The upgrades screen over the panel, for the career the next day opens from.</summary>
+    public void OpenUpgrades()
+    {
+        if (!day.Exists() || !upgrades.Exists()) return;
+        upgrades!.Show(day!.Progress, showCash);
+    }
+
+    private void ShowCash()
+    {
+        if (day.Exists())
+            HudText.Set(bankText, string.Format(CultureInfo.InvariantCulture, "CASH ${0}   BEST DAY ${1:0.00}", PlayerPrefsHolder.Cash, day!.Progress.BestProfit));
+    }
+
     public void NextDay()
     {
         if (!day.Exists()) return;
+        if (upgrades.Exists()) upgrades!.Hide();
         SetVisible(false);
         ResultPause.Release(World, pauseMenu, player);
         day!.OpenDay();

@@ -12,6 +12,9 @@ namespace TorvexGame.Career;
 public sealed record DaySummary(int Day, int Served, int Lost, float[] LitresByGrade, float Takings, float Tips,
     float FuelBought, float Target)
 {
-    public float Profit => Takings + Tips - FuelBought;
+    /// <summary>The attendant's pay for the day.</summary>
+    public float Wages { get; init; }
+
+    public float Profit => Takings + Tips - FuelBought - Wages;
     public int Stars => CareerCatalogue.Stars(Profit, Target);
 }

@@ -1,3 +1,4 @@
+using TorvexGame.Career.Upgrades;
 using TorvexGame.Fuel;
 
 namespace TorvexGame.Career;
@@ -21,16 +22,33 @@ public sealed class StationSpec
 
     public int Lanes { get; init; } = 1;
 
+    /// <summary>An attendant serves the second lane; their wage comes off each day's profit.</summary>
+    public bool AttendantHired { get; init; }
+
+    public float DailyWage { get; init; }
+
     public static StationSpec Base => new();
 
     public float CapacityOf(FuelType grade) => (int)grade < TankCapacity.Length ? TankCapacity[(int)grade] : 0f;
 
     public bool Sells(FuelType grade) => (int)grade < GradeUnlocked.Length && GradeUnlocked[(int)grade];
 
-    /// <summary>The station a career has at this point: the base station for now.</summary>
+    /// <summary>The station a career has built: the base station with its upgrades' effects from the table.</summary>
     public static StationSpec For(CareerProgress progress)
     {
-        _ = progress;
-        return Base;
+        var u = progress.Upgrades;
+        var tank = UpgradeCatalogue.TankSizes[Math.Min(u[UpgradeKind.BiggerTanks], UpgradeCatalogue.TankSizes.Length - 1)];
+        var lanes = u.Has(UpgradeKind.SecondIsland) ? 2 : 1;
+        var attendant = lanes > 1 && u.Has(UpgradeKind.Attendant);
+        return new StationSpec
+        {
+            FlowLitresPerSecond = UpgradeCatalogue.BaseFlow * (1f + UpgradeCatalogue.FlowStep * u[UpgradeKind.FasterPump]),
+            TankCapacity = [tank, tank, tank],
+            GradeUnlocked = [true, u.Has(UpgradeKind.Premium), u.Has(UpgradeKind.Diesel)],
+            PatienceMultiplier = 1f + UpgradeCatalogue.PatienceStep * u[UpgradeKind.CanopyComfort],
+            Lanes = lanes,
+            AttendantHired = attendant,
+            DailyWage = attendant ? UpgradeCatalogue.AttendantWage : 0f,
+        };
     }
 }

@@ -30,6 +30,8 @@ public sealed class ShiftBot : Component, IUpdatable
     /// <summary>Seconds of game time between a car parking and the bot's first move, as a person takes a moment.</summary>
     public float reactionSeconds = 1f;
     public bool orderDeliveries = true;
+    /// <summary>The most a delivery it orders brings: a big tank is kept in tanker loads rather than filled at once.</summary>
+    public float deliveryLitres = float.PositiveInfinity;
     /// <summary>Puts the car's grade at the nozzle before filling; off, it fills with whatever grade is there.</summary>
     public bool pickGrade = true;
 
@@ -70,7 +72,9 @@ public sealed class ShiftBot : Component, IUpdatable
 
     private void ServeByHand(CustomerVehicle car)
     {
-        if (!nozzle.Exists() || nozzle!.pump is not { HasFuel: true } || !car.FuelTank.Exists() || nozzle.IsHungInFiller) return;
+        // The car's own grade must be in stock, not whichever grade the nozzle was left on.
+        if (!nozzle.Exists() || nozzle!.pump is not { } pump || !car.FuelTank.Exists() || nozzle.IsHungInFiller) return;
+        if (!(pump.unlimitedFuel || (pickGrade ? pump.StockOf(car.CurrentOrder.FuelType) : pump.LitersAvailable) > 0f)) return;
         var item = nozzle.GetComponent<HoldableItem>();
         if (holder!.HeldItem != item)
         {
@@ -104,7 +108,7 @@ public sealed class ShiftBot : Component, IUpdatable
         foreach (var grade in Grades)
         {
             if (!pump.Sells(grade) || pump.StockOf(grade) > delivery.lowStockLiters) continue;
-            if (station!.Cash >= delivery.CostOf(grade)) delivery.TryOrder(grade);
+            if (delivery.CanAfford(grade, deliveryLitres)) delivery.TryOrder(grade, deliveryLitres);
             return;
         }
     }

@@ -43,6 +43,8 @@ public sealed class CustomerServiceStation : Component, IUpdatable
     public int servedCustomers;
     public string lastResult = ReadyText;
     public CustomerVehicle? activeVehicle;
+    /// <summary>Another station whose cash takes this one's payments: a second island pays into the shop's one till.</summary>
+    public CustomerServiceStation? till;
 
     private float cash;
 
@@ -124,11 +126,12 @@ public sealed class CustomerServiceStation : Component, IUpdatable
     {
         HideInactiveVehicles(car);
         activeVehicle = car;
-        servedCustomers++;
+        // Customers of a station paying into another's till are numbered in the till's count, so a number names one customer.
+        var number = till.Exists() && till != this ? ++till!.servedCustomers : ++servedCustomers;
         var liters = World.Random.Range(minRequiredLiters, MathF.Max(minRequiredLiters, maxRequiredLiters));
-        car.BeginService(servedCustomers, spawnPoint, parkingPoint, exitPoint,
+        car.BeginService(number, spawnPoint, parkingPoint, exitPoint,
             new CustomerFuelOrder(grade, liters, perLitre), patienceSeconds, startingFuelLiters, hideAfterExit: true);
-        lastResult = string.Format(null, Arrived, servedCustomers);
+        lastResult = string.Format(null, Arrived, number);
     }
 
     public void AcceptAutomaticFuel()
@@ -230,7 +233,8 @@ public sealed class CustomerServiceStation : Component, IUpdatable
         if (vehicle is null || !vehicle.TryConsumeResult(out var success, out var reward)) return;
         if (success)
         {
-            Cash += reward;
+            if (till.Exists() && till != this) till!.Cash += reward;
+            else Cash += reward;
             lastResult = string.Format(null, Paid, reward);
         }
         else

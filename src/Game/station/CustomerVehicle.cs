@@ -22,6 +22,11 @@ public sealed class CustomerVehicle : Component, IUpdatable
     public float stopDistance = 0.08f;
     public Transform? parkingPoint;
     public Transform? exitPoint;
+    /// <summary>Optional turns on the way: driven through before the parking point and after it.</summary>
+    public Transform? approachPoint;
+    public Transform? departPoint;
+    public bool pastApproach;
+    public bool pastDepart;
     public CustomerFuelOrder currentOrder;
     public CustomerVehicleState state = CustomerVehicleState.Idle;
     public float waitSeconds;
@@ -91,6 +96,8 @@ public sealed class CustomerVehicle : Component, IUpdatable
         startingLiters = MathF.Max(startingFuelLiters, 0f);
         resultReward = 0f;
         customerNumber = customerIndex;
+        pastApproach = !approachPoint.Exists();
+        pastDepart = !departPoint.Exists();
 
         if (spawn.Exists()) Transform.SetPositionAndRotation(spawn!.Position, spawn.Rotation);
 
@@ -127,7 +134,8 @@ public sealed class CustomerVehicle : Component, IUpdatable
         switch (state)
         {
             case CustomerVehicleState.Arriving:
-                MoveToward(parkingPoint, CustomerVehicleState.Waiting);
+                if (!pastApproach) pastApproach = MoveThrough(approachPoint);
+                else MoveToward(parkingPoint, CustomerVehicleState.Waiting);
                 break;
             case CustomerVehicleState.Waiting:
                 timeRemaining = MathF.Max(0f, timeRemaining - World.Time.Delta);
@@ -137,6 +145,11 @@ public sealed class CustomerVehicle : Component, IUpdatable
                 else if (timeRemaining <= 0f) BeginLeaving(false);
                 break;
             case CustomerVehicleState.Leaving:
+                if (!pastDepart)
+                {
+                    pastDepart = MoveThrough(departPoint);
+                    break;
+                }
                 MoveToward(exitPoint, CustomerVehicleState.Finished);
                 if (state == CustomerVehicleState.Finished)
                 {
@@ -165,6 +178,16 @@ public sealed class CustomerVehicle : Component, IUpdatable
         if (fuelTank.Exists()) fuelTank!.SetFuelInputEnabled(false);
         state = exitPoint.Exists() ? CustomerVehicleState.Leaving : CustomerVehicleState.Finished;
         if (success) GasGameAudio.PlaySuccess();
+    }
+
+    /// <summary>One frame toward a turn on the way; true once it is reached.</summary>
+    private bool MoveThrough(Transform? point)
+    {
+        var before = state;
+        MoveToward(point, CustomerVehicleState.Idle);
+        var reached = state == CustomerVehicleState.Idle;
+        state = before;
+        return reached;
     }
 
     internal void MoveToward(Transform? target, CustomerVehicleState nextState)

@@ -47,6 +47,11 @@ public sealed class FuelDelivery : Component, IUpdatable
     public float driveSpeed = 4f;
     /// <summary>At or below this stock the pump counts as running low.</summary>
     public float lowStockLiters = 90f;
+    /// <summary>
+    /// With prices by the litre, a tank bigger than the cash can fill is sent what the cash covers,
+    /// when that is at least this many litres; otherwise the order is refused for want of cash.
+    /// </summary>
+    public float minimumPartLitres = 100f;
     /// <summary>A key of this station's own for ordering; unset, the player's binding (and the gamepad's button) counts.</summary>
     public KeyCode? orderKey;
 
@@ -69,6 +74,9 @@ public sealed class FuelDelivery : Component, IUpdatable
     public float cashSpent;
 
     private float refillRate;
+    /// <summary>Litres the order paid for: a tank is filled at most this far above its stock on arrival.</summary>
+    private float orderedLitres = float.PositiveInfinity;
+    private float refillTo;
     private bool gateOpenedAtArm;
     private PumpStockLevel watchedLevel;
 
@@ -146,10 +154,15 @@ public sealed class FuelDelivery : Component, IUpdatable
     public DeliveryOrderResult TryOrder() => TryOrder(pump.Exists() ? pump!.FuelType : grade);
 
     /// <summary>Orders a delivery of <paramref name="ordered"/>; the same refusals as <see cref="TryOrder()"/>.</summary>
-    public DeliveryOrderResult TryOrder(FuelType ordered)
+    public DeliveryOrderResult TryOrder(FuelType ordered) => TryOrder(ordered, float.PositiveInfinity);
+
+    /// <summary>Orders at most <paramref name="upToLitres"/> of <paramref name="ordered"/>, or a full tank if that is less.</summary>
+    public DeliveryOrderResult TryOrder(FuelType ordered, float upToLitres)
     {
         ResolveReferences();
-        var cost = CostOf(ordered);
+        var cost = CostOf(ordered, upToLitres);
+        var litres = upToLitres;
+        if (PartOrder(ordered, cost) is { } part) (litres, cost) = part;
         var result = CheckOrder(ordered, cost);
         if (result != DeliveryOrderResult.Ordered)
         {
@@ -166,6 +179,7 @@ public sealed class FuelDelivery : Component, IUpdatable
         }
         station!.Cash -= cost;
         cashSpent += cost;
+        orderedLitres = litres;
         ordersPlaced++;
         grade = ordered;
         state = FuelDeliveryState.Travelling;
@@ -182,13 +196,30 @@ public sealed class FuelDelivery : Component, IUpdatable
         return (uint)i < (uint)capacityByGrade.Length && capacityByGrade[i] >= 1f ? capacityByGrade[i] : fillToLiters;
     }
 
-    /// <summary>What a delivery of <paramref name="ofGrade"/> ordered now would cost.</summary>
-    public float CostOf(FuelType ofGrade)
+    /// <summary>What a delivery of <paramref name="ofGrade"/> ordered now would cost: the tank filled, or at most <paramref name="upToLitres"/>.</summary>
+    public float CostOf(FuelType ofGrade, float upToLitres = float.PositiveInfinity)
     {
         var i = (int)ofGrade;
         if ((uint)i >= (uint)litrePrices.Length || !(litrePrices[i] > 0f)) return price;
         var missing = pump.Exists() ? MathF.Max(0f, CapacityOf(ofGrade) - pump!.StockOf(ofGrade)) : CapacityOf(ofGrade);
-        return MathF.Round(missing * litrePrices[i], 2);
+        return MathF.Round(MathF.Min(missing, MathF.Max(0f, upToLitres)) * litrePrices[i], 2);
+    }
+
+    /// <summary>The cash covers a delivery of <paramref name="ofGrade"/>: the one asked for, or the part <see cref="minimumPartLitres"/> allows.</summary>
+    public bool CanAfford(FuelType ofGrade, float upToLitres = float.PositiveInfinity)
+    {
+        var cost = CostOf(ofGrade, upToLitres);
+        return station.Exists() && (station!.Cash >= cost || PartOrder(ofGrade, cost) is not null);
+    }
+
+    /// <summary>The litres the cash covers and their cost, when it falls short of a full tank but covers a worthwhile part.</summary>
+    private (float Litres, float Cost)? PartOrder(FuelType ordered, float fullCost)
+    {
+        var i = (int)ordered;
+        if (!station.Exists() || station!.Cash >= fullCost || (uint)i >= (uint)litrePrices.Length || !(litrePrices[i] > 0f)) return null;
+        var litres = MathF.Floor(MathF.Max(0f, station.Cash) / litrePrices[i]);
+        if (litres < minimumPartLitres) return null;
+        return (litres, MathF.Round(litres * litrePrices[i], 2));
     }
 
     private DeliveryOrderResult CheckOrder(FuelType ordered, float cost)
@@ -225,14 +256,15 @@ public sealed class FuelDelivery : Component, IUpdatable
         state = FuelDeliveryState.Refilling;
         timer = refillSeconds;
         var from = pump.Exists() ? pump!.StockOf(grade) : CapacityOf(grade);
-        refillRate = MathF.Max(0f, CapacityOf(grade) - from) / refillSeconds;
+        refillTo = MathF.Min(CapacityOf(grade), from + orderedLitres);
+        refillRate = MathF.Max(0f, refillTo - from) / refillSeconds;
         if (hose.Exists()) hose!.SetActive(true);
     }
 
     private void Refill(float dt)
     {
         timer = MathF.Max(0f, timer - dt);
-        var full = CapacityOf(grade);
+        var full = refillTo;
         if (pump.Exists()) pump!.SetStock(grade, MathF.Min(full, pump.StockOf(grade) + refillRate * dt));
         if (timer > 0f) return;
         // The last step lands exactly on the amount, whatever the frames added up to.

@@ -19,6 +19,8 @@ public sealed class GasPump : Component
     public bool unlimitedFuel;
     public float sessionLiters;
     public float sessionCost;
+    /// <summary>A pump whose underground tanks this one draws from, so a second island sells from the same stock.</summary>
+    public GasPump? tanksOf;
 
     /// <summary>The grades sold besides <see cref="fuelType"/>, by grade index; empty for a one-grade pump.</summary>
     private readonly bool[] sold = new bool[GradeCount];
@@ -26,12 +28,14 @@ public sealed class GasPump : Component
     private readonly float[] price = new float[GradeCount];
 
     public FuelType FuelType => fuelType;
-    public float LitersAvailable => litersAvailable;
+    public float LitersAvailable => SharedTanks is { } tanks ? tanks.StockOf(fuelType) : litersAvailable;
     public float PricePerLiter => pricePerLiter;
     public float SessionLiters => sessionLiters;
     public float SessionCost => sessionCost;
 
-    public bool HasFuel => unlimitedFuel || litersAvailable > 0f;
+    public bool HasFuel => unlimitedFuel || LitersAvailable > 0f;
+
+    private GasPump? SharedTanks => tanksOf.Exists() && tanksOf != this ? tanksOf : null;
 
     public override void Validate()
     {
@@ -47,7 +51,8 @@ public sealed class GasPump : Component
     public float DispenseFuel(VehicleFuelTank? tank, float requestedLiters)
     {
         if (requestedLiters <= 0f || !tank.Exists()) return 0f;
-        if (!unlimitedFuel && litersAvailable <= 0f) return 0f;
+        var available = LitersAvailable;
+        if (!unlimitedFuel && available <= 0f) return 0f;
         if (!tank!.canReceiveFuel || tank.IsFull) return 0f;
         if (fuelType != tank.acceptedFuelType)
         {
@@ -56,9 +61,9 @@ public sealed class GasPump : Component
             return 0f;
         }
 
-        var request = unlimitedFuel ? requestedLiters : MathF.Min(requestedLiters, litersAvailable);
+        var request = unlimitedFuel ? requestedLiters : MathF.Min(requestedLiters, available);
         var moved = request > 0f ? tank.Transfer(request) : 0f;
-        if (!unlimitedFuel) litersAvailable = MathF.Max(0f, litersAvailable - moved);
+        if (!unlimitedFuel) SetStock(fuelType, MathF.Max(0f, available - moved));
         sessionLiters += moved;
         sessionCost += moved * pricePerLiter;
         return moved;
@@ -72,12 +77,13 @@ public sealed class GasPump : Component
 
     public bool Sells(FuelType grade) => grade == fuelType || (IsGrade(grade) && sold[(int)grade]);
 
-    public float StockOf(FuelType grade) => grade == fuelType ? litersAvailable : IsGrade(grade) ? stock[(int)grade] : 0f;
+    public float StockOf(FuelType grade) => SharedTanks is { } tanks ? tanks.StockOf(grade) : grade == fuelType ? litersAvailable : IsGrade(grade) ? stock[(int)grade] : 0f;
 
     public void SetStock(FuelType grade, float litres)
     {
         var value = float.IsFinite(litres) ? MathF.Max(0f, litres) : 0f;
-        if (grade == fuelType) litersAvailable = value;
+        if (SharedTanks is { } tanks) tanks.SetStock(grade, value);
+        else if (grade == fuelType) litersAvailable = value;
         else if (IsGrade(grade)) stock[(int)grade] = value;
     }
 

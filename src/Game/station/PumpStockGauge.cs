@@ -36,7 +36,7 @@ public sealed class PumpStockGauge : Component, ILateUpdatable
         if (!delivery.Exists()) return;
         var d = delivery!;
         var pump = d.pump;
-        var fraction = !pump.Exists() ? 0f : pump!.unlimitedFuel ? 1f : Mathx.Clamp01(pump.LitersAvailable / d.fillToLiters);
+        var fraction = !pump.Exists() ? 0f : pump!.unlimitedFuel ? 1f : Mathx.Clamp01(pump.LitersAvailable / d.CapacityOf(pump.FuelType));
         var level = d.StockLevel;
         var color = level switch
         {

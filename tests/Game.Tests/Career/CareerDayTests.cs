@@ -213,7 +213,7 @@ public sealed class CareerDayTests : IDisposable
         Assert.All(sky.lightStrips, r => Assert.Equal(lightsOn ? Material.Unlit : Material.Lit, r!.Material!.ShaderName));
         Assert.NotEmpty(sky.lightStrips);
         Assert.All(sky.screens, r => Assert.Equal(lightsOn, r!.Material!.Color == Color.White));
-        Assert.Equal(4, sky.screens.Length); // the pump's two faces and the pylon's two
+        Assert.Equal(6, sky.screens.Length); // both pumps' two faces (the second island's while hidden too) and the pylon's two
         Assert.All(sky.canopyLamps, l => Assert.Equal(lightsOn ? sky.canopyLampNight : sky.canopyLampDay, l!.Intensity));
         Assert.Equal(rig.World.Rendering.FogColor, sky.camera!.ClearColor);
     }
@@ -314,12 +314,21 @@ public sealed class CareerDayTests : IDisposable
         Assert.Equal(DeliveryOrderResult.Ordered, rig.World.Scenes.FindFirst<FuelDelivery>()!.TryOrder(car.CurrentOrder.FuelType));
         rig.Host.Step(3, CareerRig.Dt);
 
-        using var again = new CareerRig(prefs);
-        Assert.Equal(2, again.Day.day);
-        Assert.Equal(DayState.Open, again.Day.state);
-        Assert.Equal(banked, PlayerPrefsHolder.Cash);
-        Assert.Equal(banked, again.Station.Cash);
-        Assert.Equal(stocks, CareerCatalogue.Grades.Select(g => again.Pump.StockOf(g)).ToArray());
-        Assert.Equal(0, again.Station.servedCustomers);
+        try
+        {
+            using var again = new CareerRig(prefs);
+            Assert.Equal(2, again.Day.day);
+            Assert.Equal(DayState.Open, again.Day.state);
+            Assert.Equal(banked, PlayerPrefsHolder.Cash);
+            Assert.Equal(banked, again.Station.Cash);
+            Assert.Equal(stocks, CareerCatalogue.Grades.Select(g => again.Pump.StockOf(g)).ToArray());
+            Assert.Equal(0, again.Station.servedCustomers);
+        }
+        finally
+        {
+            // The killed game's world is put away only now, so its objects leave the class-wide
+            // events for the tests that follow; what it writes on the way out no longer matters.
+            rig.Dispose();
+        }
     }
 }

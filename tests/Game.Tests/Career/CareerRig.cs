@@ -1,6 +1,7 @@
 using Forecourt.Engine;
 using Forecourt.Game.Tests.Frontend;
 using TorvexGame.Career;
+using TorvexGame.Career.Upgrades;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 using TorvexGame.Scenes;
@@ -20,7 +21,12 @@ internal sealed class CareerRig : IDisposable
     public List<(int Number, float Hour, DayState State)> Arrivals { get; } = new();
     public List<DaySummary> Ended { get; } = new();
 
-    public CareerRig(string prefsPath, int seed = 5, float daySeconds = 60f, Action<World>? beforeLoad = null)
+    /// <param name="prefsPath">Where the rig's preferences are kept.</param>
+    /// <param name="seed">The world's random seed.</param>
+    /// <param name="daySeconds">Seconds a working day lasts.</param>
+    /// <param name="beforeLoad">Runs on the world just before the forecourt loads.</param>
+    /// <param name="allGrades">The station has bought Premium and Diesel, as a career some days in has.</param>
+    public CareerRig(string prefsPath, int seed = 5, float daySeconds = 60f, Action<World>? beforeLoad = null, bool allGrades = true)
     {
         Host = new HeadlessHost(new WorldOptions { PreferencesPath = prefsPath, Seed = seed });
         var world = Host.World;
@@ -28,6 +34,9 @@ internal sealed class CareerRig : IDisposable
         world.Scenes.Register(GameConstants.MenuScene, 1, scene => _ = new SceneObject("Menu"));
         world.MakeCurrent();
         world.Prefs.SetInt(GameConstants.SelectedMode, GameModeCatalogue.CareerMode);
+        if (allGrades)
+            foreach (var grade in new[] { UpgradeKind.Premium, UpgradeKind.Diesel })
+                world.Prefs.SetInt(UpgradeLevels.KeyOf(grade), 1);
         beforeLoad?.Invoke(world);
         world.Scenes.LoadNow(GamePlayScene.Name);
         Day = world.Scenes.FindFirst<CareerDay>()!;

@@ -5,10 +5,11 @@ using Forecourt.Engine;
 /// <summary>
 /// The mode panel: one card per mode of <see cref="GameModeCatalogue"/> (the chosen one framed,
 /// a locked one badged with its price or video), and under them the unlock button of a locked
-/// mode once it is picked.
+/// mode once it is picked, and the way to the station's upgrades.
 /// </summary>
 public static class ModeScreen
 {
+    public const string UpgradesButtonName = "StationUpgrades";
     private const float CardHeight = 520f, CardGap = 60f;
     /// <summary>Cards are this wide at most; more modes share the row's width.</summary>
     private const float MaxCardWidth = 660f, RowWidth = 1800f;
@@ -38,6 +39,10 @@ public static class ModeScreen
         modes.watchVideoBtn.SceneObject.SetActive(false);
 
         keys.SetEscapeButton(PanelName.ModeSelection, MenuPanels.Back(root, "BACK", modes.BackToVehicleSelection));
+
+        // The station's upgrades can be bought before a working day as well as between days.
+        var upgrades = TorvexGame.Scenes.Gameplay.UpgradesScreen.Build();
+        FrontendUi.NewButton(root, UpgradesButtonName, "STATION UPGRADES", new Vector2(640f, -360f), new Vector2(440f, 100f), FrontendUi.Muted, () => upgrades.Show(), fontSize: 34);
         return adapter;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Forecourt.Engine;
 using TorvexGame.Career;
+using TorvexGame.Career.Upgrades;
 using TorvexGame.Content;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
@@ -9,8 +10,8 @@ namespace TorvexGame.Scenes.Gameplay;
 
 /// <summary>
 /// What makes the forecourt a working day of the station-run mode: the day itself with its book,
-/// the grade buttons on the pump's face and its grade bands, the day's panel at the top of the
-/// HUD and the day's result panel.
+/// the grade buttons on the pump's face and its grade bands, the second island and the benches
+/// and lights (shown once bought), the day's panel at the top of the HUD and the day's result panel.
 /// </summary>
 public static class CareerFittings
 {
@@ -44,6 +45,8 @@ public static class CareerFittings
         if (options.DaySeconds is { } seconds) day.daySeconds = seconds;
         if (pump is not null) BuildSelector(pump, nozzle);
         if (nozzle is not null) HangsInFillers(nozzle, station);
+        if (pump is not null) book.secondStation = SecondIslandFittings.Build(day, station, pump).station;
+        day.comfort = ComfortFittings.Build();
         BuildHud(day, book, pump, station);
         // Customers come at the hour's rate, not after a countdown.
         if (scenes.FindFirst<CustomerOrderHud>(includeInactive: true) is { } orders) orders.idleTitle = "Waiting for customers";
@@ -53,7 +56,7 @@ public static class CareerFittings
     }
 
     /// <summary>Three buttons above the keypad, one per grade in its colour; the grade bands take the colour of the grade at the nozzle.</summary>
-    private static void BuildSelector(GasPump pump, FuelNozzle? nozzle)
+    internal static void BuildSelector(GasPump pump, FuelNozzle? nozzle)
     {
         var t = pump.Transform;
         var selector = pump.SceneObject.AddComponent<PumpGradeSelector>();
@@ -66,7 +69,7 @@ public static class CareerFittings
         foreach (var grade in CareerCatalogue.Grades)
         {
             var i = (int)grade;
-            var button = Shapes.Box("GradeButton_" + grade, t, new Vector3(0.16f + i * 0.14f, 1.27f, -0.318f), new Vector3(0.11f, 0.08f, 0.02f),
+            var button = Shapes.Box(PumpFitting.GradeButtonPrefix + grade, t, new Vector3(0.16f + i * 0.14f, 1.27f, -0.318f), new Vector3(0.11f, 0.08f, 0.02f),
                 PumpGradeSelector.GradeColors[i]);
             var box = button.AddComponent<BoxCollider>();
             box.IsTrigger = true;
@@ -79,7 +82,7 @@ public static class CareerFittings
     }
 
     /// <summary>The nozzle can be left in any customer's filler to fill on its own.</summary>
-    private static void HangsInFillers(FuelNozzle nozzle, CustomerServiceStation station)
+    internal static void HangsInFillers(FuelNozzle nozzle, CustomerServiceStation station)
     {
         nozzle.hangsInFiller = true;
         foreach (var car in station.customerVehicles ?? [])

@@ -4,12 +4,13 @@ using TorvexGame.Career;
 
 namespace TorvexGame.Scenes.Gameplay;
 
-/// <summary>The working day's result panel: a dimmed screen that swallows the pointer, the day's figures, the prices for tomorrow and two buttons.</summary>
+/// <summary>The working day's result panel: a dimmed screen that swallows the pointer, the day's figures, the prices for tomorrow, and Next day, Upgrades and Menu.</summary>
 public static class DayResultScreen
 {
     public const string PanelName = "DayResultPanel";
     public const string NextButtonName = "NextDay";
     public const string MenuButtonName = "Menu";
+    public const string UpgradesButtonName = "Upgrades";
 
     public static DayResultPanel Build()
     {
@@ -36,8 +37,10 @@ public static class DayResultScreen
             result.dearerButtons[i] = FrontendUi.NewButton(box, "Dearer_" + grade, "+", new Vector2(470f, y), new Vector2(90f, 66f), FrontendUi.Muted, Nothing);
         }
         // The controller wires the buttons; the builder's own click only plays the sound.
-        result.nextButton = FrontendUi.NewButton(box, NextButtonName, "NEXT DAY", new Vector2(-230f, -400f), new Vector2(420f, 110f), FrontendUi.Go, Nothing);
-        result.menuButton = FrontendUi.NewButton(box, MenuButtonName, "MENU", new Vector2(230f, -400f), new Vector2(420f, 110f), FrontendUi.Muted, Nothing);
+        result.nextButton = FrontendUi.NewButton(box, NextButtonName, "NEXT DAY", new Vector2(-410f, -400f), new Vector2(380f, 110f), FrontendUi.Go, Nothing);
+        result.upgradesButton = FrontendUi.NewButton(box, UpgradesButtonName, "UPGRADES", new Vector2(0f, -400f), new Vector2(380f, 110f), FrontendUi.Accent, Nothing);
+        result.menuButton = FrontendUi.NewButton(box, MenuButtonName, "MENU", new Vector2(410f, -400f), new Vector2(380f, 110f), FrontendUi.Muted, Nothing);
+        result.upgrades = UpgradesScreen.Build();
         result.panel = panel;
         return result;
     }

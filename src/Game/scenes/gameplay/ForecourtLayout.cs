@@ -55,7 +55,7 @@ public static class ForecourtLayout
         BuildKiosk(root);
         BuildBoundary(root);
         BuildProps(root);
-        return BuildPump(root);
+        return BuildIsland(root, Vector3.Zero, "GasPump");
     }
 
     private static void BuildGroundAndRoad(Transform root)
@@ -114,15 +114,17 @@ public static class ForecourtLayout
             }
     }
 
-    private static GasPump BuildPump(Transform root)
+    /// <summary>A pump island with its pump, <paramref name="offset"/> from the first one's place.</summary>
+    internal static GasPump BuildIsland(Transform root, Vector3 offset, string pumpName)
     {
+        var islandCentre = IslandCentre + offset;
         // The island is a kerb-high step the player can walk onto; its ends are painted as a warning.
-        Shapes.SolidBox("PumpIsland", root, IslandCentre + new Vector3(0f, 0.075f, 0f), new Vector3(6f, 0.15f, 1.3f), StationPalette.Kerb);
+        Shapes.SolidBox("PumpIsland", root, islandCentre + new Vector3(0f, 0.075f, 0f), new Vector3(6f, 0.15f, 1.3f), StationPalette.Kerb);
         foreach (var end in new[] { -1f, 1f })
             for (var k = 0; k < 3; k++)
-                Shapes.Box("IslandStripe", root, IslandCentre + new Vector3(end * (2.72f - k * 0.22f), 0.152f, 0f), new Vector3(0.11f, 0.006f, 1.3f), StationPalette.KerbStripe);
-        var pumpObject = new SceneObject("GasPump", root);
-        pumpObject.Transform.SetPositionAndRotation(PumpPosition + new Vector3(0f, 0.15f, 0f), Mathx.Euler(0f, PumpYaw, 0f));
+                Shapes.Box("IslandStripe", root, islandCentre + new Vector3(end * (2.72f - k * 0.22f), 0.152f, 0f), new Vector3(0.11f, 0.006f, 1.3f), StationPalette.KerbStripe);
+        var pumpObject = new SceneObject(pumpName, root);
+        pumpObject.Transform.SetPositionAndRotation(PumpPosition + offset + new Vector3(0f, 0.15f, 0f), Mathx.Euler(0f, PumpYaw, 0f));
         var pump = pumpObject.AddComponent<GasPump>();
         var t = pumpObject.Transform;
         // In the pump's own frame the nozzle side is -Z; the pump is turned so that side faces east.

@@ -61,7 +61,7 @@ public static class ServiceFittings
         StationHud.Build(station, holder, player);
     }
 
-    private static FuelNozzle BuildNozzle(GasPump pump)
+    internal static FuelNozzle BuildNozzle(GasPump pump)
     {
         var pumpT = pump.Transform;
         // Hangs in the holster on the pump's face, spout down into it.
@@ -115,7 +115,8 @@ public static class ServiceFittings
     /// A barrier across the cars' way out, a few metres before the exit point. It stays up long
     /// enough for the leaving car to pass under it before it drops.
     /// </summary>
-    private static ExitRoadLiftGate BuildGate(Transform root, CustomerServiceStation station)
+    /// <remarks>With <paramref name="pastParking"/> the gate stands that far beyond the parking point instead, <paramref name="across"/> wide.</remarks>
+    internal static ExitRoadLiftGate BuildGate(Transform root, CustomerServiceStation station, float? pastParking = null, float across = 4.6f)
     {
         var exit = station.exitPoint!.Position;
         var from = station.parkingPoint?.Position ?? exit - Vector3.UnitX * 10f;
@@ -123,8 +124,7 @@ public static class ServiceFittings
         way.Y = 0f;
         way = way.LengthSquared() > 1e-4f ? Vector3.Normalize(way) : Vector3.UnitX;
         var side = new Vector3(-way.Z, 0f, way.X); // left of the way out
-        var across = 4.6f;
-        var hinge = exit - way * 4f + side * (across * 0.5f);
+        var hinge = (pastParking is { } d ? from + way * d : exit - way * 4f) + side * (across * 0.5f);
 
         Shapes.SolidBox("GatePost", root, new Vector3(hinge.X, 0.55f, hinge.Z), new Vector3(0.3f, 1.1f, 0.3f), StationPalette.Pillar);
         var gate = new SceneObject(GateName, root);
@@ -145,7 +145,7 @@ public static class ServiceFittings
     }
 
     /// <summary>A trigger around each car's fuel flap, so the nozzle's aim need not hit the flap exactly.</summary>
-    private static void AddFillZone(VehicleFuelTank tank)
+    internal static void AddFillZone(VehicleFuelTank tank)
     {
         var zone = new SceneObject("FuelFillZone", tank.Transform);
         var s = tank.Transform.LocalScale;
