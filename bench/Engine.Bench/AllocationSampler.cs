@@ -17,17 +17,17 @@ public sealed class AllocationSampler : EventListener
 
     public volatile bool Recording;
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime")
-            EnableEvents(source, EventLevel.Verbose, (EventKeywords)GcKeyword);
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)GcKeyword);
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!Recording || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
-        var at = e.PayloadNames!.IndexOf("TypeName");
-        var name = at >= 0 ? e.Payload[at]?.ToString() ?? "?" : "?";
+        if (!Recording || eventData.EventName is null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.Payload is null) return;
+        var at = eventData.PayloadNames!.IndexOf("TypeName");
+        var name = at >= 0 ? eventData.Payload[at]?.ToString() ?? "?" : "?";
         byType.AddOrUpdate(name, 1, (_, v) => v + 1);
     }
 

@@ -16,7 +16,7 @@ internal static unsafe class AlsaQuiet
     public static void Apply()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { SetErrorHandler(&Drop); }
+        try { _ = SetErrorHandler(&Drop); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             // No ALSA on this machine: nothing to quieten.

@@ -27,7 +27,7 @@ internal sealed class UiRenderer(TextRenderer text, GpuCache gpu) : IDisposable
 
     public int ItemsDrawn { get; private set; }
 
-    /// <summary>Takes this frame's draw items from the canvases; call before <see cref="FindCover"/> and <see cref="Draw"/>.</summary>
+    /// <summary>Takes this frame's draw items from the canvases; call before <see cref="FindCover(int, int, out bool)"/> and <see cref="Draw"/>.</summary>
     public void Collect(World world)
     {
         world.Ui.CollectDrawItems(items);

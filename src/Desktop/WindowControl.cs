@@ -28,6 +28,7 @@ internal sealed class WindowControl
     private (int W, int H)? runSize;
     private (int W, int H) requestedAtStart;
 
+    /// <param name="world">The world whose window this controls.</param>
     /// <param name="scriptOwnsWindow">An exact script sizes the game (it has screen lines).</param>
     /// <param name="exactFrames">An exact script sets the frames' lengths.</param>
     public WindowControl(World world, bool scriptOwnsWindow, bool exactFrames)

@@ -51,5 +51,5 @@ public class RecordReplayTests
     private static List<string> Results(string log) =>
         Regex.Matches(log, @"Customer \d+ (paid|left unpaid).* L delivered, at .*|Shift summary: .*").Select(m => m.Value.TrimEnd('\r')).ToList();
 
-    private static int Count(string log, string line) => Regex.Matches(log, Regex.Escape(line)).Count;
+    private static int Count(string log, string line) => Regex.Count(log, Regex.Escape(line));
 }

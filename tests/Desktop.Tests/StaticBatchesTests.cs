@@ -24,7 +24,7 @@ public class StaticBatchesTests
 
     private sealed class Mover : Component { }
 
-    private sealed class Scene
+    private sealed class Scene : IDisposable
     {
         public readonly HeadlessHost Host = new();
         public readonly Store Store = new();
@@ -63,12 +63,14 @@ public class StaticBatchesTests
             o.Transform.LocalPosition = at;
             return MeshRenderer.AddTo(o, shape, new Material(color, color.A < 1f ? Material.Transparent : Material.Lit));
         }
+
+        public void Dispose() => Batches.Dispose();
     }
 
     [Fact]
     public void OpaqueUntexturedStaticPartsAreMergedWithTheirPlaceAndColourBakedIn()
     {
-        var s = new Scene();
+        using var s = new Scene();
         var merged = new[] { s.Wall, s.Kerb, s.Shrub, s.Glass, s.Printed, s.Carried, s.Parked }.Where(s.Batches.IsMerged);
         // See-through and textured parts stay apart, so does one under a component, unless marked static.
         Assert.Equal([s.Wall, s.Kerb, s.Shrub, s.Parked], merged);
@@ -97,7 +99,7 @@ public class StaticBatchesTests
     [MemberData(nameof(Changes))]
     public void APartThatChangesLeavesItsBatchAndTheOthersStay(string change)
     {
-        var s = new Scene();
+        using var s = new Scene();
         s.Host.Step(3);
         s.Batches.Sync(s.Host.World.Rendering, 1000);
         Assert.Empty(s.Store.Blanked); // frames where nothing changes take nothing out

@@ -94,7 +94,7 @@ public class AdNetworkTests
         Assert.True(rig.Sdk.Presenter.ClickClose());
         rig.Step(0);
 
-        Assert.Equal(new[] { "opened", "impression", "closed" }, events.ToArray());
+        Assert.Equal(["opened", "impression", "closed"], events.ToArray());
         Assert.Equal(new AdValue(1_234_567, AdValuePrecision.Estimated, "USD"), Assert.Single(paid));
     }
 
@@ -255,7 +255,7 @@ public class AdNetworkTests
         Assert.True(slot.IsShowing);
         Assert.Equal(Color.Black, slot.Background);
         Assert.Equal("true", banners.ExtraParametersOf(MaxInter)["adaptive_banner"]);
-        Assert.Equal(new[] { "loaded", "paid" }, events.ToArray());
+        Assert.Equal(["loaded", "paid"], events.ToArray());
         banners.Hide(MaxInter);
         Assert.False(slot.IsShowing);
     }
@@ -276,7 +276,7 @@ public class AdNetworkTests
         rig.Step(0);
 
         Assert.True(rig.Sdk.AdMob.IsInitialized);
-        Assert.Equal(new[] { "first", "second", "third" }, done.ToArray());
+        Assert.Equal(["first", "second", "third"], done.ToArray());
         Assert.Single(rig.Sdk.Journal.Of("admob", "initializationComplete"));
     }
 
@@ -303,7 +303,7 @@ public class AdNetworkTests
         Assert.True(rig.Sdk.Presenter.ClickClose());
         rig.Step(0);
 
-        Assert.Equal(new[] { "updated ok", "loaded ok", "dismissed ok" }, steps);
+        Assert.Equal(["updated ok", "loaded ok", "dismissed ok"], steps);
         Assert.Equal(ConsentStatus.Obtained, consent.ConsentStatus);
         Assert.True(consent.CanRequestAds());
     }

@@ -22,10 +22,10 @@ public class AnalyticsFileTests
 
         var last = new AnalyticsRecord?[2];
         Assert.Equal(2, analytics.File.CopyLast(last));
-        Assert.Equal(new[] { "GD_SCREEN_MainMenu", "ad_impression" }, last.Select(r => r!.Name));
+        Assert.Equal(["GD_SCREEN_MainMenu", "ad_impression"], last.Select(r => r!.Name));
         var back = AnalyticsFile.ReadAll(path);
         Assert.Equal(analytics.File.Records.Select(r => r.Name), back.Select(r => r.Name));
-        Assert.Equal(new[] { "user_property", "GD_SCREEN_MainMenu", "ad_impression" }, back.Select(r => r.Name));
+        Assert.Equal(["user_property", "GD_SCREEN_MainMenu", "ad_impression"], back.Select(r => r.Name));
         var impression = back[2];
         Assert.Equal("analytics", impression.Service);
         Assert.Equal("admob", impression["ad_platform"]);
@@ -46,12 +46,12 @@ public class AnalyticsFileTests
         rig.Sdk.Analytics.LogEvent("kept");
         rig.Sdk.GameAnalytics.NewDesignEvent("early");
 
-        Assert.Equal(new[] { "kept" }, rig.Sdk.Analytics.File.Names);
+        Assert.Equal(["kept"], rig.Sdk.Analytics.File.Names);
         Assert.Equal(1, rig.Sdk.Analytics.DroppedCount);
         Assert.Empty(rig.Sdk.GameAnalytics.File.Records);
         rig.Sdk.GameAnalytics.Initialize();
         rig.Sdk.GameAnalytics.NewDesignEvent("late");
-        Assert.Equal(new[] { "early", "late" }, rig.Sdk.GameAnalytics.File.Names);
+        Assert.Equal(["early", "late"], rig.Sdk.GameAnalytics.File.Names);
     }
 
     [Fact]

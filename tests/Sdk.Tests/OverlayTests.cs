@@ -5,6 +5,8 @@ namespace Forecourt.Sdk.Tests;
 
 public class OverlayTests
 {
+    private static readonly string[] CardParts = ["Title", "Unit", "Artwork", "Body", "Source", "Progress", "Status", "Close"];
+
     private static void Click(HeadlessHost host, Vector2 at)
     {
         host.MousePosition = at;
@@ -18,7 +20,7 @@ public class OverlayTests
     private static Rig Start(out SceneObject overlay)
     {
         var rig = new Rig(followFrames: true);
-        rig.Host.LoadScene(_ => new SceneObject("Game"));
+        rig.Host.LoadScene(scene => _ = new SceneObject("Game"));
         overlay = rig.World.Scenes.FindFirst<ServiceOverlay>()!.SceneObject;
         return rig;
     }
@@ -187,7 +189,7 @@ public class OverlayTests
         settings.Max.For(AdFormat.Interstitial).NetworkName = LongNetwork;
         settings.Presentation.Viewer = AdViewer.Click;
         using var rig = new Rig(settings, followFrames: true);
-        rig.Host.LoadScene(_ => new SceneObject("Game"));
+        rig.Host.LoadScene(scene => _ = new SceneObject("Game"));
         var root = rig.World.Scenes.FindFirst<ServiceOverlay>()!.SceneObject;
         rig.World.ScreenWidth = width;
         rig.World.ScreenHeight = height;
@@ -207,7 +209,7 @@ public class OverlayTests
         rig.Host.StepSeconds(2.5f); // an interstitial's Close button shows once its countdown is over
         Assert.NotNull(rig.Sdk.Presenter.Current);
 
-        var parts = new[] { "Title", "Unit", "Artwork", "Body", "Source", "Progress", "Status", "Close" }
+        var parts = CardParts
             .Select(n => (Name: n, Object: Find(root, n)))
             .Where(p => p.Object.ActiveInHierarchy && p.Object.GetComponent<Text>() is not { Content: "" })
             .Select(p => (p.Name, Rect: p.Object.RectTransform!.GetScreenRect()))
@@ -262,9 +264,9 @@ public class OverlayTests
     public void TheServicesSurviveASceneLoad()
     {
         using var rig = new Rig(followFrames: true);
-        rig.Host.LoadScene(_ => new SceneObject("First"));
+        rig.Host.LoadScene(scene => _ = new SceneObject("First"));
         rig.Host.Step();
-        rig.Host.LoadScene(_ => new SceneObject("Second"));
+        rig.Host.LoadScene(scene => _ = new SceneObject("Second"));
         var posted = false;
         rig.Sdk.MainThread.Post(() => posted = true);
         rig.Host.Step();

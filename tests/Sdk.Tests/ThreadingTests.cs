@@ -31,7 +31,7 @@ public class ThreadingTests
         max.Interstitials.Load("0123456789abcdef");
         Assert.True(loaded.Wait(TimeSpan.FromSeconds(5)));
 
-        Assert.Equal(new[] { "init", "loaded" }, seen.Select(s => s.What));
+        Assert.Equal(["init", "loaded"], seen.Select(s => s.What));
         Assert.All(seen, s => Assert.NotEqual(Environment.CurrentManagedThreadId, s.Thread));
         Assert.All(seen, s => Assert.True(s.Pool, s.What + " was not on a pool thread"));
         host.World.Shutdown();
@@ -83,7 +83,7 @@ public class ThreadingTests
         Assert.Single(calls);
         rig.Step(1.5);
 
-        Assert.Equal(new[] { "init", "attribution" }, calls.Select(c => c.What));
+        Assert.Equal(["init", "attribution"], calls.Select(c => c.What));
         Assert.All(calls, c => Assert.Equal(rig.Sdk.Script!.WorkerThreadId, c.Thread));
         var data = calls.Last().Data!;
         Assert.Equal("Mintegral_Int", data["channel_name"]);

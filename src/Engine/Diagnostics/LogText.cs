@@ -49,7 +49,7 @@ public static class LogText
     public static string StripColourTags(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
-        var at = text.IndexOf("<", StringComparison.Ordinal);
+        var at = text.IndexOf('<');
         if (at < 0 || text.IndexOf("color", at, StringComparison.OrdinalIgnoreCase) < 0) return text;
         var sb = new StringBuilder(text.Length);
         var i = 0;

@@ -63,14 +63,14 @@ internal static unsafe partial class UnixFile
         var kind = KindOf(fd, out var size);
         if (kind != KindRegular)
         {
-            Close(fd);
+            _ = Close(fd);
             status = kind == KindDirectory ? FileReadStatus.Directory : FileReadStatus.Empty;
             problem = kind == KindDirectory ? "it is a directory, not a file" : "it is not a regular file (a pipe, a device or a socket)";
             return null;
         }
         if (size == 0)
         {
-            Close(fd);
+            _ = Close(fd);
             status = FileReadStatus.Empty;
             problem = "it is empty";
             return null;
@@ -131,7 +131,7 @@ internal static unsafe partial class UnixFile
         }
         if (KindOf(fd, out _) != KindRegular)
         {
-            Close(fd);
+            _ = Close(fd);
             problem = "is not a regular file (a pipe, a device or a socket), and is not written";
             return null;
         }

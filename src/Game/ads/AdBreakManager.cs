@@ -13,6 +13,7 @@ namespace TavCode.AdBreak;
 public sealed class AdBreakManager : Component
 {
     public const string CountDownFormat = "Short ad break in {0} seconds!";
+    private static readonly System.Text.CompositeFormat CountDown = System.Text.CompositeFormat.Parse(CountDownFormat);
     private const int CountDownSeconds = 5;
     private const int FullScreenSeconds = 7;
 
@@ -97,7 +98,7 @@ public sealed class AdBreakManager : Component
                 mainPanel?.SetActive(true);
                 timerUiPopup?.SetActive(true);
                 CountDownShowing = countdown;
-                if (countDownText.Exists()) countDownText!.Content = string.Format(CountDownFormat, countdown);
+                if (countDownText.Exists()) countDownText!.Content = string.Format(null, CountDown, countdown);
                 yield return waitForSecondsRealtime;
             }
             CountDownShowing = 0;

@@ -11,21 +11,21 @@ namespace TavCode.AdsManager;
 public static class AdsIds
 {
     /// <summary>Set right before an interstitial, static interstitial, rewarded interstitial or rewarded ad is shown; cleared by every new load of those formats.</summary>
-    public static bool IsFullScreenAdOpened = false;
+    public static bool IsFullScreenAdOpened;
 
     public static string AdMobAppId = "";
     public static string AdmobBannerId = "";
     public static BannerPosition AdmobBannerPosition = BannerPosition.Top;
     public static BannerSize AdmobBannerSize = BannerSize.Adaptive;
-    public static bool IsAdmobRectBannerBlock = false;
+    public static bool IsAdmobRectBannerBlock;
     public static string AdmobBigBannerId = "";
     public static BannerPosition AdmobBigBannerPosition = BannerPosition.BottomLeft;
     public static string AdmobAppOpenId = "";
     public static string AdmobInterId = "";
     public static string AdmobRewardedId = "";
-    public static bool IsAdmobStaticInterBlock = false;
+    public static bool IsAdmobStaticInterBlock;
     public static string AdmobStaticInterId = "";
-    public static bool IsAdmobRewardedInterBlock = false;
+    public static bool IsAdmobRewardedInterBlock;
     public static string AdmobRewardedInterId = "";
     public static string AdmobAppOpenAfterInterId = "";
     public static string MaxSdkKey = "";

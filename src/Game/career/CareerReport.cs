@@ -41,18 +41,19 @@ public sealed class CareerReport
     public string Title => string.Format(Inv, "{0} h of working days ({1:0} s a day), prices at {2:0.##} x list, seed {3}", Hours, DaySeconds, PriceFactor, Seed);
 
     private const string Format = "{0,4} {1,9} {2,6} {3,5} {4,8} {5,8} {6,8} {7,9} {8,7} {9,9} {10,9} {11,6} {12,6} {13,7}  {14}";
+    private static readonly CompositeFormat Row = CompositeFormat.Parse(Format);
 
     public string FormatTable()
     {
         var sb = new StringBuilder();
         sb.AppendLine(Title);
-        sb.AppendLine(string.Format(Inv, Format, "day", "customers", "served", "lost", "regular", "premium", "diesel", "takings", "tips", "fuel", "profit", "stars", "wages", "banked", "bought before the day"));
+        sb.AppendLine(string.Format(Inv, Row, "day", "customers", "served", "lost", "regular", "premium", "diesel", "takings", "tips", "fuel", "profit", "stars", "wages", "banked", "bought before the day"));
         foreach (var d in Days)
-            sb.AppendLine(string.Format(Inv, Format, d.Day, d.Served + d.Lost, d.Served, d.Lost, L(d.LitresByGrade[0]), L(d.LitresByGrade[1]), L(d.LitresByGrade[2]),
+            sb.AppendLine(string.Format(Inv, Row, d.Day, d.Served + d.Lost, d.Served, d.Lost, L(d.LitresByGrade[0]), L(d.LitresByGrade[1]), L(d.LitresByGrade[2]),
                 M(d.Takings), M(d.Tips), M(d.FuelBought), M(d.Profit), d.Stars, M(d.Wages), Banked(d.Day), BoughtBefore(d.Day, ", ")));
         if (Days.Count == 0) sb.AppendLine("No working day was finished.");
         else
-            sb.AppendLine(string.Format(Inv, Format, "mean", (Days.Average(d => d.Served + d.Lost)).ToString("0.0", Inv), Days.Average(d => d.Served).ToString("0.0", Inv),
+            sb.AppendLine(string.Format(Inv, Row, "mean", (Days.Average(d => d.Served + d.Lost)).ToString("0.0", Inv), Days.Average(d => d.Served).ToString("0.0", Inv),
                 Days.Average(d => d.Lost).ToString("0.0", Inv), L(Days.Average(d => d.LitresByGrade[0])), L(Days.Average(d => d.LitresByGrade[1])),
                 L(Days.Average(d => d.LitresByGrade[2])), M(Days.Average(d => d.Takings)), M(Days.Average(d => d.Tips)), M(Days.Average(d => d.FuelBought)),
                 M(MeanProfit), Days.Average(d => d.Stars).ToString("0.0", Inv), M(Days.Average(d => d.Wages)), "", ""));

@@ -22,10 +22,18 @@ public static class CarBuilder
     public const float PillarThickness = 0.07f;
     public const float RoofThickness = 0.07f;
 
+    /// <param name="Width">Across the body.</param>
+    /// <param name="Length">Nose to tail.</param>
     /// <param name="Base">Height of the body's underside.</param>
+    /// <param name="BodyHeight">Of the body below the glass.</param>
+    /// <param name="CabinHeight">Of the glass cabin above the body.</param>
+    /// <param name="CabinLength">Of the glass cabin along the car.</param>
     /// <param name="CabinZ">Centre of the glass cabin along the car; for the van, of the cab in front of the load box.</param>
+    /// <param name="WheelRadius">Of every wheel.</param>
+    /// <param name="TankCapacity">Litres the tank holds.</param>
     /// <param name="FlapHeight">Centre of the fuel flap above the ground.</param>
     /// <param name="SeatZ">Where the driver's hips are, along the car.</param>
+    /// <param name="NoseInset">How far the body's top is drawn in at the nose, for the bonnet's slope.</param>
     private readonly record struct Dims(float Width, float Length, float Base, float BodyHeight,
         float CabinHeight, float CabinLength, float CabinZ, float WheelRadius, float TankCapacity,
         float FlapHeight, float SeatZ, float NoseInset);

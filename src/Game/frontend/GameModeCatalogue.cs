@@ -5,6 +5,13 @@
 /// </summary>
 public static class GameModeCatalogue
 {
+    /// <param name="Title">The mode's name on its card.</param>
+    /// <param name="Description">The line under the name.</param>
+    /// <param name="Feature">What the mode adds, as the card shows it.</param>
+    /// <param name="Route">How the mode is unlocked.</param>
+    /// <param name="Currency">What the price is paid in.</param>
+    /// <param name="Price">What unlocking costs.</param>
+    /// <param name="IsLevelBased">Played shift by shift from the level screen.</param>
     /// <param name="OpensAfterShifts">When above 0, the mode is also open once that many shifts of Fuel by hand are complete.</param>
     public sealed record Mode(string Title, string Description, string Feature, PurchaseType Route,
         DigitalCurrencyType Currency, int Price, bool IsLevelBased, int OpensAfterShifts = 0);

@@ -10,6 +10,8 @@ using TorvexGame.Content;
 public static class GraphicsQuality
 {
     /// <param name="DrawDistance">Metres; 0 draws to the camera's far plane.</param>
+    /// <param name="Antialiasing">Whether edges are smoothed.</param>
+    /// <param name="Shadows">Which blob shadows are drawn.</param>
     /// <param name="DetailDistance">How many times further out cars and people keep their full detail.</param>
     public readonly record struct Settings(float DrawDistance, bool Antialiasing, BlobShadowTier Shadows, float DetailDistance = 1f);
 

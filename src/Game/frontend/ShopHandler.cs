@@ -9,6 +9,7 @@ using TavCode.AdsManager;
 public sealed class ShopHandler : Component
 {
     public const string WatchMoreFormat = " WATCH MORE {0} VIDEOS\nTO GET CASH REWARD. ";
+    private static readonly System.Text.CompositeFormat WatchMore = System.Text.CompositeFormat.Parse(WatchMoreFormat);
     public const string GrantedNote = " CONGRATULATIONS! REWARD GRANTED. ";
 
     /// <summary>The shop's canvas, for the overlay form that pauses the game.</summary>
@@ -94,7 +95,7 @@ public sealed class ShopHandler : Component
         PlayerPrefsHolder.SetAdCounter(pack.AdCounterName, count);
         if (count < pack.noOfAds)
         {
-            Popup?.AlertNote(string.Format(CultureInfo.InvariantCulture, WatchMoreFormat, pack.noOfAds - count));
+            Popup?.AlertNote(string.Format(CultureInfo.InvariantCulture, WatchMore, pack.noOfAds - count));
         }
         else
         {

@@ -75,7 +75,7 @@ public sealed class ConfettiPopperItem : ItemKindCompanion, IHoldableDropListene
     }
 
     /// <summary>The pop: aim, bang, confetti and the startle at once; ready again after the reload.</summary>
-    private object? BeginPop()
+    private WaitSeconds? BeginPop()
     {
         isReloading = true;
         var mouth = Mouth;

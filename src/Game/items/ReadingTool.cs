@@ -100,7 +100,7 @@ public abstract class ReadingTool<TProfile> : ItemKindCompanion, IUpdatable, IOv
         return scan.Begin();
     }
 
-    private object? BeginScan()
+    private WaitSeconds? BeginScan()
     {
         isScanning = true;
         var startPoint = BeamStart;

@@ -81,7 +81,7 @@ public sealed class StunGunItem : ItemKindCompanion, IUpdatable
         return shock.Begin();
     }
 
-    private object? BeginShock()
+    private WaitSeconds? BeginShock()
     {
         isShocking = true;
         var fire = FirePoint;

@@ -114,7 +114,7 @@ public sealed partial class TavUiAnimator
         if (kind is not null) yield return kind;
     }
 
-    private IEnumerator Delay(float seconds) => new TimedRun(this).Delay(seconds);
+    private TimedRun Delay(float seconds) => new TimedRun(this).Delay(seconds);
 
     private IEnumerator AnimateFloat(float from, float to, float duration, Curve? curve, LoopMode mode, int loopCount, float delay, ValueTarget setter) =>
         AnimateVector(new Vector3(from, 0f, 0f), new Vector3(to, 0f, 0f), duration, curve, mode, loopCount, delay, setter);
@@ -186,7 +186,7 @@ public sealed partial class TavUiAnimator
         public object? Current => null;
 
         /// <summary>Counts <paramref name="seconds"/> of the animator's clock; the clock stops while paused.</summary>
-        public IEnumerator Delay(float seconds)
+        public TimedRun Delay(float seconds)
         {
             target = ValueTarget.None;
             duration = seconds < 0f ? 0f : seconds;
@@ -195,7 +195,7 @@ public sealed partial class TavUiAnimator
         }
 
         /// <summary>Writes a + curve(t / duration) * (b - a) every frame, then b exactly.</summary>
-        public IEnumerator AnimateVectorOnce(Vector3 a, Vector3 b, float seconds, Curve? shape, ValueTarget setter)
+        public TimedRun AnimateVectorOnce(Vector3 a, Vector3 b, float seconds, Curve? shape, ValueTarget setter)
         {
             from = a;
             to = b;

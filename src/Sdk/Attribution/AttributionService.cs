@@ -109,7 +109,7 @@ public sealed class AttributionService
         File.Append(scheduler.UtcNow, name, values is null ? [] : values);
     }
 
-    private static IReadOnlyDictionary<string, object?>? ToDictionary(JsonObject? o)
+    private static Dictionary<string, object?>? ToDictionary(JsonObject? o)
     {
         if (o is null) return null;
         var d = new Dictionary<string, object?>(StringComparer.Ordinal);

@@ -196,9 +196,9 @@ public class SceneManagerTests
     public void AFailingBuilderIsLoggedAndTheSceneStillLoads()
     {
         var f = new Fixture();
-        f.Scenes.Register("broken", 2, _ =>
+        f.Scenes.Register("broken", 2, scene =>
         {
-            new SceneObject("half-built");
+            _ = new SceneObject("half-built");
             throw new InvalidOperationException("missing prefab");
         });
         var failures = new List<(string, string)>();

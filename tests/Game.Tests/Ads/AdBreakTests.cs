@@ -44,7 +44,7 @@ public sealed class AdBreakTests
             if (t is > 35.1f and < 39.9f) Assert.True(Manager.timerUiPopup!.ActiveSelf, $"no popup at {t:0.00} s");
         }
         Assert.Equal([5, 4, 3, 2, 1], texts.Select(x => int.Parse(x.Split(' ')[4])));
-        Assert.Equal(string.Format(AdBreakManager.CountDownFormat, 5), texts[0]);
+        Assert.Equal(string.Format(null, System.Text.CompositeFormat.Parse(AdBreakManager.CountDownFormat), 5), texts[0]);
         Assert.True(LoadingAdScreen.Instance.IsPanelShown, "the break's interstitial is asked for through the facade");
         Assert.False(Manager.timerUiPopup!.ActiveSelf);
         ads.Run(2.6f);

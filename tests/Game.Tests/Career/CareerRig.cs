@@ -21,13 +21,17 @@ internal sealed class CareerRig : IDisposable
     public List<(int Number, float Hour, DayState State)> Arrivals { get; } = new();
     public List<DaySummary> Ended { get; } = new();
 
+    /// <param name="prefsPath">Where the rig's preferences are kept.</param>
+    /// <param name="seed">The world's random seed.</param>
+    /// <param name="daySeconds">Seconds a working day lasts.</param>
+    /// <param name="beforeLoad">Runs on the world just before the forecourt loads.</param>
     /// <param name="allGrades">The station has bought Premium and Diesel, as a career some days in has.</param>
     public CareerRig(string prefsPath, int seed = 5, float daySeconds = 60f, Action<World>? beforeLoad = null, bool allGrades = true)
     {
         Host = new HeadlessHost(new WorldOptions { PreferencesPath = prefsPath, Seed = seed });
         var world = Host.World;
         world.Scenes.Register(GamePlayScene.Name, GameScenes.GamePlaySceneBuildIndex, GamePlayScene.Build);
-        world.Scenes.Register(GameConstants.MenuScene, 1, _ => new SceneObject("Menu"));
+        world.Scenes.Register(GameConstants.MenuScene, 1, scene => _ = new SceneObject("Menu"));
         world.MakeCurrent();
         world.Prefs.SetInt(GameConstants.SelectedMode, GameModeCatalogue.CareerMode);
         if (allGrades)

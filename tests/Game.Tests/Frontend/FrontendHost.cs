@@ -23,7 +23,7 @@ public sealed class FrontendHost : IDisposable
 
     /// <summary>Registers a scene that holds one empty object named after it.</summary>
     public void RegisterStub(string name, int buildIndex) =>
-        World.Scenes.Register(name, buildIndex, _ => new SceneObject(name + " content"));
+        World.Scenes.Register(name, buildIndex, scene => _ = new SceneObject(name + " content"));
 
     public static AudioClip Tone(string name, float seconds) =>
         AudioClip.Create(name, new float[(int)(8000 * seconds)], 1, 8000);

@@ -37,9 +37,9 @@ public class HeldItemControlsTests
             });
         }
 
-        public CanvasGroup Group(MobileHeldItemButton b) => b.GetComponent<CanvasGroup>()!;
-        public bool Shown(MobileHeldItemButton b) => Group(b).Alpha == 1f && Group(b).BlocksRaycasts && Group(b).Interactable && b.button!.Interactable;
-        public bool Hidden(MobileHeldItemButton b) => Group(b).Alpha == 0f && !Group(b).BlocksRaycasts && !Group(b).Interactable && !b.button!.Interactable;
+        public static CanvasGroup Group(MobileHeldItemButton b) => b.GetComponent<CanvasGroup>()!;
+        public static bool Shown(MobileHeldItemButton b) => Group(b).Alpha == 1f && Group(b).BlocksRaycasts && Group(b).Interactable && b.button!.Interactable;
+        public static bool Hidden(MobileHeldItemButton b) => Group(b).Alpha == 0f && !Group(b).BlocksRaycasts && !Group(b).Interactable && !b.button!.Interactable;
 
         private static MobileHeldItemButton Button(Transform canvas, string name)
         {
@@ -58,31 +58,31 @@ public class HeldItemControlsTests
         var host = rig.Items.Host;
         Assert.Same(rig.Items.Holder, rig.Use.holder);
         Assert.Same(rig.Items.Player, rig.Drop.player);
-        Assert.True(rig.Hidden(rig.Use) && rig.Hidden(rig.Drop), "nothing held");
+        Assert.True(Rig.Hidden(rig.Use) && Rig.Hidden(rig.Drop), "nothing held");
 
         rig.Items.Holder.TryPickup(rig.Item);
         host.Step();
-        Assert.True(rig.Hidden(rig.Use) && rig.Hidden(rig.Drop), "desktop input");
+        Assert.True(Rig.Hidden(rig.Use) && Rig.Hidden(rig.Drop), "desktop input");
 
         rig.Items.Player.forceMobileInput = true;
         host.Step();
-        Assert.True(rig.Shown(rig.Use) && rig.Shown(rig.Drop));
+        Assert.True(Rig.Shown(rig.Use) && Rig.Shown(rig.Drop));
 
         rig.ItemKind.Allowed = false; // e.g. the nozzle not aimed at a fitting tank
         host.Step();
-        Assert.True(rig.Hidden(rig.Use));
-        Assert.True(rig.Shown(rig.Drop));
+        Assert.True(Rig.Hidden(rig.Use));
+        Assert.True(Rig.Shown(rig.Drop));
 
         rig.ItemKind.Allowed = true;
         rig.ItemKind.Hide = true; // e.g. the camera printing a photo
         host.Step();
-        Assert.True(rig.Hidden(rig.Use) && rig.Hidden(rig.Drop));
+        Assert.True(Rig.Hidden(rig.Use) && Rig.Hidden(rig.Drop));
 
         rig.ItemKind.Hide = false;
         rig.Use.visibleOnlyOnMobileInput = rig.Drop.visibleOnlyOnMobileInput = false;
         rig.Items.Player.forceMobileInput = false;
         host.Step();
-        Assert.True(rig.Shown(rig.Use) && rig.Shown(rig.Drop));
+        Assert.True(Rig.Shown(rig.Use) && Rig.Shown(rig.Drop));
     }
 
     [Fact]

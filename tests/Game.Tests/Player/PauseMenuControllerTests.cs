@@ -18,7 +18,7 @@ public class PauseMenuControllerTests
 
     private void Build(bool buttons = true, bool touch = false)
     {
-        host.World.Scenes.Register(GameConstants.MenuScene, 1, _ => new SceneObject("Menu"));
+        host.World.Scenes.Register(GameConstants.MenuScene, 1, scene => _ = new SceneObject("Menu"));
         host.LoadScene(_ =>
         {
             builds++;

@@ -25,7 +25,7 @@ public sealed class ShiftBankTests : IDisposable
     {
         var host = new HeadlessHost(new WorldOptions { PreferencesPath = dir.File("prefs.json"), Seed = 3 });
         host.World.Scenes.Register(GamePlayScene.Name, GameScenes.GamePlaySceneBuildIndex, GamePlayScene.Build);
-        host.World.Scenes.Register(GameConstants.MenuScene, 1, _ => new SceneObject("Menu"));
+        host.World.Scenes.Register(GameConstants.MenuScene, 1, scene => _ = new SceneObject("Menu"));
         host.World.MakeCurrent();
         return host;
     }

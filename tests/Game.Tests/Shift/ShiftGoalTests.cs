@@ -33,7 +33,7 @@ public sealed class ShiftGoalTests : IDisposable
         World.Prefs.SetInt(PlayerPrefsHolder.SelectedLvlKey(0), level);
         World.Prefs.SetInt(PlayerPrefsHolder.UnlockedLvlsKey(0), unlocked);
         World.Scenes.Register(GamePlayScene.Name, GameScenes.GamePlaySceneBuildIndex, GamePlayScene.Build);
-        World.Scenes.Register(GameConstants.MenuScene, 1, _ => new SceneObject("Menu"));
+        World.Scenes.Register(GameConstants.MenuScene, 1, scene => _ = new SceneObject("Menu"));
         World.Scenes.LoadNow(GamePlayScene.Name);
         ads.Run(Dt);
         Found();

@@ -20,6 +20,7 @@ internal sealed class AnimatorRig
 
     /// <param name="addTargets">Adds the components the animation works on, before the animator.</param>
     /// <param name="configure">Sets the animator's settings while the scene is built.</param>
+    /// <param name="ui">Builds the target on a canvas rather than in the world.</param>
     /// <param name="delta">Seconds per frame.</param>
     /// <param name="firstFrame">Steps one frame before returning, so a run started next reads the rig's delta.</param>
     public static AnimatorRig Create(Action<SceneObject>? addTargets, Action<TavUiAnimator> configure, bool ui = true,
