@@ -33,6 +33,9 @@ public sealed class PumpSaleDisplay : Component, ILateUpdatable
     /// <summary>Litres dispensed in the running sale.</summary>
     public float SaleLiters => pump.Exists() ? MathF.Max(0f, pump!.SessionLiters - saleStartLiters) : 0f;
 
+    /// <summary>What the screen shows for the running sale, in dollars.</summary>
+    public float ShownCost => shownCents < 0 ? 0f : shownCents / 100f;
+
     /// <summary>What the running sale costs at the pump's price.</summary>
     public float SaleCost => pump.Exists() ? MathF.Max(0f, pump!.SessionCost - saleStartCost) : 0f;
 
@@ -62,7 +65,9 @@ public sealed class PumpSaleDisplay : Component, ILateUpdatable
             saleStartCost = p.SessionCost;
         }
         var centilitres = (long)MathF.Round(SaleLiters * 100f);
-        var cents = (long)MathF.Round(SaleCost * 100f);
+        // The sale is priced from the litres shown, rounded as the customer's payment is, so the
+        // screen never differs from what is paid by the cent a running float total can drift.
+        var cents = (long)MathF.Round(CustomerFuelOrder.RoundMoney(centilitres / 100f * p.PricePerLiter) * 100f);
         var priceCents = (long)MathF.Round(p.PricePerLiter * 100f);
         if (centilitres == shownCentilitres && cents == shownCents && priceCents == shownPriceCents && p.FuelType == shownGrade) return;
         shownCentilitres = centilitres;

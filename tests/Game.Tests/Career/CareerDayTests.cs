@@ -314,12 +314,21 @@ public sealed class CareerDayTests : IDisposable
         Assert.Equal(DeliveryOrderResult.Ordered, rig.World.Scenes.FindFirst<FuelDelivery>()!.TryOrder(car.CurrentOrder.FuelType));
         rig.Host.Step(3, CareerRig.Dt);
 
-        using var again = new CareerRig(prefs);
-        Assert.Equal(2, again.Day.day);
-        Assert.Equal(DayState.Open, again.Day.state);
-        Assert.Equal(banked, PlayerPrefsHolder.Cash);
-        Assert.Equal(banked, again.Station.Cash);
-        Assert.Equal(stocks, CareerCatalogue.Grades.Select(g => again.Pump.StockOf(g)).ToArray());
-        Assert.Equal(0, again.Station.servedCustomers);
+        try
+        {
+            using var again = new CareerRig(prefs);
+            Assert.Equal(2, again.Day.day);
+            Assert.Equal(DayState.Open, again.Day.state);
+            Assert.Equal(banked, PlayerPrefsHolder.Cash);
+            Assert.Equal(banked, again.Station.Cash);
+            Assert.Equal(stocks, CareerCatalogue.Grades.Select(g => again.Pump.StockOf(g)).ToArray());
+            Assert.Equal(0, again.Station.servedCustomers);
+        }
+        finally
+        {
+            // The killed game's world is put away only now, so its objects leave the class-wide
+            // events for the tests that follow; what it writes on the way out no longer matters.
+            rig.Dispose();
+        }
     }
 }

@@ -8,10 +8,14 @@ namespace Forecourt.Game.Tests.Service;
 [Collection(StaticStateCollection.Name)]
 public class StationDisplaysTests
 {
-    private static (ServiceRig Rig, PumpSaleDisplay Screen) SaleRig(float liters, float price = 1.5f, float patience = 45f)
+    private static (ServiceRig Rig, PumpSaleDisplay Screen) SaleRig(float liters, float price = 1.5f, float patience = 45f, float? pays = null)
     {
         PumpSaleDisplay screen = null!;
-        var rig = new ServiceRig(liters, configure: s => s.waitSeconds = patience, extras: r =>
+        var rig = new ServiceRig(liters, configure: s =>
+        {
+            s.waitSeconds = patience;
+            if (pays is { } perLiter) s.rewardPerLiter = perLiter;
+        }, extras: r =>
         {
             r.Pump.pricePerLiter = price;
             screen = r.Pump.SceneObject.AddComponent<PumpSaleDisplay>();
@@ -41,6 +45,24 @@ public class StationDisplaysTests
         Assert.Equal(0f, screen.SaleLiters);
         Assert.Equal(0f, screen.SaleCost);
         Assert.Equal(sold, rig.Pump.SessionLiters, 3); // the pump's own totals run on
+    }
+
+    [Theory]
+    [InlineData(8.1f, 1.49f)]
+    [InlineData(8.05f, 1.5f)]
+    [InlineData(13.3f, 1.65f)]
+    [InlineData(21.3f, 1.85f)]
+    [InlineData(17.7f, 1.15f)]
+    public void AFinishedSaleShowsWhatTheCustomerPays(float liters, float price)
+    {
+        // The customer pays the pump's price, as every mode's customers do.
+        var (rig, screen) = SaleRig(liters, price, pays: price);
+        rig.Station.automaticFuelFill = true;
+        rig.Station.AcceptAutomaticFuel();
+        var pays = rig.Car.CurrentOrder.Reward;
+        Assert.True(rig.Host.StepUntil(() => rig.Car.State == CustomerVehicleState.Leaving, 2400));
+        rig.Host.Step();
+        Assert.Equal(pays, screen.ShownCost);
     }
 
     [Fact]
