@@ -5,7 +5,7 @@ using TavCode.AdsManager;
 namespace TavCode.AdBreak;
 
 /// <summary>
-/// Every <see cref="delayBeforeCountDown"/> seconds of real time without a full-screen ad,
+/// Every <see cref="IntervalSeconds"/> seconds of real time without a full-screen ad,
 /// announces a short ad break with a five-second count-down and then shows an interstitial.
 /// Every full-screen ad event of the network managers calls <see cref="ResetAdBreaks"/>, which
 /// restarts the count from zero, so a break only fills a long stretch without ads.
@@ -18,7 +18,7 @@ public sealed class AdBreakManager : Component
     private const int FullScreenSeconds = 7;
 
     public bool isTesting;
-    public int delayBeforeCountDown = 40;
+    public int delayBeforeCountDown = 40; // the interval while testing; otherwise the remote one applies
     public bool isGiveReward;
     public SceneObject? mainPanel;
     public SceneObject? timerUiPopup;
@@ -31,6 +31,7 @@ public sealed class AdBreakManager : Component
     public bool isPause;
     public int currentTime;
 
+    private int? oneOffSeconds;
     private Routine? adBreakRoutine;
     private WaitRealSeconds waitForSecondsRealtime = new(1f);
 
@@ -39,8 +40,20 @@ public sealed class AdBreakManager : Component
     /// <summary>The existing manager, or null: it is never made on demand, so callers check.</summary>
     public static AdBreakManager? Instance => SceneInstance.Find(ref instance);
 
+    /// <summary>
+    /// The interval in force: the remote value read at every tick, so a fetch that lands after the
+    /// loop started applies at once; while testing, the field set in the scene.
+    /// </summary>
+    public int IntervalSeconds => isTesting ? delayBeforeCountDown : (int)AdsStaticVariable.InterBreakTimeDelay;
+
+    /// <summary>The remote on/off switch in force (always on while testing).</summary>
+    public bool IsEnabled => isTesting || AdsStaticVariable.IsAdBreakEnable;
+
+    /// <summary>What the running count goes up to: a one-off wait after a pause, else the interval.</summary>
+    public int WaitSeconds => oneOffSeconds ?? IntervalSeconds;
+
     /// <summary>Seconds left before the next count-down starts (the inspector shows it).</summary>
-    public int SecondsUntilCountDown => Math.Max(0, delayBeforeCountDown - currentTime);
+    public int SecondsUntilCountDown => Math.Max(0, WaitSeconds - currentTime);
 
     /// <summary>The remaining seconds of the count-down on screen, or 0 when none is showing.</summary>
     public int CountDownShowing { get; private set; }
@@ -57,10 +70,9 @@ public sealed class AdBreakManager : Component
 
     protected override void OnStarted()
     {
-        if (!isTesting) delayBeforeCountDown = (int)AdsStaticVariable.InterBreakTimeDelay;
         Print("<color=yellow> <'> AdBreak Allow : <'> </color>" + AdsStaticVariable.IsAdBreakEnable);
         waitForSecondsRealtime = new WaitRealSeconds(1f);
-        if (AdsStaticVariable.IsAdBreakEnable || isTesting)
+        if (IsEnabled)
         {
             currentTime = 0;
             StartAdBreaks();
@@ -89,9 +101,10 @@ public sealed class AdBreakManager : Component
             if (paused) continue;
 
             currentTime += 1;
-            if (currentTime < delayBeforeCountDown) continue;
+            if (currentTime < WaitSeconds) continue;
             currentTime = 0;
-            if (!isTesting && !AdsStaticVariable.IsAdBreakEnable) continue;
+            oneOffSeconds = null;
+            if (!IsEnabled) continue;
 
             for (var countdown = CountDownSeconds; isRunning && countdown > 0; countdown--)
             {
@@ -146,9 +159,9 @@ public sealed class AdBreakManager : Component
     public void ResetAdBreaks()
     {
         StopAdBreaks();
-        if (AdsStaticVariable.IsAdBreakEnable || isTesting)
+        oneOffSeconds = null;
+        if (IsEnabled)
         {
-            if (!isTesting) delayBeforeCountDown = (int)AdsStaticVariable.InterBreakTimeDelay;
             currentTime = 0;
             StartAdBreaks();
         }
@@ -158,10 +171,10 @@ public sealed class AdBreakManager : Component
     public void RestartAdBreakAt(float seconds)
     {
         StopAdBreaks();
-        if ((AdsStaticVariable.IsAdBreakEnable || isTesting) && !isRunning)
+        if (IsEnabled && !isRunning)
         {
             isRunning = true;
-            delayBeforeCountDown = (int)seconds;
+            oneOffSeconds = (int)seconds; // the interval itself stays as configured
             adBreakRoutine = StartRoutine(AdBreakLoop());
         }
         Print("<color=yellow> <'> AdBreak : ResetAdBreaks Half Time <'> </color>");
@@ -176,7 +189,7 @@ public sealed class AdBreakManager : Component
     public void ContinueAdBreaks()
     {
         Print("<color=yellow> <'> AdBreak :  ContinueAdBreaks <'> </color>");
-        var remaining = delayBeforeCountDown - currentTime;
+        var remaining = WaitSeconds - currentTime;
         isPause = false;
         RestartAdBreakAt(remaining <= 10 ? 15 : remaining);
         currentTime = 0;
@@ -217,7 +230,6 @@ public sealed class AdBreakManager : Component
     {
         if (isRunning) return;
         isRunning = true;
-        if (!isTesting) delayBeforeCountDown = (int)AdsStaticVariable.InterBreakTimeDelay;
         adBreakRoutine = StartRoutine(AdBreakLoop());
         Print("<color=yellow> <'> AdBreak :  AdBreak Start test <'> </color>");
     }

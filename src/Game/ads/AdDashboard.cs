@@ -135,7 +135,7 @@ public sealed class AdDashboard : Component, IUpdatable
         var state = !adBreak.isRunning ? "stopped"
             : adBreak.CountDownShowing > 0 ? "count-down " + adBreak.CountDownShowing
             : (adBreak.isPause ? "paused, " : "") + adBreak.SecondsUntilCountDown + " s to the count-down";
-        panel.Right("  " + state + "  (every " + adBreak.delayBeforeCountDown + " s)", adBreak.CountDownShowing > 0 ? DashboardPanel.Warn : DashboardPanel.Plain);
+        panel.Right("  " + state + "  (every " + adBreak.IntervalSeconds + " s" + (adBreak.IsEnabled ? "" : ", switched off") + ")", adBreak.CountDownShowing > 0 ? DashboardPanel.Warn : DashboardPanel.Plain);
     }
 
     private void AddEvents(SdkServices services)

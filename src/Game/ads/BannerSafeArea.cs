@@ -14,16 +14,23 @@ namespace TavCode.AdsManager;
 /// other. It follows what is drawn (the banners that are loaded and visible, at their drawn
 /// height), checked late in every frame; the layout is only touched when something changes. In a
 /// world without the outside services nothing moves. Medium rectangles do not count: the panels
-/// that show one leave room for it, and it covers a corner, not an edge.
+/// that show one leave room for it, and it covers a corner, not an edge. A scaled root eases to
+/// its new size over <see cref="EaseSeconds"/> of real time, so a menu does not jump under the
+/// player's pointer each time a banner comes or goes.
 /// </summary>
 public sealed class BannerSafeArea : Component, ILateUpdatable
 {
     public const string ObjectName = "BannerSafeArea";
 
+    /// <summary>How long a scaled root takes to reach its new size (an inset root follows at once: its edges must clear the banner).</summary>
+    public const float EaseSeconds = 0.25f;
+
     /// <summary>Scale the whole root into the space the banners leave, rather than move its edges in.</summary>
     public bool scaleToFit;
 
     private float height = -1f;
+    private float shownTop, shownBottom, fromTop, fromBottom;
+    private float toTop = -1f, toBottom = -1f;
 
     /// <summary>The top inset in canvas units of this root's canvas.</summary>
     public float TopInset { get; private set; }
@@ -57,7 +64,8 @@ public sealed class BannerSafeArea : Component, ILateUpdatable
         }
         // The screen's height in canvas units matters when scaling (it changes with the window).
         var full = scaleToFit && rt.Parent is RectTransform parent ? parent.Rect.Height : 0f;
-        if (top == TopInset && bottom == BottomInset && full == height) return;
+        if (top == TopInset && bottom == BottomInset && full == height && (!scaleToFit || (shownTop == top && shownBottom == bottom))) return;
+        var first = height < 0f;
         TopInset = top;
         BottomInset = bottom;
         height = full;
@@ -67,6 +75,21 @@ public sealed class BannerSafeArea : Component, ILateUpdatable
             rt.OffsetMax = new Vector2(rt.OffsetMax.X, -top);
             return;
         }
+        // Each edge moves at a fixed speed, set when its target changes, so any move takes the ease
+        // time. A root laid out for the first time takes its place at once: nothing was on screen yet.
+        if (top != toTop) (fromTop, toTop) = (shownTop, top);
+        if (bottom != toBottom) (fromBottom, toBottom) = (shownBottom, bottom);
+        var part = first ? 1f : World.Time.UnscaledDelta / EaseSeconds;
+        shownTop = Toward(shownTop, top, part * MathF.Abs(top - fromTop));
+        shownBottom = Toward(shownBottom, bottom, part * MathF.Abs(bottom - fromBottom));
+        Place(rt, full, shownTop, shownBottom);
+    }
+
+    private static float Toward(float value, float target, float maxStep) =>
+        value < target ? MathF.Min(target, value + maxStep) : MathF.Max(target, value - maxStep);
+
+    private static void Place(RectTransform rt, float full, float top, float bottom)
+    {
         // Scaled by s about the point at bottom / (top + bottom) of its height, the root spans bottom .. height - top.
         var cut = top + bottom;
         var scale = full > 0f ? Math.Clamp((full - cut) / full, 0.1f, 1f) : 1f;

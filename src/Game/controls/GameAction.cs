@@ -4,5 +4,5 @@ namespace TorvexGame.Controls;
 public enum GameAction
 {
     WalkForward, WalkBack, WalkLeft, WalkRight,
-    Sprint, Jump, Interact, Use, Drop, OrderFuel, NextGrade, Pause, Fullscreen, Inspector,
+    Sprint, Jump, Interact, Use, Drop, OrderFuel, NextGrade, WaveOn, Pause, Fullscreen, Inspector,
 }

@@ -122,6 +122,8 @@ public sealed class FuelDelivery : Component, IUpdatable
         WatchStock();
         // After the stock watch, so the answer to an order is the note left showing.
         if (!World.Time.StandsStill && TorvexGame.Controls.ControlBindings.For(World).Pressed(TorvexGame.Controls.GameAction.OrderFuel, World.Input, orderKey)) TryOrder();
+        // Only a car the pump cannot serve goes; the key does nothing to one that can be filled.
+        if (!World.Time.StandsStill && station.Exists() && TorvexGame.Controls.ControlBindings.For(World).Pressed(TorvexGame.Controls.GameAction.WaveOn, World.Input)) station!.TryWaveOn();
         var dt = World.Time.Delta;
         switch (state)
         {

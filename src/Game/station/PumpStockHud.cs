@@ -169,7 +169,13 @@ public sealed class PumpStockHud : Component, ILateUpdatable
                 line.Add("Pump refilled");
                 break;
             default:
-                if (level == PumpStockLevel.Empty) line.Add("PUMP EMPTY! Order a fuel delivery");
+                if (d.station.Exists() && d.station!.PumpCannotServe && (!player.Exists() || !player!.UseMobileInput))
+                {
+                    line.Add(level == PumpStockLevel.Empty ? "PUMP EMPTY! " : "Not enough fuel for this car! ");
+                    line.Add(TorvexGame.Controls.ControlBindings.For(World).PromptName(TorvexGame.Controls.GameAction.WaveOn, World.Input));
+                    line.Add(": wave it on");
+                }
+                else if (level == PumpStockLevel.Empty) line.Add("PUMP EMPTY! Order a fuel delivery");
                 else if (level == PumpStockLevel.Low) line.Add("Fuel running low: order a delivery");
                 break;
         }

@@ -24,7 +24,7 @@ public sealed class AdBreakTests
         ads.BuildAdLayer();
         ads.Run(60f);
         Assert.False(Manager.isRunning);
-        Assert.Equal(40, Manager.delayBeforeCountDown);
+        Assert.Equal(40, Manager.IntervalSeconds);
         Assert.Contains(" <'> AdBreak Allow : <'> False", ads.LogLines);
     }
 
@@ -33,7 +33,7 @@ public sealed class AdBreakTests
     {
         using var ads = Start();
         Manager.ResetAdBreaks();
-        Assert.Equal(35, Manager.delayBeforeCountDown);
+        Assert.Equal(35, Manager.IntervalSeconds);
         var texts = new List<string>();
         for (var t = 0f; t < 41f; t += AdsHost.Frame)
         {
@@ -90,7 +90,8 @@ public sealed class AdBreakTests
         ads.Run(20f);
         Assert.Equal(counted, Manager.currentTime);
         Manager.ContinueAdBreaks();
-        Assert.Equal(expectedDelay, Manager.delayBeforeCountDown);
+        Assert.Equal(expectedDelay, Manager.WaitSeconds);
+        Assert.Equal(35, Manager.IntervalSeconds); // the one-off wait leaves the interval alone
         ads.Run(expectedDelay - 0.2f);
         Assert.False(Manager.timerUiPopup!.ActiveSelf);
         ads.Run(0.4f);

@@ -43,6 +43,28 @@ public sealed class AdDashboardTests
     }
 
     [Fact]
+    public void The_ad_break_line_shows_the_interval_the_timer_counts_to()
+    {
+        // the manager starts before the fetched 90 s arrive, and a pause leaves a one-off 15 s wait
+        using var ads = AdChoiceRig.Start(Loaded.MaxInter, new JsonObject { ["InterBreakTimeDelay"] = 90 });
+        var inspector = ads.World.Scenes.FindFirst<AdDashboard>()!;
+        var manager = TavCode.AdBreak.AdBreakManager.Instance!;
+        inspector.SetShown(true);
+        string Line() => inspector.Panel.RightRows.Select(r => r.Text.Trim()).SkipWhile(l => l != "AD BREAK").ElementAt(1);
+
+        Assert.Equal("stopped  (every 90 s)", Line());
+        manager.ResetAdBreaks();
+        ads.Run(85.05f);
+        manager.PauseAdBreaks();
+        manager.ContinueAdBreaks();
+        ads.Run(0.6f);
+        Assert.Equal("15 s to the count-down  (every 90 s)", Line());
+        ads.Run(15f + 5f + 3f); // the one-off wait, the count-down and the break's ad
+        Assert.EndsWith("(every 90 s)", Line());
+        Assert.InRange(manager.SecondsUntilCountDown, 80, 90);
+    }
+
+    [Fact]
     public void It_follows_the_networks_the_lock_and_the_ad_break_live()
     {
         using var ads = AdChoiceRig.Start(Loaded.AdmobRewarded);

@@ -90,15 +90,46 @@ public sealed class BannerSafeAreaTests
         if (bottom) Assert.Equal(drawn.YMax, Screen(bottomBar).YMin, 1); // right over it
         else Assert.Equal(0f, Screen(bottomBar).YMin, 1);
 
+        var settle = fit ? BannerSafeArea.EaseSeconds + AdsHost.Frame : AdsHost.Frame; // a scaled root eases
         view.Hide();
-        ads.Run(AdsHost.Frame);
+        ads.Run(settle);
         Assert.Equal((0f, 0f), (safe.TopInset, safe.BottomInset));
         Assert.Equal((height, 0f), (Screen(topBar).YMax, Screen(bottomBar).YMin));
 
         view.Show();
-        ads.Run(AdsHost.Frame);
+        ads.Run(settle);
         Assert.Equal(top ? units : 0f, safe.TopInset, 2);
         Assert.Equal(bottom ? units : 0f, safe.BottomInset, 2);
+    }
+
+    /// <summary>A scaled root (the menu) eases to its new size when the banner comes or goes, rather than jumping in one frame.</summary>
+    [Theory]
+    [InlineData(AdPosition.Top)]
+    [InlineData(AdPosition.Bottom)]
+    public void A_scaled_root_eases_to_its_new_size_without_a_jump(AdPosition position)
+    {
+        using var ads = new AdsHost();
+        var (_, safe, _, _) = BuildHud(ads, fit: true);
+        var view = ads.Sdk.AdMob.CreateBanner(BannerUnit, SizeOf("adaptive"), position);
+        view.LoadAd(new AdRequest());
+        ads.Run(1f);
+        var fitted = safe.Transform.LocalScale.X;
+        Assert.True(fitted < 1f);
+
+        foreach (var (change, target) in new (Action, float)[] { (view.Hide, 1f), (view.Show, fitted) })
+        {
+            var from = safe.Transform.LocalScale.X;
+            change();
+            var scales = new List<float>();
+            for (var t = 0f; t < BannerSafeArea.EaseSeconds + 2 * AdsHost.Frame; t += AdsHost.Frame)
+            {
+                ads.Run(AdsHost.Frame);
+                scales.Add(safe.Transform.LocalScale.X);
+            }
+            Assert.InRange(scales[0], MathF.Min(from, target) + 0.001f, MathF.Max(from, target) - 0.001f); // under way, not there yet
+            Assert.Equal(scales.OrderBy(x => target > from ? x : -x), scales); // one way only
+            Assert.Equal(target, scales[^1], 4);
+        }
     }
 
     [Fact]
@@ -185,10 +216,10 @@ public sealed class BannerSafeAreaTests
             var top = Named(ads.World, "CashChip", "GoldChip", "DiamondChip")
                 .Append(canvas.FindDeep("Title")!.SceneObject).Append(canvas.FindDeep("Back")!.SceneObject).ToArray();
             AdCallController.HideBanner();
-            ads.Run(AdsHost.Frame);
+            ads.Run(BannerSafeArea.EaseSeconds + AdsHost.Frame);
             var designed = top.Select(Screen).ToArray();
             AdCallController.ShowBanner();
-            ads.Run(AdsHost.Frame);
+            ads.Run(BannerSafeArea.EaseSeconds + AdsHost.Frame);
             var banner = DrawnBanner(ads);
             var shown = top.Select(Screen).ToArray();
 

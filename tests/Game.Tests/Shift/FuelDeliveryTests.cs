@@ -169,6 +169,38 @@ public sealed class FuelDeliveryTests : IDisposable
         Assert.Equal("", hud.timerText!.Content);
     }
 
+    [Theory]
+    [InlineData(null, KeyCode.R, "R")] // the first key
+    [InlineData(KeyCode.V, KeyCode.V, "V")] // rebound: the new key works and the prompt names it
+    public void TheWaveOnKeySendsAwayOnlyACarThePumpCannotServeAndThePanelNamesIt(KeyCode? rebind, KeyCode key, string name)
+    {
+        var bindings = TorvexGame.Controls.ControlBindings.For(host.World);
+        if (rebind is { } k) bindings.Rebind(TorvexGame.Controls.GameAction.WaveOn, k);
+        var hud = Find<PumpStockHud>();
+        Assert.True(StepUntil(() => station.ActiveVehicle is { State: CustomerVehicleState.Waiting }, 30f));
+        var car = station.ActiveVehicle!;
+
+        pump.litersAvailable = car.RequiredLiters + 1f;
+        host.Tap(key);
+        host.Step(2, Dt);
+        Assert.Equal(CustomerVehicleState.Waiting, car.State); // the pump can fill this one
+        Assert.DoesNotContain("wave it on", hud.warningText!.Content);
+
+        pump.litersAvailable = 0f;
+        host.Step(1, Dt);
+        Assert.Equal("PUMP EMPTY! " + name + ": wave it on", hud.warningText.Content);
+        if (rebind is not null)
+        {
+            host.Tap(KeyCode.R); // the old key no longer does it
+            host.Step(2, Dt);
+            Assert.Equal(CustomerVehicleState.Waiting, car.State);
+        }
+        host.Tap(key);
+        host.Step(2, Dt);
+        Assert.NotEqual(CustomerVehicleState.Waiting, car.State);
+        Assert.Contains(host.LogSink.Entries, e => e.Message == $"Customer {car.CustomerNumber} waved on: the pump cannot fill the order.");
+    }
+
     private void Step(float seconds) => host.StepSeconds(seconds, Dt);
 
     private bool StepUntil(Func<bool> condition, float seconds) => host.StepUntil(condition, (int)(seconds / Dt), Dt);
