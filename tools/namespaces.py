@@ -14,7 +14,7 @@ import re
 import sys
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-DECL = re.compile(r'^(?:\s*\[[^\]]*\]\s*)*(?:public |internal |file )?(?:static |sealed |abstract |partial |readonly |ref )*'
+DECL = re.compile(r'^(?:\s*\[[^\]]*\]\s*)*(?:public |internal |file )?(?:static |sealed |abstract |partial |readonly |ref |unsafe )*'
                   r'(?:class|struct|enum|interface|record(?: struct| class)?)\s+(\w+)', re.M)
 NAMESPACE = re.compile(r'^namespace\s+([\w.]+)\s*;\s*$', re.M)
 EXTENSION = re.compile(r'public static [\w<>?,\[\] ]+ (\w+)(?:<[^>]*>)?\(this ')

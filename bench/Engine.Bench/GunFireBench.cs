@@ -1,5 +1,8 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
 using TorvexGame.Items;
 using TorvexGame.Player;
 using TorvexGame.Scenes;

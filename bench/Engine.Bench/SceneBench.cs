@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Routines;
 
 namespace Forecourt.Bench;
 

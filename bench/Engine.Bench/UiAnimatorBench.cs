@@ -1,5 +1,7 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 using TavCode.UiAnim;
 
 namespace Forecourt.Bench;
@@ -60,29 +62,43 @@ public static class UiAnimatorBench
         item.AddComponent<CanvasGroup>();
         anim.animationTracks.Add(new AnimationTrack
         {
-            animationType = TavUiAnimator.AnimationType.Fade, fadeFrom = 0.2f, fadeTo = 1f, fadeDuration = 0.8f + phase,
+            animationType = TavUiAnimator.AnimationType.Fade,
+            fadeFrom = 0.2f,
+            fadeTo = 1f,
+            fadeDuration = 0.8f + phase,
             loopMode = TavUiAnimator.LoopMode.PingPong,
         });
         anim.animationTracks.Add(new AnimationTrack
         {
-            animationType = TavUiAnimator.AnimationType.Scale, scaleFrom = new Vector3(0.8f), scaleTo = Vector3.One,
-            scaleDuration = 0.5f + phase, loopMode = TavUiAnimator.LoopMode.Restart,
-            useGlobalStartDelay = false, startDelay = 0.25f,
+            animationType = TavUiAnimator.AnimationType.Scale,
+            scaleFrom = new Vector3(0.8f),
+            scaleTo = Vector3.One,
+            scaleDuration = 0.5f + phase,
+            loopMode = TavUiAnimator.LoopMode.Restart,
+            useGlobalStartDelay = false,
+            startDelay = 0.25f,
         });
         anim.animationTracks.Add(new AnimationTrack
         {
-            animationType = TavUiAnimator.AnimationType.Move, moveFromCurrent = false,
-            moveFrom = Vector3.Zero, moveTo = new Vector3(20f, 10f, 0f), moveDuration = 1.1f,
-            moveCurve = Curve.EaseInOut(0f, 0f, 1f, 1f), loopMode = TavUiAnimator.LoopMode.PingPong,
+            animationType = TavUiAnimator.AnimationType.Move,
+            moveFromCurrent = false,
+            moveFrom = Vector3.Zero,
+            moveTo = new Vector3(20f, 10f, 0f),
+            moveDuration = 1.1f,
+            moveCurve = Curve.EaseInOut(0f, 0f, 1f, 1f),
+            loopMode = TavUiAnimator.LoopMode.PingPong,
         });
         anim.animationTracks.Add(new AnimationTrack
         {
-            animationType = TavUiAnimator.AnimationType.Rotate, rotateTo = new Vector3(0f, 0f, 360f),
-            rotateDuration = 2f, loopMode = TavUiAnimator.LoopMode.Restart,
+            animationType = TavUiAnimator.AnimationType.Rotate,
+            rotateTo = new Vector3(0f, 0f, 360f),
+            rotateDuration = 2f,
+            loopMode = TavUiAnimator.LoopMode.Restart,
         });
         anim.animationTracks.Add(new AnimationTrack
         {
-            animationType = TavUiAnimator.AnimationType.ImageFill, fillDuration = 1.3f + phase,
+            animationType = TavUiAnimator.AnimationType.ImageFill,
+            fillDuration = 1.3f + phase,
             loopMode = TavUiAnimator.LoopMode.PingPong,
         });
     }
@@ -92,22 +108,34 @@ public static class UiAnimatorBench
         item.AddComponent<Text>().RichText = false;
         anim.animationTracks.Add(new AnimationTrack
         {
-            animationType = TavUiAnimator.AnimationType.TypingText, textFrom = "", textTo = "PUMP " + item.Name,
-            typingSpeed = 0.04f, typingLoopDelay = 0.3f, loopMode = TavUiAnimator.LoopMode.PingPong,
+            animationType = TavUiAnimator.AnimationType.TypingText,
+            textFrom = "",
+            textTo = "PUMP " + item.Name,
+            typingSpeed = 0.04f,
+            typingLoopDelay = 0.3f,
+            loopMode = TavUiAnimator.LoopMode.PingPong,
         });
         anim.animationTracks.Add(new AnimationTrack
         {
-            animationType = TavUiAnimator.AnimationType.PunchScale, punchDuration = 0.3f + phase,
-            loopMode = TavUiAnimator.LoopMode.Restart, useGlobalStartDelay = false, startDelay = 0.5f,
+            animationType = TavUiAnimator.AnimationType.PunchScale,
+            punchDuration = 0.3f + phase,
+            loopMode = TavUiAnimator.LoopMode.Restart,
+            useGlobalStartDelay = false,
+            startDelay = 0.5f,
         });
         anim.animationTracks.Add(new AnimationTrack
         {
-            animationType = TavUiAnimator.AnimationType.Shake, shakeAmount = new Vector3(4f, 2f, 0f),
-            loopMode = TavUiAnimator.LoopMode.Restart, useGlobalStartDelay = false, startDelay = 0.4f,
+            animationType = TavUiAnimator.AnimationType.Shake,
+            shakeAmount = new Vector3(4f, 2f, 0f),
+            loopMode = TavUiAnimator.LoopMode.Restart,
+            useGlobalStartDelay = false,
+            startDelay = 0.4f,
         });
         anim.animationTracks.Add(new AnimationTrack
         {
-            animationType = TavUiAnimator.AnimationType.Fade, fadeFrom = 0.5f, fadeDuration = 0.9f,
+            animationType = TavUiAnimator.AnimationType.Fade,
+            fadeFrom = 0.5f,
+            fadeDuration = 0.9f,
             loopMode = TavUiAnimator.LoopMode.PingPong,
         });
     }

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Forecourt.Desktop;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.UI;
 using Raylib_cs;
-using EngineMesh = Forecourt.Engine.Mesh;
+using EngineMesh = Forecourt.Engine.Rendering.Mesh;
 using Material = Raylib_cs.Material;
 
 namespace Forecourt.RenderBench;
@@ -27,7 +30,7 @@ internal sealed unsafe class BareFrame : IDisposable
     private readonly List<Draw> draws = new();
     private readonly Dictionary<PrimitiveShape, Raylib_cs.Mesh> shapes = new();
     private readonly Dictionary<EngineMesh, Raylib_cs.Mesh> procedural = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Forecourt.Engine.Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Forecourt.Engine.Rendering.Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Vector3 P, Raylib_cs.Color C)> ribbon = new();
     private readonly List<(Vector3 P, float Size, Raylib_cs.Color C)> billboards = new();
     private readonly List<(Rectangle R, Raylib_cs.Color C)> rects = new();
@@ -102,7 +105,7 @@ internal sealed unsafe class BareFrame : IDisposable
             var uv = mat is null ? new Vector4(1, 1, 0, 0) : new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
             var texture = mat?.Texture is { IsDestroyed: false } t ? TextureOf(t).Id : white;
             m.GetWorldSphere(out var center, out var radius);
-            draws.Add(new Draw(MeshOf(mesh), Rl.Model(m.Transform.LocalToWorld), Rl.Color(mat?.Color ?? Engine.Color.White),
+            draws.Add(new Draw(MeshOf(mesh), Rl.Model(m.Transform.LocalToWorld), Rl.Color(mat?.Color ?? Engine.Maths.Color.White),
                 kind == ShaderKind.Lit, texture, uv, mat?.IsBlended == true, mat?.DoubleSided == true, center, radius));
         }
         foreach (var line in r.LineRenderers) SnapshotLine(line, eye);
@@ -115,7 +118,7 @@ internal sealed unsafe class BareFrame : IDisposable
         foreach (var item in items)
         {
             var s = item.ScreenRect;
-            if (item.Graphic is Engine.Image) rects.Add((new Rectangle(s.X, h - s.YMax, s.Width, s.Height), Rl.Color(item.Color)));
+            if (item.Graphic is Engine.UI.Image) rects.Add((new Rectangle(s.X, h - s.YMax, s.Width, s.Height), Rl.Color(item.Color)));
             else if (item.Graphic is Text label) texts.Add((label.DisplayedText, new Vector2(s.X, h - s.YMax), label.FontSize * item.Scale, Rl.Color(item.Color)));
         }
         r.DrawOverlays(new SnapshotPainter(this, world));
@@ -132,7 +135,7 @@ internal sealed unsafe class BareFrame : IDisposable
         return p;
     }
 
-    private Texture2D TextureOf(Forecourt.Engine.Texture t)
+    private Texture2D TextureOf(Forecourt.Engine.Rendering.Texture t)
     {
         if (textures.TryGetValue(t, out var gpu)) return gpu;
         fixed (byte* px = t.Pixels)
@@ -273,10 +276,10 @@ internal sealed unsafe class BareFrame : IDisposable
     {
         public int ScreenWidth => world.ScreenWidth;
         public int ScreenHeight => world.ScreenHeight;
-        public void DrawRect(float x, float y, float w, float h, Engine.Color c) => frame.rects.Add((new Rectangle(x, y, w, h), Rl.Color(c)));
-        public void DrawRectOutline(float x, float y, float w, float h, float t, Engine.Color c) => frame.rects.Add((new Rectangle(x, y, w, t), Rl.Color(c)));
-        public void DrawText(string text, float x, float y, float size, Engine.Color c) => frame.texts.Add((text, new Vector2(x, y), size, Rl.Color(c)));
-        public void DrawTexture(Engine.Texture t, float x, float y, float w, float h, Engine.Color c) => frame.rects.Add((new Rectangle(x, y, w, h), Rl.Color(c)));
+        public void DrawRect(float x, float y, float w, float h, Engine.Maths.Color c) => frame.rects.Add((new Rectangle(x, y, w, h), Rl.Color(c)));
+        public void DrawRectOutline(float x, float y, float w, float h, float t, Engine.Maths.Color c) => frame.rects.Add((new Rectangle(x, y, w, t), Rl.Color(c)));
+        public void DrawText(string text, float x, float y, float size, Engine.Maths.Color c) => frame.texts.Add((text, new Vector2(x, y), size, Rl.Color(c)));
+        public void DrawTexture(Engine.Rendering.Texture t, float x, float y, float w, float h, Engine.Maths.Color c) => frame.rects.Add((new Rectangle(x, y, w, h), Rl.Color(c)));
         public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.55f, size);
     }
 }

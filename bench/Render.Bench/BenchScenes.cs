@@ -1,5 +1,5 @@
 using Forecourt.Desktop;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using TorvexGame.Scenes;
 
 namespace Forecourt.RenderBench;

@@ -1,7 +1,10 @@
 using Forecourt.Desktop;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Input;
 using Forecourt.Sdk;
 using Raylib_cs;
+using TorvexGame.Ads;
 
 namespace Forecourt.RenderBench;
 

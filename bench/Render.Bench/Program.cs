@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using Forecourt.Engine;
 using Forecourt.RenderBench;
 using Raylib_cs;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Forecourt.Bench;
-using Forecourt.Engine;
 
 namespace Forecourt.RenderBench;
 

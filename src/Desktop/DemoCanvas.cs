@@ -1,5 +1,8 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 
 namespace Forecourt.Desktop;
 

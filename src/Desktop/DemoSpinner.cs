@@ -1,5 +1,6 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
 
 namespace Forecourt.Desktop;
 

@@ -1,5 +1,11 @@
 using System.Diagnostics;
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.Services;
+using Forecourt.Engine.Storage;
 using Raylib_cs;
 
 namespace Forecourt.Desktop;

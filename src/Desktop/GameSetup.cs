@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Services;
+using TorvexGame.Frontend;
+using TorvexGame.Scenes;
 
 namespace Forecourt.Desktop;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Rendering;
 using Raylib_cs;
+using EngineMesh = Forecourt.Engine.Rendering.Mesh;
+using EngineTexture = Forecourt.Engine.Rendering.Texture;
 using Image = Raylib_cs.Image;
-using EngineMesh = Forecourt.Engine.Mesh;
-using EngineTexture = Forecourt.Engine.Texture;
 
 namespace Forecourt.Desktop;
 

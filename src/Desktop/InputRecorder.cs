@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Storage;
 
 namespace Forecourt.Desktop;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Forecourt.Engine;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Storage;
+using Forecourt.Engine.Time;
 
 namespace Forecourt.Desktop;
 

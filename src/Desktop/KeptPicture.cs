@@ -1,4 +1,3 @@
-using Forecourt.Engine;
 using Raylib_cs;
 
 namespace Forecourt.Desktop;

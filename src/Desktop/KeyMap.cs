@@ -1,4 +1,4 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Input;
 using Raylib_cs;
 
 namespace Forecourt.Desktop;
@@ -28,28 +28,28 @@ internal static class KeyMap
     }
 
     /// <summary>The triggers are read from their axes (pressed past half way), so they are not here.</summary>
-    public static readonly (Engine.GamepadButton Engine, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    public static readonly (Engine.Input.GamepadButton Engine, Raylib_cs.GamepadButton Raylib)[] PadButtons =
     [
-        (Engine.GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
-        (Engine.GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
-        (Engine.GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft),
-        (Engine.GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
-        (Engine.GamepadButton.LeftBumper, Raylib_cs.GamepadButton.LeftTrigger1),
-        (Engine.GamepadButton.RightBumper, Raylib_cs.GamepadButton.RightTrigger1),
-        (Engine.GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
-        (Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
-        (Engine.GamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb),
-        (Engine.GamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
-        (Engine.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
-        (Engine.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
-        (Engine.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
-        (Engine.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (Engine.Input.GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
+        (Engine.Input.GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (Engine.Input.GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft),
+        (Engine.Input.GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (Engine.Input.GamepadButton.LeftBumper, Raylib_cs.GamepadButton.LeftTrigger1),
+        (Engine.Input.GamepadButton.RightBumper, Raylib_cs.GamepadButton.RightTrigger1),
+        (Engine.Input.GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (Engine.Input.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (Engine.Input.GamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb),
+        (Engine.Input.GamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
+        (Engine.Input.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (Engine.Input.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Engine.Input.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (Engine.Input.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
-    public static readonly (Engine.MouseButton Engine, Raylib_cs.MouseButton Raylib)[] Buttons =
+    public static readonly (Engine.Input.MouseButton Engine, Raylib_cs.MouseButton Raylib)[] Buttons =
     [
-        (Engine.MouseButton.Left, Raylib_cs.MouseButton.Left),
-        (Engine.MouseButton.Right, Raylib_cs.MouseButton.Right),
-        (Engine.MouseButton.Middle, Raylib_cs.MouseButton.Middle),
+        (Engine.Input.MouseButton.Left, Raylib_cs.MouseButton.Left),
+        (Engine.Input.MouseButton.Right, Raylib_cs.MouseButton.Right),
+        (Engine.Input.MouseButton.Middle, Raylib_cs.MouseButton.Middle),
     ];
 }

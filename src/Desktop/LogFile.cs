@@ -1,5 +1,6 @@
 using System.Text;
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Storage;
 
 namespace Forecourt.Desktop;
 

@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Rendering;
 using Raylib_cs;
 
 namespace Forecourt.Desktop;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Rendering;
 using Raylib_cs;
 
 namespace Forecourt.Desktop;
@@ -13,25 +13,25 @@ internal sealed class OverlayPainter(TextRenderer text, GpuCache gpu) : IOverlay
 
     public void BeginFrame() => Calls = 0;
 
-    public void DrawRect(float x, float y, float width, float height, Engine.Color color)
+    public void DrawRect(float x, float y, float width, float height, Engine.Maths.Color color)
     {
         Calls++;
         Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), Rl.Color(color));
     }
 
-    public void DrawRectOutline(float x, float y, float width, float height, float thickness, Engine.Color color)
+    public void DrawRectOutline(float x, float y, float width, float height, float thickness, Engine.Maths.Color color)
     {
         Calls++;
         Raylib.DrawRectangleLinesEx(new Rectangle(x, y, width, height), MathF.Max(thickness, 0.5f), Rl.Color(color));
     }
 
-    public void DrawText(string text1, float x, float y, float size, Engine.Color color)
+    public void DrawText(string text1, float x, float y, float size, Engine.Maths.Color color)
     {
         Calls++;
         if (!string.IsNullOrEmpty(text1)) text.Draw(text1, new Vector2(x, y), size, Rl.Color(color));
     }
 
-    public void DrawTexture(Engine.Texture texture, float x, float y, float width, float height, Engine.Color tint)
+    public void DrawTexture(Engine.Rendering.Texture texture, float x, float y, float width, float height, Engine.Maths.Color tint)
     {
         Calls++;
         if (texture.IsDestroyed) return;

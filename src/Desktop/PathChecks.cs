@@ -26,7 +26,7 @@ internal static class PathChecks
         }
         if (Directory.Exists(full)) return "is a directory, not a file";
         // The file is put in place by a rename, which would replace a pipe or a device node itself.
-        if (Forecourt.Engine.GuardedFile.IsSpecialFile(full)) return "is not a regular file (a pipe, a device or a socket)";
+        if (Forecourt.Engine.Storage.GuardedFile.IsSpecialFile(full)) return "is not a regular file (a pipe, a device or a socket)";
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder) && CreateProblem(folder) is { } problem) return $"cannot be written: its folder '{Printable.Of(folder)}' {problem}";
         return WriteProblem(TempNameOf(full), full);
@@ -56,7 +56,7 @@ internal static class PathChecks
     // Opened for appending and closed at once, so nothing in it changes.
     private static string? ExistingFileProblem(string path)
     {
-        using var stream = Forecourt.Engine.GuardedFile.OpenWrite(path, append: true, confineTo: null, out var problem);
+        using var stream = Forecourt.Engine.Storage.GuardedFile.OpenWrite(path, append: true, confineTo: null, out var problem);
         return stream is null ? problem : null;
     }
 

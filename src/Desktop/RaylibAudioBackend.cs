@@ -1,4 +1,4 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
 using Raylib_cs;
 
 namespace Forecourt.Desktop;

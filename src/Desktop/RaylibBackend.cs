@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Scenes;
+using Forecourt.Engine.UI;
 using Raylib_cs;
 
 namespace Forecourt.Desktop;
@@ -20,7 +23,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
     private readonly World world;
     private readonly MultisampleTarget multisample;
     private readonly KeptPicture kept = new();
-    private (Graphic Graphic, Engine.Color Color) keptCover;
+    private (Graphic Graphic, Engine.Maths.Color Color) keptCover;
     private bool drawing;
 
     public RaylibBackend(World world, RaylibInput input)
@@ -117,7 +120,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
     }
 
     /// <summary>The finished frame as a texture (top row first), read before the swap.</summary>
-    public Engine.Texture? ReadScreen()
+    public Engine.Rendering.Texture? ReadScreen()
     {
         Rlgl.DrawRenderBatchActive();
         var w = Raylib.GetRenderWidth();
@@ -129,7 +132,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         {
             var bytes = new byte[w * h * 4];
             new ReadOnlySpan<byte>(px, bytes.Length).CopyTo(bytes);
-            return new Engine.Texture(w, h, bytes) { Name = "Screen capture" };
+            return new Engine.Rendering.Texture(w, h, bytes) { Name = "Screen capture" };
         }
         finally { Raylib.MemFree(px); }
     }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
 using Raylib_cs;
-using GamepadAxis = Forecourt.Engine.GamepadAxis;
+using GamepadAxis = Forecourt.Engine.Input.GamepadAxis;
 
 namespace Forecourt.Desktop;
 
@@ -101,10 +102,10 @@ internal sealed class RaylibInput
         // Trigger axes rest at -1 and run to 1.
         SetAxis(input, GamepadAxis.LeftTrigger, read ? (Raylib.GetGamepadAxisMovement(activePad, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f, scriptIn);
         SetAxis(input, GamepadAxis.RightTrigger, read ? (Raylib.GetGamepadAxisMovement(activePad, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f, scriptIn);
-        input.SetGamepadButton(Engine.GamepadButton.LeftTrigger,
-            input.GetGamepadAxis(GamepadAxis.LeftTrigger) > 0.5f || scriptIn && script!.IsDown(Engine.GamepadButton.LeftTrigger));
-        input.SetGamepadButton(Engine.GamepadButton.RightTrigger,
-            input.GetGamepadAxis(GamepadAxis.RightTrigger) > 0.5f || scriptIn && script!.IsDown(Engine.GamepadButton.RightTrigger));
+        input.SetGamepadButton(Engine.Input.GamepadButton.LeftTrigger,
+            input.GetGamepadAxis(GamepadAxis.LeftTrigger) > 0.5f || scriptIn && script!.IsDown(Engine.Input.GamepadButton.LeftTrigger));
+        input.SetGamepadButton(Engine.Input.GamepadButton.RightTrigger,
+            input.GetGamepadAxis(GamepadAxis.RightTrigger) > 0.5f || scriptIn && script!.IsDown(Engine.Input.GamepadButton.RightTrigger));
     }
 
     private void SetAxis(InputState input, GamepadAxis axis, float device, bool scriptIn)
@@ -198,7 +199,7 @@ internal sealed class RaylibInput
         else if (touchMode)
         {
             input.TouchSupported = true;
-            if (input.GetMouseButton(Engine.MouseButton.Left)) points[n++] = (0, input.MousePosition);
+            if (input.GetMouseButton(Engine.Input.MouseButton.Left)) points[n++] = (0, input.MousePosition);
         }
         else if (touches.ActiveCount == 0) return;
 

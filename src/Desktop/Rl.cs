@@ -1,5 +1,5 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
 using RlColor = Raylib_cs.Color;
 
 namespace Forecourt.Desktop;
@@ -15,11 +15,11 @@ internal static class Rl
     /// <summary>An engine local-to-world matrix as Raylib's model matrix (column vectors, Z mirrored).</summary>
     public static Matrix4x4 Model(in Matrix4x4 localToWorld) => Matrix4x4.Transpose(localToWorld * MirrorZ);
 
-    public static RlColor Color(Engine.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    public static RlColor Color(Engine.Maths.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    public static RlColor Color(Engine.Color c, float alphaScale) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alphaScale));
+    public static RlColor Color(Engine.Maths.Color c, float alphaScale) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alphaScale));
 
     public static byte ToByte(float v) => (byte)(Mathx.Clamp01(v) * 255f + 0.5f);
 
-    public static Vector3 Rgb(Engine.Color c, float scale = 1f) => new(c.R * scale, c.G * scale, c.B * scale);
+    public static Vector3 Rgb(Engine.Maths.Color c, float scale = 1f) => new(c.R * scale, c.G * scale, c.B * scale);
 }

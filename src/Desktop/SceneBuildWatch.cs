@@ -1,4 +1,4 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 
 namespace Forecourt.Desktop;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 using Raylib_cs;
-using Camera = Forecourt.Engine.Camera;
-using Material = Forecourt.Engine.Material;
+using Camera = Forecourt.Engine.Rendering.Camera;
 
 namespace Forecourt.Desktop;
 
@@ -204,7 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 blended.Add(~(ulong)BitConverter.SingleToUInt32Bits(distance), i); // farthest first
                 continue;
             }
-            var color = mat?.Color ?? Engine.Color.White;
+            var color = mat?.Color ?? Engine.Maths.Color.White;
             var packed = (uint)Rl.ToByte(color.R) << 16 | (uint)Rl.ToByte(color.G) << 8 | Rl.ToByte(color.B);
             var meshKey = r.Mesh.IsUnchangedPrimitive ? (int)r.Mesh.Shape!.Value : 64 + (r.Mesh.VertexCount & 0x7FFF);
             if (r.DetailBand == DetailBand.Low) LowDetailDrawn++;
@@ -322,7 +323,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else which = ProgramOf(key);
         var program = programs[which];
         DrawsByProgram[which]++;
-        var color = mat?.Color ?? Engine.Color.White;
+        var color = mat?.Color ?? Engine.Maths.Color.White;
         var textured = mat?.Texture is { IsDestroyed: false };
         var texture = textured ? gpu.GetTexture(mat!.Texture!).Id : white;
         var localToWorld = r.Transform.LocalToWorld;
@@ -399,7 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var total = 0f;
         for (var i = 0; i < segments; i++) total += Vector3.Distance(line.GetWorldPosition(i), line.GetWorldPosition((i + 1) % n));
         if (total <= 1e-6f) return;
-        var tint = line.Material?.Color ?? Engine.Color.White;
+        var tint = line.Material?.Color ?? Engine.Maths.Color.White;
 
         Rlgl.CheckRenderBatchLimit(segments * 6 + (line.CapVertices + 2) * 6);
         Rlgl.Begin(RlTriangles);
@@ -443,7 +444,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>A half disc rounding the end at point <paramref name="end"/> (pointing away from <paramref name="inner"/>).</summary>
-    private static void Cap(LineRenderer line, int end, int inner, Vector3 eye, float t, Engine.Color tint)
+    private static void Cap(LineRenderer line, int end, int inner, Vector3 eye, float t, Engine.Maths.Color tint)
     {
         var p = line.GetWorldPosition(end);
         var outward = p - line.GetWorldPosition(inner);
@@ -515,9 +516,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static Engine.Color Multiply(Engine.Color a, Engine.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    private static Engine.Maths.Color Multiply(Engine.Maths.Color a, Engine.Maths.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    private static void Vertex(Vector3 engine, Engine.Color c)
+    private static void Vertex(Vector3 engine, Engine.Maths.Color c)
     {
         Rlgl.Color4ub(Rl.ToByte(c.R), Rl.ToByte(c.G), Rl.ToByte(c.B), Rl.ToByte(c.A));
         V(engine);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Rendering;
 using Raylib_cs;
 
 namespace Forecourt.Desktop;

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.Services;
+using Forecourt.Engine.Storage;
 using TorvexGame.Shift;
 
 namespace Forecourt.Desktop;

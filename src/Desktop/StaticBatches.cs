@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Forecourt.Engine;
+using Forecourt.Engine.Rendering;
 using Raylib_cs;
-using EngineMesh = Forecourt.Engine.Mesh;
-using Material = Forecourt.Engine.Material;
+using EngineMesh = Forecourt.Engine.Rendering.Mesh;
+using Material = Forecourt.Engine.Rendering.Material;
 
 namespace Forecourt.Desktop;
 
@@ -224,7 +224,7 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
             // What the vertex shader would do with the model and normal matrices, done once here.
             var toRaylib = world * Matrix4x4.CreateScale(1f, 1f, -1f);
             var normals = Matrix4x4.Invert(toRaylib, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
-            var tint = mat?.Color ?? Engine.Color.White;
+            var tint = mat?.Color ?? Engine.Maths.Color.White;
             var color = Rl.Color(tint);
             var meshColors = mesh.Colors;
             for (var v = 0; v < mesh.VertexCount; v++)
@@ -274,12 +274,20 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
         }
         batches.Add(new Batch
         {
-            Vao = store.Upload(pos, nor, col, idx), IndexCount = indexCount, Id = id, Lit = lit, DoubleSided = doubleSided, Center = center, Radius = reach,
-            LiveMembers = end - start, Band = band, Detail = detail,
+            Vao = store.Upload(pos, nor, col, idx),
+            IndexCount = indexCount,
+            Id = id,
+            Lit = lit,
+            DoubleSided = doubleSided,
+            Center = center,
+            Radius = reach,
+            LiveMembers = end - start,
+            Band = band,
+            Detail = detail,
         });
     }
 
-    private static Engine.Color Multiply(Engine.Color a, Engine.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    private static Engine.Maths.Color Multiply(Engine.Maths.Color a, Engine.Maths.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     /// <summary>The largest scale along a matrix's axes.</summary>
     internal static float MaxScale(in Matrix4x4 m) =>

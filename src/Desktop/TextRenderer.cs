@@ -27,7 +27,7 @@ internal sealed unsafe class TextRenderer : ITextMeasure, IDisposable
     private readonly bool ownsBold;
     private byte[] utf8 = new byte[256];
 
-    public TextRenderer(Engine.Log log)
+    public TextRenderer(Engine.Diagnostics.Log log)
     {
         var path = Array.Find(RegularCandidates, File.Exists);
         if (path is not null && TryLoad(path, out regular))

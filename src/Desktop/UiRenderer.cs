@@ -1,8 +1,10 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 using Raylib_cs;
-using EngineTexture = Forecourt.Engine.Texture;
-using Image = Forecourt.Engine.Image;
+using EngineTexture = Forecourt.Engine.Rendering.Texture;
+using Image = Forecourt.Engine.UI.Image;
 
 namespace Forecourt.Desktop;
 
@@ -59,7 +61,7 @@ internal sealed class UiRenderer(TextRenderer text, GpuCache gpu) : IDisposable
     }
 
     /// <summary>The colour and graphic of item <paramref name="index"/> of this frame, to tell whether a cover has changed.</summary>
-    public (Graphic Graphic, Engine.Color Color) ItemLook(int index) => (items[index].Graphic, items[index].Color);
+    public (Graphic Graphic, Engine.Maths.Color Color) ItemLook(int index) => (items[index].Graphic, items[index].Color);
 
     /// <summary>Starts the frame's UI drawing (once a frame, before <see cref="Draw"/>).</summary>
     public void BeginFrame()

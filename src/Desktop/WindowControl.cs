@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Services;
 using Raylib_cs;
 
 namespace Forecourt.Desktop;

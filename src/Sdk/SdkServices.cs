@@ -1,5 +1,15 @@
 using System.Runtime.CompilerServices;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Services;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Analytics;
+using Forecourt.Sdk.Attribution;
+using Forecourt.Sdk.Consent;
+using Forecourt.Sdk.Diagnostics;
+using Forecourt.Sdk.Presentation;
+using Forecourt.Sdk.RemoteConfig;
+using Forecourt.Sdk.Settings;
+using Forecourt.Sdk.Threading;
 
 namespace Forecourt.Sdk;
 

@@ -61,7 +61,7 @@ public class AdWindowRunTests
             "#Max Rewarded ad received reward",
             "AdBreak Showing");             // the break, after its five-second count-down
         // The last frame: the break's interstitial card is up over the shop.
-        var card = Forecourt.Engine.PngFile.Read(dir.File("break.png")).GetPixel(990, 160); // the card's light margin, right of its title
+        var card = Forecourt.Engine.Rendering.PngFile.Read(dir.File("break.png")).GetPixel(990, 160); // the card's light margin, right of its title
         Assert.True(card.R > 0.9f && card.G > 0.9f && card.B > 0.85f, $"no ad card on the last frame: {card}");
         Assert.Contains("Reward Granted On Video", r.Stderr, StringComparison.Ordinal);
 

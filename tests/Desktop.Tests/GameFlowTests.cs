@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 
 namespace Forecourt.Desktop.Tests;
 

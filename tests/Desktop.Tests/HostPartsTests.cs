@@ -1,5 +1,7 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Input;
 
 namespace Forecourt.Desktop.Tests;
 
@@ -78,13 +80,13 @@ public class HostPartsTests
         Assert.False(s.IsDown(KeyCode.E)); // a tap lasts one frame
         s.Advance(0.45);
         Assert.Equal(new Vector2(100, 200), s.MouseAt);
-        Assert.True(s.IsDown(Engine.MouseButton.Right));
+        Assert.True(s.IsDown(Engine.Input.MouseButton.Right));
         Assert.True(s.IsDown(KeyCode.Alpha7));
         s.Advance(0.6);
         Assert.True(s.IsDown(KeyCode.W));
         s.Advance(2);
         Assert.False(s.IsDown(KeyCode.W));
-        Assert.False(s.IsDown(Engine.MouseButton.Right));
+        Assert.False(s.IsDown(Engine.Input.MouseButton.Right));
         Assert.True(s.Finished);
     }
 

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Forecourt.Engine;
+using Forecourt.Engine.Rendering;
 
 namespace Forecourt.Desktop.Tests;
 

@@ -1,5 +1,6 @@
-using Forecourt.Engine;
 using System.Text.RegularExpressions;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 
 namespace Forecourt.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Input;
 
 namespace Forecourt.Desktop.Tests;
 

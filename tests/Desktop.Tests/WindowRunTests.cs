@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 
 namespace Forecourt.Desktop.Tests;
 

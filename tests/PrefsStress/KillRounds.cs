@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Storage;
 
 namespace Forecourt.PrefsStress;
 
@@ -92,7 +93,8 @@ public sealed class KillRounds
             string? line;
             while ((line = child.StandardOutput.ReadLine()) is not null) lines.Add(line);
             lines.Add(null);
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (count < savesBeforeKill)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Forecourt.Engine;
+using Forecourt.Engine.Storage;
 
 namespace Forecourt.PrefsStress;
 

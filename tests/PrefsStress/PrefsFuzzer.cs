@@ -1,5 +1,8 @@
 using System.Text;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Storage;
 
 namespace Forecourt.PrefsStress;
 

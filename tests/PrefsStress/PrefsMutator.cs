@@ -51,19 +51,19 @@ public sealed class PrefsMutator(Random random)
                 b.RemoveRange(at, b.Count - at);
                 return $"cut at {at}";
             case 3 when b.Count > 0:
-            {
-                at = random.Next(b.Count);
-                var n = Math.Min(random.Next(1, 40), b.Count - at);
-                b.RemoveRange(at, n);
-                return $"{n} bytes removed at {at}";
-            }
+                {
+                    at = random.Next(b.Count);
+                    var n = Math.Min(random.Next(1, 40), b.Count - at);
+                    b.RemoveRange(at, n);
+                    return $"{n} bytes removed at {at}";
+                }
             case 4 when b.Count > 0:
-            {
-                at = Math.Min(at, b.Count - 1);
-                var n = Math.Min(random.Next(1, 120), b.Count - at);
-                b.InsertRange(at, b.GetRange(at, n));
-                return $"{n} bytes repeated at {at}";
-            }
+                {
+                    at = Math.Min(at, b.Count - 1);
+                    var n = Math.Min(random.Next(1, 120), b.Count - at);
+                    b.InsertRange(at, b.GetRange(at, n));
+                    return $"{n} bytes repeated at {at}";
+                }
             case 5 or 6:
                 return ReplaceValue(b);
             case 7:
@@ -71,24 +71,24 @@ public sealed class PrefsMutator(Random random)
             case 8:
                 return ReplaceAfter(b, "\"version\": ", Pick(["null", "true", "\"1\"", "1.0", "2", "0", "-1", "1e0", "{}"]), "version");
             case 9:
-            {
-                // Inside a string or a key: just after one of its quotes.
-                var quotes = Find(b, "\"");
-                if (quotes.Count == 0) goto default;
-                at = quotes[random.Next(quotes.Count)] + 1;
-                var token = Tokens[^random.Next(1, 9)];
-                b.InsertRange(at, token);
-                return $"raw bytes {Convert.ToHexString(token)} in a string at {at}";
-            }
+                {
+                    // Inside a string or a key: just after one of its quotes.
+                    var quotes = Find(b, "\"");
+                    if (quotes.Count == 0) goto default;
+                    at = quotes[random.Next(quotes.Count)] + 1;
+                    var token = Tokens[^random.Next(1, 9)];
+                    b.InsertRange(at, token);
+                    return $"raw bytes {Convert.ToHexString(token)} in a string at {at}";
+                }
             case 10:
                 b.InsertRange(0, [0xEF, 0xBB, 0xBF]);
                 return "byte-order mark";
             default:
-            {
-                var token = Tokens[random.Next(Tokens.Length)];
-                b.InsertRange(at, token);
-                return $"'{Show(token)}' inserted at {at}";
-            }
+                {
+                    var token = Tokens[random.Next(Tokens.Length)];
+                    b.InsertRange(at, token);
+                    return $"'{Show(token)}' inserted at {at}";
+                }
         }
     }
 

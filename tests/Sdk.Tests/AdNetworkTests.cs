@@ -1,5 +1,9 @@
 using System.Collections.Concurrent;
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Services;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Consent;
+using Forecourt.Sdk.Presentation;
 
 namespace Forecourt.Sdk.Tests;
 

@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Analytics;
+using Forecourt.Sdk.Attribution;
+using Forecourt.Sdk.Diagnostics;
 
 namespace Forecourt.Sdk.Tests;
 

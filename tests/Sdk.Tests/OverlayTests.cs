@@ -1,5 +1,11 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.UI;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Presentation;
+using Forecourt.Sdk.Settings;
 
 namespace Forecourt.Sdk.Tests;
 
@@ -221,8 +227,8 @@ public class OverlayTests
         foreach (var (name, rect) in parts)
             Assert.True(rect.XMin >= card.XMin && rect.XMax <= card.XMax && rect.YMin >= card.YMin && rect.YMax <= card.YMax, $"{name} {rect} leaves the card {card}");
         for (var i = 0; i < parts.Length; i++)
-        for (var j = i + 1; j < parts.Length; j++)
-            Assert.False(Overlap(parts[i].Rect, parts[j].Rect), $"{parts[i].Name} {parts[i].Rect} overlaps {parts[j].Name} {parts[j].Rect}");
+            for (var j = i + 1; j < parts.Length; j++)
+                Assert.False(Overlap(parts[i].Rect, parts[j].Rect), $"{parts[i].Name} {parts[i].Rect} overlaps {parts[j].Name} {parts[j].Rect}");
 
         if (!debugger)
         {

@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Services;
+using Forecourt.Sdk.RemoteConfig;
+using Forecourt.Sdk.Settings;
+using Forecourt.Sdk.Threading;
 
 namespace Forecourt.Sdk.Tests;
 

@@ -1,4 +1,8 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Services;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Settings;
 
 namespace Forecourt.Sdk.Tests;
 
@@ -23,8 +27,8 @@ internal sealed class Rig : IDisposable
     {
         var s = new ServiceSettings { Seed = 3 };
         foreach (var network in new[] { s.AdMob, s.Max })
-        foreach (var f in Enum.GetValues<AdFormat>())
-            network.For(f).FillRate = 1;
+            foreach (var f in Enum.GetValues<AdFormat>())
+                network.For(f).FillRate = 1;
         s.Presentation.InterstitialSeconds = 2;
         s.Presentation.RewardedSeconds = 4;
         return s;

@@ -1,3 +1,7 @@
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Consent;
+using Forecourt.Sdk.Settings;
+
 namespace Forecourt.Sdk.Tests;
 
 public class SettingsFileTests

@@ -1,5 +1,9 @@
 using System.Collections.Concurrent;
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Services;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Attribution;
 
 namespace Forecourt.Sdk.Tests;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Templates;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Animation;
 
 /// <summary>
 /// Plays named states on layers. Each state is a motion (a function of time) that writes

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Maths;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Animation;
 
 /// <summary>
 /// What motions write: offsets on top of each bone's own local position and rotation, and on

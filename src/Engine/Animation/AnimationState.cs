@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Animation;
 
 /// <summary>A named state of an <see cref="AnimationController"/> layer: its motion and what follows it.</summary>
 public sealed class AnimationState

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Animation;
 
 /// <summary>
 /// A function of time through keys, cubic Hermite between neighbours (each key's out-slope

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Animation;
 
 /// <summary>The bones a <see cref="HumanoidSkeleton"/> can name. Objects named like these map to them automatically.</summary>
 public enum HumanBone

@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace Forecourt.Engine.Animation;
 
 /// <summary>
 /// Names the transforms of a character's body parts so motions and game code can find them

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Animation;
 
 /// <summary>
 /// The motion of an animation state: given the time in the state, it writes offsets into the

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Animation;
 
 /// <summary>A motion written as a function of time.</summary>
 public sealed class ProceduralMotion : IStateMotion

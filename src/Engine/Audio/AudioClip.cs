@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Audio;
 
 /// <summary>
 /// A sound in memory: 32-bit float PCM in -1..1, channels interleaved (left, right, left, ...).

@@ -1,4 +1,7 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.Audio;
 
 /// <summary>
 /// Plays clips from an object: one main clip (<see cref="Play"/>, which can loop) and any number

@@ -1,4 +1,7 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.Audio;
 
 /// <summary>
 /// Master volume and the sounds playing in one world. Sounds run on the real clock (a time

@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.Audio;
 
 /// <summary>
 /// One sound playing: a clip started by a source (or by <see cref="AudioSystem.PlayOneShot"/>).

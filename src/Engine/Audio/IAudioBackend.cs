@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Audio;
 
 /// <summary>
 /// The platform side of audio. The engine decides what plays, for how long and how loud; a

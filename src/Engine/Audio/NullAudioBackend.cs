@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Audio;
 
 /// <summary>Plays nothing: the backend of tests and of machines without a sound device.</summary>
 public sealed class NullAudioBackend : IAudioBackend

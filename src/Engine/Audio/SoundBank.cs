@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Audio;
 
 /// <summary>
 /// The game's sound effects and music, synthesized on first use so no audio files ship. The

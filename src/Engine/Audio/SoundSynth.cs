@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Audio;
 
 /// <summary>
 /// A small additive synthesizer for the game's sound effects: notes (<see cref="ToneRecipe"/>)

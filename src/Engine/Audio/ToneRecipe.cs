@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Audio;
 
 /// <summary>
 /// One synthesized note: a waveform sweeping from <see cref="StartHz"/> to <see cref="EndHz"/>,

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using Forecourt.Engine.Routines;
+using Forecourt.Engine.Templates;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Core;
 
 /// <summary>
 /// Base of every behaviour placed on a <see cref="SceneObject"/>. Hooks run in this order:

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Core;
 
 /// <summary>Where the world is inside its frame; see <see cref="World.Step"/>.</summary>
 public enum FramePhase

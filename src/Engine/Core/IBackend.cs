@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Input;
+
+namespace Forecourt.Engine.Core;
 
 /// <summary>
 /// The platform seam: the host that owns the window (or a recorder in tests) fills input and

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Core;
 
 /// <summary>A component called once per fixed physics step, before the bodies move.</summary>
 public interface IFixedUpdatable

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Core;
 
 /// <summary>A component with a late per-frame hook (phase 6, after routines).</summary>
 public interface ILateUpdatable

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Core;
 
 /// <summary>
 /// A component told when its object's parent, or the parent of one of its ancestors, has

@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Rendering;
+
+namespace Forecourt.Engine.Core;
 
 /// <summary>
 /// Drives component hooks for one world. Hooks requested while a batch is open (a scene or a

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Core;
 
 public static class ObjectExtensions
 {

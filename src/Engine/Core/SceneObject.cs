@@ -1,4 +1,7 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Scenes;
+using Forecourt.Engine.UI;
+
+namespace Forecourt.Engine.Core;
 
 /// <summary>
 /// A named thing in a scene: a transform, an ordered list of components, a tag, a layer and

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Maths;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent. The world pose is worked

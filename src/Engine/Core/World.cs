@@ -1,4 +1,18 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.Routines;
+using Forecourt.Engine.Scenes;
+using Forecourt.Engine.Services;
+using Forecourt.Engine.Storage;
+using Forecourt.Engine.Time;
+using Forecourt.Engine.Tweening;
+using Forecourt.Engine.UI;
+
+namespace Forecourt.Engine.Core;
 
 /// <summary>
 /// All engine state of one running game: clocks, input, scenes, components, routines, physics,

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Core;
 
 /// <summary>How a world is set up: where its preferences live and how its random generator is seeded.</summary>
 public sealed class WorldOptions

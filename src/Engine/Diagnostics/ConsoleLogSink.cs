@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Diagnostics;
 
 /// <summary>Writes entries to standard error with a level prefix.</summary>
 public sealed class ConsoleLogSink : ILogSink

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Diagnostics;
 
 public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
 

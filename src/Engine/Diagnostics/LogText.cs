@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Diagnostics;
 
 /// <summary>
 /// Makes text safe to put on one line of a log or a terminal. Keys, values and names that came

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Diagnostics;
 
 /// <summary>Keeps entries in memory; tests read them back.</summary>
 public sealed class MemoryLogSink : ILogSink

@@ -1,4 +1,7 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Templates;
+
+namespace Forecourt.Engine.Events;
 
 /// <summary>
 /// A list of argument-less callbacks that scene data fills and a component raises (a button's

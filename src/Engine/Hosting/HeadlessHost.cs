@@ -1,6 +1,10 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Scenes;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Hosting;
 
 /// <summary>
 /// Runs a world without a window: build a scene, script input, step frames, read state.

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Hosting;
 
 /// <summary>
 /// The headless backend: applies the host's scripted input, counts what would be drawn and

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Input;
 
 /// <summary>
 /// The buttons of a standard gamepad, named by their place: the face buttons as on the common

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Input;
 
 /// <summary>
 /// Input of the current frame as a plain object: the desktop backend fills it from the window,

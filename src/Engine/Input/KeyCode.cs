@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Input;
 
 /// <summary>The keys the game and the host know about; the backend maps its own codes to these.</summary>
 public enum KeyCode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Input;
 
 /// <summary>
 /// Turns a raw stick reading into what the game acts on: a radial dead zone (a worn stick rests a

@@ -1,3 +1,3 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

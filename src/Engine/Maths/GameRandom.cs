@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Maths;
 
 /// <summary>
 /// The shared random generator of a world: xoshiro128** seeded through SplitMix32. Its whole

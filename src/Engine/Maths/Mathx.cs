@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Maths;
 
 /// <summary>
 /// Scalar and vector helpers in the engine's space: +X right, +Y up, +Z forward (left-handed),

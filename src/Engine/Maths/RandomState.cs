@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Maths;
 
 /// <summary>
 /// A saved position in a <see cref="GameRandom"/> sequence. It round-trips through text

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly struct Bounds

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>A box in the object's space, turned and scaled with the object.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>
 /// A capsule in the object's space along its X, Y or Z axis (<see cref="Direction"/> 0, 1, 2).

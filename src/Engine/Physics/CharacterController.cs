@@ -1,6 +1,8 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>
 /// An upright capsule that code moves with <see cref="Move"/>: it slides along what it runs

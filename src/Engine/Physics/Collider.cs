@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>
 /// A solid or trigger volume on an object, shaped in the object's space and placed in the world

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>Where a character controller touched something during its last move.</summary>
 [Flags]

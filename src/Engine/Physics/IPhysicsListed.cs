@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>Something kept in one of the physics world's lists that remembers its slot, so it leaves in O(1).</summary>
 internal interface IPhysicsListed

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>
 /// Implemented by components that want to know when a rigid body's or character controller's

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>Layer masks are plain ints: bit n set means layer n (0..31) is included.</summary>
 public static class LayerMask

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>Ray casts, sphere overlaps and the character controller's obstacle search, over the spatial hashes in list order.</summary>
 public sealed partial class PhysicsWorld

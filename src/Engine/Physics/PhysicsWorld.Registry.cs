@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>Which colliders and bodies take part, and their world shapes kept current in the table and the hashes.</summary>
 public sealed partial class PhysicsWorld

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>The fixed step: kinematic targets, integration in substeps, contacts, sleep and wake.</summary>
 public sealed partial class PhysicsWorld

@@ -1,6 +1,6 @@
-using System.Numerics;
+using Forecourt.Engine.Core;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>Trigger overlaps compared with the last step's, and the enter and exit calls they raise.</summary>
 public sealed partial class PhysicsWorld

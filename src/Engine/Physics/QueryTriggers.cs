@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>Whether a query sees trigger colliders.</summary>
 public enum QueryTriggers

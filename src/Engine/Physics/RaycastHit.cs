@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>Where a ray met a collider. The default value is "no hit" (no collider).</summary>
 public readonly struct RaycastHit

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>
 /// Moves its object by physics: each physics step a dynamic body takes gravity, forces and drag,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 internal enum ShapeKind : byte
 {

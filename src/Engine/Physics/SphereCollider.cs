@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Physics;
 
 /// <summary>A sphere in the object's space; non-uniform scale takes its largest axis.</summary>
 public sealed class SphereCollider : Collider

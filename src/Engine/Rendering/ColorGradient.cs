@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// Colour along 0..1 made of colour keys and opacity keys, each blended linearly between its

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>Which version of a detailed thing a mesh renderer belongs to (see <see cref="DetailLevels"/>).</summary>
 public enum DetailBand

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// Marks a detailed thing (a car, a person) whose mesh renderers come in two versions: the

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// The choice between full and low detail by size on screen, with a margin either side of the

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>An opacity at a time (0..1) along a <see cref="ColorGradient"/>.</summary>
 public readonly record struct GradientAlphaKey(float Alpha, float Time);

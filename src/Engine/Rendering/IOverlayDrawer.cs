@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// Draws straight onto the screen after the 3D scene and the UI canvases. A component that

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Maths;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// The immediate-mode drawing calls of the overlay pass. Coordinates are screen pixels with the

@@ -1,4 +1,7 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// A light in the scene. The renderer uses the first enabled directional light as the sun and

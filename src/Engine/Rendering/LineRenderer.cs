@@ -1,6 +1,8 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// A polyline drawn as a ribbon that turns to face the camera, its width and colour running

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// How a surface looks: a colour, a shader by name and an optional texture. The known shader

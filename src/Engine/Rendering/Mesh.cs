@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Maths;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// Triangles to draw: one of the <see cref="PrimitiveShape"/>s, or procedural vertices with

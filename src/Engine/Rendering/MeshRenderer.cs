@@ -1,6 +1,8 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Physics;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Renderer
@@ -97,7 +99,7 @@ public sealed class MeshRenderer : Renderer
                 if (!passive) continue;
                 var comps = o.Components;
                 for (var i = 0; i < comps.Count && passive; i++)
-                    passive = comps[i] is Forecourt.Engine.Transform or MeshRenderer or BoxCollider or SphereCollider or CapsuleCollider or Light;
+                    passive = comps[i] is Forecourt.Engine.Core.Transform or MeshRenderer or BoxCollider or SphereCollider or CapsuleCollider or Light;
             }
             return passive;
         }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// A particle emitter simulated by the engine on game time and drawn as camera-facing quads.

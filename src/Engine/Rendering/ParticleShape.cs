@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>Where new particles start and which way they fly.</summary>
 public enum ParticleShape

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>Builds the geometry of the built-in shapes in engine space.</summary>
 internal static class PrimitiveMeshes

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// Built-in meshes, all centred on the local origin: a cube of side 1; a sphere of diameter 1;

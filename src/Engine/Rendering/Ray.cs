@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Maths;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>A half-line from an origin along a unit direction.</summary>
 public readonly struct Ray

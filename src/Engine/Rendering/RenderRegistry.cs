@@ -1,4 +1,7 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// What one world asks the backend to draw: cameras, renderers, lights, overlay drawers, the

@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// Something the backend draws in the 3D pass. It is listed in its world's

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>The shading models the renderer knows; a material names one by <see cref="Material.ShaderName"/>.</summary>
 public enum ShaderKind

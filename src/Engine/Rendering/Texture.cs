@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.Rendering;
 
 /// <summary>
 /// An RGBA8 picture kept on the CPU; the renderer uploads it when first drawn and again after

@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace Forecourt.Engine.Routines;
 
 /// <summary>Actions due after a span of game or real time; fired in phase 5.</summary>
 public sealed class DelayedCalls

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Routines;
 
 /// <summary>
 /// A routine body that calls a function once a frame for as long as it returns true, waiting a

@@ -1,6 +1,7 @@
 using System.Collections;
+using Forecourt.Engine.Core;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Routines;
 
 /// <summary>A running iterator owned by a component (or by the world). Stop it through <see cref="Stop"/>.</summary>
 public sealed class Routine

@@ -1,6 +1,7 @@
 using System.Collections;
+using Forecourt.Engine.Core;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Routines;
 
 /// <summary>Resumes a world's routines at their phases of the frame, in the order they started.</summary>
 public sealed class RoutineScheduler
@@ -65,7 +66,7 @@ public sealed class RoutineScheduler
                 case Routine.WaitKind.GameTime: go = world.Time.Time >= r.Deadline; break;
                 case Routine.WaitKind.RealTime: go = world.Time.RealTime >= r.Deadline; break;
                 case Routine.WaitKind.Until: go = Check(r, true); break;
-                case Routine.WaitKind.While: go = !Check(r, false) ; break;
+                case Routine.WaitKind.While: go = !Check(r, false); break;
                 case Routine.WaitKind.Other: go = r.Awaited is null || !r.Awaited.IsRunning; break;
                 default: go = false; break;
             }

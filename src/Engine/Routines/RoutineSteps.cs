@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Routines;
 
 /// <summary>
 /// A routine body made of steps, for a routine that a component runs again and again: unlike an

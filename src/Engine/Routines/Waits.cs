@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Routines;
 
 // Wait instructions a routine yields. They hold only their parameters, so one instance can be
 // shared and yielded again: the routine records its own deadline when it meets the wait.

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Scenes;
 
 public enum LoadSceneMode
 {

@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace Forecourt.Engine.Scenes;
 
 /// <summary>A loaded scene: its root objects, in order.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Scenes;
 
 /// <summary>
 /// An asynchronous scene load. Progress climbs to 0.9 over a few frames; the scene is built and

@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace Forecourt.Engine.Scenes;
 
 /// <summary>
 /// The scenes of one world: the registry of buildable scenes (name, build index, builder) and

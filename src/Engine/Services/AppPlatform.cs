@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Services;
 
 /// <summary>The kind of machine the game runs on; the host says which.</summary>
 public enum AppPlatform

@@ -1,6 +1,7 @@
 using System.Net.NetworkInformation;
+using Forecourt.Engine.Core;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Services;
 
 /// <summary>
 /// What the game asks of the platform: which platform it is, the quality level, the machine's

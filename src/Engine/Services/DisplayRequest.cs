@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Services;
 
 /// <summary>
 /// What the game asks of the window: its mode, its size in windowed mode, vertical sync, a frame

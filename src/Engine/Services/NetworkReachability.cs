@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Services;
 
 /// <summary>What the device reports about its network: no route at all, a mobile network, or a local network.</summary>
 public enum NetworkReachability

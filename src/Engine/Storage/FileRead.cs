@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Storage;
 
 /// <summary>
 /// Reads a whole file that a user named, whatever stands at that name: a directory, a pipe with no

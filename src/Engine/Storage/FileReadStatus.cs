@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Storage;
 
 /// <summary>How reading a whole file by name went.</summary>
 public enum FileReadStatus

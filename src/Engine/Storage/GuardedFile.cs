@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Storage;
 
 /// <summary>
 /// The one way the game opens a file for reading or writing. Only regular files are opened: a

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Storage;
 
 /// <summary>The type a preference value was stored with.</summary>
 public enum PreferenceType

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Storage;
 
 /// <summary>
 /// Typed key-value store persisted to one JSON file:

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Storage;
 
 /// <summary>
 /// Linux file opening for <see cref="GuardedFile"/>: the file is opened without waiting
@@ -163,7 +163,7 @@ internal static unsafe partial class UnixFile
     private static string ResolvedAsFarAsItExists(string full)
     {
         var rest = "";
-        for (var at = full; ; )
+        for (var at = full; ;)
         {
             if (RealPath(at) is { } real) return rest.Length == 0 ? real : Path.Join(real, rest);
             if (Path.GetDirectoryName(at) is not { } up) return full;

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Templates;
 
 /// <summary>
 /// During a clone: which original object or component became which copy. References to

@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace Forecourt.Engine.Templates;
 
 /// <summary>
 /// A component that keeps run-time state the generic field copy cannot duplicate (tables of

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Templates;
 
 /// <summary>
 /// Something scene data can hand a component to spawn copies from: either an object in a scene

@@ -4,8 +4,12 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Events;
+using Forecourt.Engine.Routines;
+using Forecourt.Engine.UI;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Templates;
 
 /// <summary>
 /// Deep copies of object hierarchies (spawning from a template object). A clone gets the names,

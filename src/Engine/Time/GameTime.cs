@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Time;
 
 /// <summary>
 /// The two clocks of a world. Game time is scaled by <see cref="TimeScale"/> and a long frame

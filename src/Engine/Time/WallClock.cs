@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Time;
 
 /// <summary>
 /// The local date and time of day. Game code asks this clock instead of the system so that

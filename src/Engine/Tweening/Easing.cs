@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.Tweening;
 
 /// <summary>Easing functions: progress 0..1 in, eased progress out (0 at 0 and 1 at 1; OutBack overshoots on the way).</summary>
 public static class Easing
@@ -20,10 +22,10 @@ public static class Easing
             case Ease.OutSine: return MathF.Sin(t * MathF.PI * 0.5f);
             case Ease.InOutSine: return 0.5f * (1f - MathF.Cos(t * MathF.PI));
             case Ease.OutBack:
-            {
-                var u = t - 1f;
-                return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
-            }
+                {
+                    var u = t - 1f;
+                    return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
+                }
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutExpo:
                 if (t <= 0f) return 0f;

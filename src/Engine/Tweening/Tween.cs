@@ -1,4 +1,7 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+
+namespace Forecourt.Engine.Tweening;
 
 /// <summary>
 /// A running animation of one value toward a target, made by <see cref="TweenRunner"/>. The

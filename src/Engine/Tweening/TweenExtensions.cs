@@ -1,6 +1,9 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Tweening;
 
 /// <summary>
 /// Tweens of the values UI code animates most. Each is tied to its component (see

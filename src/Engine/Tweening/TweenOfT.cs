@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Tweening;
 
 /// <summary>A tween of a value of type <typeparamref name="T"/>, read and written through a getter and a setter.</summary>
 public sealed class Tween<T> : Tween

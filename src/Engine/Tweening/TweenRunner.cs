@@ -1,6 +1,6 @@
-using System.Numerics;
+using Forecourt.Engine.Core;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.Tweening;
 
 /// <summary>
 /// Runs the tweens of one world in phase 5 of the frame, in the order they were made. A tween

@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Input;
+
+namespace Forecourt.Engine.UI;
 
 /// <summary>A widget that runs its click listeners when clicked with the left button or a finger while interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler

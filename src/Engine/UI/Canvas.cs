@@ -1,6 +1,9 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// The root of a screen-space overlay UI. Its rect transform covers the screen; its content is

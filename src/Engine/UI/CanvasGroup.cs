@@ -1,4 +1,7 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// Opacity and pointer flags for a whole subtree. Nested groups combine: opacities multiply,

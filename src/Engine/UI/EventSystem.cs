@@ -1,6 +1,9 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// Routes pointer input to UI widgets, once per frame right after input is sampled. Each

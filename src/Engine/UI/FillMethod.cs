@@ -1,3 +1,3 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 public enum FillMethod { Horizontal = 0, Vertical = 1, Radial360 = 2 }

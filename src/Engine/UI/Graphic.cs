@@ -1,4 +1,7 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// Something drawn on a canvas over its object's rectangle. One graphic per object. With

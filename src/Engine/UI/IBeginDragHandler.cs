@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>The pressing pointer moved past the drag threshold.</summary>
 public interface IBeginDragHandler

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>The pointer that pressed the object moved, once dragging has begun.</summary>
 public interface IDragHandler

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>The pointer that was dragging went up.</summary>
 public interface IEndDragHandler

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>The pointer went down and up on the object.</summary>
 public interface IPointerClickHandler

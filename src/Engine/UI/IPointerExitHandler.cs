@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>The pointer left the object and its children (a lifted finger leaves too).</summary>
 public interface IPointerExitHandler

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>The pointer that went down on the object went up, wherever it is now.</summary>
 public interface IPointerUpHandler

@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// A coloured rectangle, optionally showing a sprite. A filled image shows only
@@ -66,17 +68,17 @@ public sealed class Image : Graphic
         switch (FillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                var w = drawRect.Width * fillAmount;
-                var x = fillOrigin == 1 ? drawRect.XMax - w : drawRect.X;
-                return new Rect(x, drawRect.Y, w, drawRect.Height);
-            }
+                {
+                    var w = drawRect.Width * fillAmount;
+                    var x = fillOrigin == 1 ? drawRect.XMax - w : drawRect.X;
+                    return new Rect(x, drawRect.Y, w, drawRect.Height);
+                }
             case FillMethod.Vertical:
-            {
-                var h = drawRect.Height * fillAmount;
-                var y = fillOrigin == 1 ? drawRect.YMax - h : drawRect.Y;
-                return new Rect(drawRect.X, y, drawRect.Width, h);
-            }
+                {
+                    var h = drawRect.Height * fillAmount;
+                    var y = fillOrigin == 1 ? drawRect.YMax - h : drawRect.Y;
+                    return new Rect(drawRect.X, y, drawRect.Width, h);
+                }
             default:
                 return drawRect;
         }

@@ -1,3 +1,3 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 public enum ImageType { Simple = 0, Filled = 1 }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// One pointer as the event system sees it: the mouse (ids -1, -2 and -3 for the left, right and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>An axis-aligned rectangle: a corner (the minimum, bottom-left with +Y up) and a size.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Rendering;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>Conversions between screen pixels and rect-transform spaces.</summary>
 public static class RectTransformUtility

@@ -1,6 +1,7 @@
 using System.Text;
+using Forecourt.Engine.Maths;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// Splits rich text into styled runs. Tags: &lt;b&gt;, &lt;i&gt;, &lt;color=name|#RRGGBB|#RRGGBBAA&gt;

@@ -1,4 +1,8 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// Base of widgets the pointer works: it tracks hover and press, and tints its target graphic

@@ -1,3 +1,3 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 public enum SelectionState { Normal = 0, Highlighted = 1, Pressed = 2, Disabled = 3 }

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// A value in a range, shown by a fill and a handle and set by pressing or dragging along the

@@ -1,3 +1,3 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 public enum SliderDirection { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }

@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// A picture an image can show: a name the renderer resolves to a texture, its size in pixels

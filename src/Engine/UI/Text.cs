@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// A text label. With <see cref="RichText"/> on, tags in <see cref="Content"/> style parts of it

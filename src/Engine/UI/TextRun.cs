@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Maths;
+
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// A stretch of text drawn in one style. <see cref="HasColor"/> is false where no colour tag

@@ -1,4 +1,7 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+
+namespace Forecourt.Engine.UI;
 
 /// <summary>An on/off switch flipped by a click; its check mark graphic is shown only while on.</summary>
 public sealed class Toggle : Selectable, IPointerClickHandler

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Maths;
 
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// One graphic to draw this frame, as <see cref="EventSystem.CollectDrawItems"/> lists them:

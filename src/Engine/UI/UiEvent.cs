@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>An event without arguments, such as a button click.</summary>
 public sealed class UiEvent : UiEventBase<Action>

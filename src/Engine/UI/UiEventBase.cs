@@ -1,4 +1,6 @@
-namespace Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace Forecourt.Engine.UI;
 
 /// <summary>
 /// The listener list behind <see cref="UiEvent"/> and <see cref="UiEvent{T}"/>. Invoking walks

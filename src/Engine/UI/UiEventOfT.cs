@@ -1,4 +1,4 @@
-namespace Forecourt.Engine;
+namespace Forecourt.Engine.UI;
 
 /// <summary>An event carrying a value, such as a slider's new value.</summary>
 public sealed class UiEvent<T> : UiEventBase<Action<T>>

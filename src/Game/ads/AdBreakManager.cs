@@ -1,6 +1,10 @@
 using System.Collections;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Routines;
+using Forecourt.Engine.UI;
 using TavCode.AdsManager;
+using TorvexGame.Ads;
+using TorvexGame.Frontend;
 
 namespace TavCode.AdBreak;
 

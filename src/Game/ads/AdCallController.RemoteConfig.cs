@@ -1,5 +1,8 @@
-using Forecourt.Engine;
-using Forecourt.Sdk;
+using Forecourt.Engine.Core;
+using Forecourt.Sdk.Diagnostics;
+using Forecourt.Sdk.RemoteConfig;
+using Forecourt.Sdk.Threading;
+using TorvexGame.Ads;
 
 namespace TavCode.AdsManager;
 

@@ -1,5 +1,9 @@
 using System.Collections;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Routines;
+using Forecourt.Engine.Templates;
+using TorvexGame.Ads;
+using TorvexGame.Frontend;
 
 namespace TavCode.AdsManager;
 

@@ -1,9 +1,14 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
 using Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Presentation;
+using Forecourt.Sdk.RemoteConfig;
 using TavCode.AdBreak;
+using TavCode.AdsManager;
 
-namespace TavCode.AdsManager;
+namespace TorvexGame.Ads;
 
 /// <summary>
 /// The publisher's inspector: F3 shows and hides an overlay with every remote switch (its value

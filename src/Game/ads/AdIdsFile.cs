@@ -1,9 +1,11 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Storage;
+using TavCode.AdsManager;
 
-namespace TavCode.AdsManager;
+namespace TorvexGame.Ads;
 
 /// <summary>
 /// Reads the build settings of <see cref="AdsIds"/> from a JSON file (<c>config/ad-ids.json</c>):

@@ -1,6 +1,8 @@
 using TavCode.AdsManager;
 using TavCode.MethodDispatcher;
 
+namespace TorvexGame.Ads;
+
 /// <summary>
 /// Puts the class-wide state of the ad layer back to its launch values, as a new run of the game
 /// starts with: readiness, lock-free request flags, no held ads or banners, no pending reward, an

@@ -1,7 +1,9 @@
 using System.Collections;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using TavCode.AdsManager;
 using TavCode.MethodDispatcher;
+
+namespace TorvexGame.Ads;
 
 /// <summary>
 /// The timed reloads of the network managers: posted to the main thread, then a routine on the

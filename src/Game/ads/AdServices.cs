@@ -1,7 +1,11 @@
-using Forecourt.Engine;
 using Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Analytics;
+using Forecourt.Sdk.Attribution;
+using Forecourt.Sdk.Consent;
+using Forecourt.Sdk.RemoteConfig;
 
-namespace TavCode.AdsManager;
+namespace TorvexGame.Ads;
 
 /// <summary>
 /// The outside services of the world running this frame: the ones the host (or a test) installed,

@@ -1,6 +1,7 @@
-using Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
+using TavCode.AdsManager;
 
-namespace TavCode.AdsManager;
+namespace TorvexGame.Ads;
 
 /// <summary>
 /// One AdMob full-screen format (interstitial, static interstitial, rewarded interstitial,

@@ -1,6 +1,7 @@
-using Forecourt.Engine;
-using Forecourt.Sdk;
+using Forecourt.Engine.Core;
+using Forecourt.Sdk.Ads;
 using TavCode.MethodDispatcher;
+using TorvexGame.Ads;
 
 namespace TavCode.AdsManager;
 

@@ -1,5 +1,4 @@
-using Forecourt.Engine;
-using Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
 
 namespace TavCode.AdsManager;
 

@@ -1,7 +1,10 @@
-using Forecourt.Engine;
-using Forecourt.Sdk;
+using Forecourt.Engine.Core;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Analytics;
+using Forecourt.Sdk.Attribution;
 using TavCode.MethodDispatcher;
 using TavCode.SolarEnginAnalytic;
+using TorvexGame.Ads;
 
 namespace TavCode.AdsManager;
 

@@ -1,8 +1,11 @@
 using System.Collections;
-using Forecourt.Engine;
-using Forecourt.Sdk;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Routines;
+using Forecourt.Sdk.Ads;
 using TavCode.AdBreak;
 using TavCode.MethodDispatcher;
+using TorvexGame.Ads;
+using TorvexGame.Frontend;
 
 namespace TavCode.AdsManager;
 

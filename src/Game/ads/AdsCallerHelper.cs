@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using TorvexGame.Frontend;
 
 namespace TavCode.AdsManager;
 

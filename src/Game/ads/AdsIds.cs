@@ -1,4 +1,6 @@
-using Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Diagnostics;
+using TorvexGame.Ads;
 
 namespace TavCode.AdsManager;
 

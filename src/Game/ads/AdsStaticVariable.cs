@@ -1,5 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Services;
 using TavCode.AdsManager;
+using TorvexGame.Ads;
 
 /// <summary>
 /// The remote ad switches, one read-only property per remote key. Until the remote-config

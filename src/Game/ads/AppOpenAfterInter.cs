@@ -1,7 +1,10 @@
 using System.Collections;
-using Forecourt.Engine;
-using Forecourt.Sdk;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Routines;
+using Forecourt.Sdk.Ads;
 using TavCode.MethodDispatcher;
+using TorvexGame.Ads;
+using TorvexGame.Frontend;
 
 namespace TavCode.AdsManager;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 using Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Presentation;
 
-namespace TavCode.AdsManager;
+namespace TorvexGame.Ads;
 
 /// <summary>
 /// A stretched UI root that keeps clear of the small banner: while one is shown along the top

@@ -1,4 +1,6 @@
-namespace TavCode.AdsManager;
+using TavCode.AdsManager;
+
+namespace TorvexGame.Ads;
 
 /// <summary>
 /// Keeps full-screen ads the player did not ask for apart: an interstitial or a return-to-app ad

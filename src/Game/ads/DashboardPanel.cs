@@ -1,6 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 
-namespace TavCode.AdsManager;
+namespace TorvexGame.Ads;
 
 /// <summary>
 /// The inspector's text, laid out in two columns over a dark backing: a table on the left (the

@@ -1,4 +1,4 @@
-using System.Net.Http;
+namespace TorvexGame.Ads;
 
 /// <summary>
 /// Probes connectivity with an HTTP HEAD request to a public web page. A timeout, a network error

@@ -1,5 +1,8 @@
 using System.Collections;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Services;
+using Forecourt.Engine.UI;
+using TorvexGame.Ads;
 
 /// <summary>
 /// Probes connectivity every few seconds and shows the no-internet panel while probes fail. The

@@ -1,7 +1,12 @@
 using System.Collections;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Routines;
+using Forecourt.Engine.Services;
+using Forecourt.Engine.UI;
 using TavCode.AdsManager;
 using TavCode.MethodDispatcher;
+using TorvexGame.Ads;
+using TorvexGame.Frontend;
 
 /// <summary>
 /// The panel shown for 2.5 s before every full-screen ad the facade requests (with the

@@ -1,5 +1,7 @@
 using System.Collections;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Routines;
+using TorvexGame.Frontend;
 
 namespace TavCode.MethodDispatcher;
 

@@ -1,6 +1,6 @@
-using Forecourt.Engine;
-using Forecourt.Sdk;
-using TavCode.MethodDispatcher;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Sdk.Ads;
 
 namespace TavCode.AdsManager;
 

@@ -1,6 +1,5 @@
-using Forecourt.Engine;
-using Forecourt.Sdk;
-using TavCode.MethodDispatcher;
+using Forecourt.Engine.Core;
+using Forecourt.Sdk.Ads;
 
 namespace TavCode.AdsManager;
 

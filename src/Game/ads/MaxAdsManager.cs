@@ -1,10 +1,14 @@
 using System.Collections;
-using Forecourt.Engine;
-using Forecourt.Sdk;
+using Forecourt.Engine.Core;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Analytics;
+using Forecourt.Sdk.Attribution;
 using TavCode.AdBreak;
 using TavCode.Analytics;
 using TavCode.MethodDispatcher;
 using TavCode.SolarEnginAnalytic;
+using TorvexGame.Ads;
+using TorvexGame.Frontend;
 
 namespace TavCode.AdsManager;
 

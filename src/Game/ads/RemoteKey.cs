@@ -1,4 +1,4 @@
-namespace TavCode.AdsManager;
+namespace TorvexGame.Ads;
 
 /// <summary>
 /// One remote ad switch: its key on the service, the <see cref="AdsStaticVariable"/> property that

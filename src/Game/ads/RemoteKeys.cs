@@ -1,4 +1,4 @@
-namespace TavCode.AdsManager;
+namespace TorvexGame.Ads;
 
 /// <summary>
 /// The 33 remote ad switches. The before-ready values and the registered defaults differ for

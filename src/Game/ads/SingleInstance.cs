@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace TorvexGame.Ads;
 
 /// <summary>
 /// The registration rule of the ad and analytics managers: the first one of a world keeps its

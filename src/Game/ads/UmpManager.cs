@@ -1,5 +1,7 @@
-using Forecourt.Engine;
-using Forecourt.Sdk;
+using Forecourt.Engine.Core;
+using Forecourt.Sdk.Consent;
+using TorvexGame.Ads;
+using TorvexGame.Frontend;
 
 namespace TavCode.AdsManager;
 

@@ -1,6 +1,7 @@
-using Forecourt.Engine;
-using Forecourt.Sdk;
-using TavCode.AdsManager;
+using Forecourt.Engine.Core;
+using Forecourt.Sdk.Analytics;
+using TorvexGame.Ads;
+using TorvexGame.Frontend;
 
 namespace TavCode.Analytics;
 

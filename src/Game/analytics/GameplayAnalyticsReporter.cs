@@ -1,6 +1,8 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using Forecourt.Sdk;
 using TavCode.Analytics;
+
+namespace TorvexGame.Analytics;
 
 /// <summary>
 /// Reports the forecourt to the analytics services when a shift starts there: the screen, and

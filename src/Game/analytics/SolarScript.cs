@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using Forecourt.Engine;
-using Forecourt.Sdk;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Routines;
+using Forecourt.Sdk.Attribution;
 using TavCode.AdsManager;
 using TavCode.MethodDispatcher;
+using TorvexGame.Ads;
+using TorvexGame.Frontend;
 
 namespace TavCode.SolarEnginAnalytic;
 

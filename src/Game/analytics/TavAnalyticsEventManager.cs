@@ -1,6 +1,8 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using Forecourt.Sdk;
+using Forecourt.Sdk.Analytics;
 using TavCode.AdsManager;
+using TorvexGame.Frontend;
 
 namespace TavCode.Analytics;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Content;
 using TorvexGame.Shift;
 

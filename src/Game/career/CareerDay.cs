@@ -1,9 +1,11 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
 using Forecourt.Sdk;
 using TavCode.Analytics;
 using TorvexGame.Career.Upgrades;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
+using TorvexGame.Station;
 
 namespace TorvexGame.Career;
 
@@ -240,7 +242,8 @@ public sealed class CareerDay : Component, IUpdatable
     {
         state = DayState.Over;
         var summary = (ledger.Exists() ? ledger!.Summarize(day) : new DaySummary(day, 0, 0, new float[3], 0f, 0f, 0f, CareerCatalogue.TargetProfit(day)))
-            with { Wages = spec.DailyWage };
+            with
+        { Wages = spec.DailyWage };
         lastSummary = summary;
         Bank(summary);
         Report(ProgressionComplete);

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
-using TorvexGame.UI;
+using TorvexGame.Station;
 
 namespace TorvexGame.Career;
 

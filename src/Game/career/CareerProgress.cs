@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Storage;
 using TorvexGame.Career.Upgrades;
 using TorvexGame.Fuel;
 

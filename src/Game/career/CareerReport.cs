@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Forecourt.Engine;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Career.Upgrades;
 
 namespace TorvexGame.Career;

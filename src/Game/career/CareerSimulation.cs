@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
 using TorvexGame.Scenes;
 using TorvexGame.Shift;
 

@@ -1,6 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using TorvexGame.Customers;
-using TorvexGame.Fuel;
+using TorvexGame.Station;
 
 namespace TorvexGame.Career;
 

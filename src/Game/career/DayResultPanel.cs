@@ -1,7 +1,9 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 using TorvexGame.Fuel;
 using TorvexGame.Player;
+using TorvexGame.Station;
 using TorvexGame.UI;
 
 namespace TorvexGame.Career;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Rendering;
 
 namespace TorvexGame.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 
 namespace TorvexGame.Content;
 

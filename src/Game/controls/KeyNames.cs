@@ -1,4 +1,4 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Input;
 using TorvexGame.Items;
 
 namespace TorvexGame.Controls;
@@ -49,10 +49,16 @@ public static class KeyNames
         return k switch
         {
             >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            KeyCode.UpArrow => "Up", KeyCode.DownArrow => "Down", KeyCode.LeftArrow => "Left", KeyCode.RightArrow => "Right",
-            KeyCode.LeftShift => "Left Shift", KeyCode.RightShift => "Right Shift",
-            KeyCode.LeftControl => "Left Ctrl", KeyCode.RightControl => "Right Ctrl",
-            KeyCode.LeftAlt => "Left Alt", KeyCode.RightAlt => "Right Alt",
+            KeyCode.UpArrow => "Up",
+            KeyCode.DownArrow => "Down",
+            KeyCode.LeftArrow => "Left",
+            KeyCode.RightArrow => "Right",
+            KeyCode.LeftShift => "Left Shift",
+            KeyCode.RightShift => "Right Shift",
+            KeyCode.LeftControl => "Left Ctrl",
+            KeyCode.RightControl => "Right Ctrl",
+            KeyCode.LeftAlt => "Left Alt",
+            KeyCode.RightAlt => "Right Alt",
             KeyCode.None => "-",
             _ => k.ToString(),
         };
@@ -61,11 +67,16 @@ public static class KeyNames
     private static string MakeDisplay(GamepadButton button) => button switch
     {
         GamepadButton.A or GamepadButton.B or GamepadButton.X or GamepadButton.Y => button + " button",
-        GamepadButton.LeftBumper => "LB", GamepadButton.RightBumper => "RB",
-        GamepadButton.LeftTrigger => "LT", GamepadButton.RightTrigger => "RT",
-        GamepadButton.LeftStick => "L3", GamepadButton.RightStick => "R3",
-        GamepadButton.DpadUp => "D-pad Up", GamepadButton.DpadDown => "D-pad Down",
-        GamepadButton.DpadLeft => "D-pad Left", GamepadButton.DpadRight => "D-pad Right",
+        GamepadButton.LeftBumper => "LB",
+        GamepadButton.RightBumper => "RB",
+        GamepadButton.LeftTrigger => "LT",
+        GamepadButton.RightTrigger => "RT",
+        GamepadButton.LeftStick => "L3",
+        GamepadButton.RightStick => "R3",
+        GamepadButton.DpadUp => "D-pad Up",
+        GamepadButton.DpadDown => "D-pad Down",
+        GamepadButton.DpadLeft => "D-pad Left",
+        GamepadButton.DpadRight => "D-pad Right",
         _ => button.ToString(),
     };
 }

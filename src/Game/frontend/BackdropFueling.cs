@@ -1,5 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using TorvexGame.Fuel;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>
 /// Keeps the menu's forecourt alive: the parked car is being filled, so the pump's sale screen

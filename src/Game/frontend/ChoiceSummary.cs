@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>Writes the player's choices (vehicle, mode and, for a level-based mode, the shift) into a text each time it is shown.</summary>
 public sealed class ChoiceSummary : Component

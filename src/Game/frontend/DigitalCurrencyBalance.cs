@@ -1,3 +1,5 @@
+namespace TorvexGame.Frontend;
+
 /// <summary>The balance of a currency by its <see cref="DigitalCurrencyType"/>, through <see cref="PlayerPrefsHolder"/>.</summary>
 public static class DigitalCurrencyBalance
 {

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
+using TorvexGame.Frontend;
 
 /// <summary>Shows one currency's balance and follows every change of it.</summary>
 public sealed class DigitalCurrencyDisplayer : Component

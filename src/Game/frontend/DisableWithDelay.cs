@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Events;
 
 /// <summary>Hides its own object a while (game time) after it was shown.</summary>
 public sealed class DisableWithDelay : Component

@@ -1,5 +1,9 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Services;
+using Forecourt.Engine.UI;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>
 /// The display page: windowed, fullscreen or borderless; the window's size from the common sizes

@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using TorvexGame.Frontend;
 
 /// <summary>
 /// The switch the ad and analytics layers read before writing their debug lines. While it is off

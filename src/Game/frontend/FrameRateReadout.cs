@@ -1,5 +1,9 @@
-using Forecourt.Engine;
 using System.Globalization;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>
 /// A small readout at the top of the screen with the frame rate and the frame time (the mean

@@ -1,3 +1,5 @@
+namespace TorvexGame.Frontend;
+
 /// <summary>
 /// The game's modes and the shifts (levels) of the level-based one: what the mode and level
 /// screens offer and what the forecourt reads back. A mode's position is its mode index; mode 1

@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
+using TorvexGame.Frontend;
 
 /// <summary>
 /// The settings screen: a sound on/off toggle, the sound and music volume sliders, the three

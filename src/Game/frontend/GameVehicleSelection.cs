@@ -1,6 +1,9 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Tweening;
+using Forecourt.Engine.UI;
 using TavCode.AdsManager;
+using TorvexGame.Frontend;
 
 /// <summary>
 /// The garage: browses the vehicles on their stand, unlocks the shown one with cash or a rewarded

@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>Turns the garage's stand (and the vehicle on it) about the vertical axis at a steady rate.</summary>
 public sealed class GarageTurntable : Component, IUpdatable

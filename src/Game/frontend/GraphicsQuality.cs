@@ -1,5 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using TorvexGame.Content;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>
 /// What the quality level changes in the picture: how far the renderer draws, whether edges are

@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>Keeps another object hidden for as long as its own object is shown (the menu's backdrop while the 3D garage is open).</summary>
 public sealed class HideWhileShown : Component

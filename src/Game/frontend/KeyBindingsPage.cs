@@ -1,6 +1,10 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.UI;
 using TorvexGame.Controls;
 using TorvexGame.Items;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>
 /// The keys page: every action with its key. Pressing an action's button waits for the next key

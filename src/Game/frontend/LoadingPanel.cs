@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Scenes;
+using Forecourt.Engine.Tweening;
+using Forecourt.Engine.UI;
 
 /// <summary>
 /// A panel that preloads a scene in the background, with activation held, while a fill animation

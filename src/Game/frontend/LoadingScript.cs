@@ -1,6 +1,10 @@
 using System.Collections;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Scenes;
+using Forecourt.Engine.Tweening;
+using Forecourt.Engine.UI;
 using TavCode.MethodDispatcher;
+using TorvexGame.Frontend;
 
 /// <summary>
 /// The menu's loading screen: shows its panel and a slider that fills over

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>
 /// The controls page: mouse sensitivity (0.1x to 3x in tenths), inverted vertical look and the

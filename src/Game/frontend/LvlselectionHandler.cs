@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
+using TorvexGame.Frontend;
 
 /// <summary>
 /// The level screen of a level-based mode: one button per level, playable ones interactable and

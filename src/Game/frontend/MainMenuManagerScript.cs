@@ -1,7 +1,9 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 using TavCode.AdsManager;
 using TavCode.Analytics;
+using TorvexGame.Frontend;
 
 /// <summary>
 /// The main menu's panel manager: shows one panel of <see cref="uiPanels"/> at a time, keeps the

@@ -1,5 +1,7 @@
 using TavCode.AdsManager;
 
+namespace TorvexGame.Frontend;
+
 /// <summary>
 /// The two questions the menu puts to the ad layer at panel changes: is the interstitial of menu
 /// screen N switched on remotely, and show one. They default to the remote switches and the ad

@@ -1,5 +1,7 @@
 using TavCode.Analytics;
 
+namespace TorvexGame.Frontend;
+
 /// <summary>What every front-end button does after its action: report the press to analytics and, unless the action clicks already, play the click.</summary>
 public static class MenuButtonFeedback
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 using TorvexGame.Controls;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>
 /// The menu on a keyboard or a gamepad: one button of the open panel has the focus, shown by a

@@ -1,4 +1,8 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>
 /// The main menu's two 3D views: the forecourt behind the panels, and the garage's stand while

@@ -1,4 +1,4 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 
 /// <summary>One game mode of the mode screen, as scene data sets it up; its index in the list is its mode index.</summary>
 public sealed class ModeClass

@@ -1,6 +1,8 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 using TavCode.AdsManager;
+using TorvexGame.Frontend;
 
 /// <summary>
 /// The mode screen: picks a game mode, unlocks a locked one by its route (a rewarded video or a

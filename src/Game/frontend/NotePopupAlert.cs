@@ -1,6 +1,8 @@
 using System.Collections;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 using TavCode.MethodDispatcher;
+using TorvexGame.Frontend;
 
 /// <summary>
 /// Shows a short note to the player for two seconds of real time. Earlier close timers are not

@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 
 /// <summary>Plays a clip whenever its button is clicked.</summary>
 public sealed class OnButtonClickSound : Component

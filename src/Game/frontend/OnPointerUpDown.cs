@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Events;
+using Forecourt.Engine.UI;
 
 /// <summary>Turns press and release on its UI element into events; its string actions open web addresses.</summary>
 public sealed class OnPointerUpDown : Component, IPointerDownHandler, IPointerUpHandler

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Storage;
+using TorvexGame.Frontend;
 
 /// <summary>
 /// The typed face of the preferences store: each accessor is bound to one key, one value type

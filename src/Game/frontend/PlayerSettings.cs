@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Services;
+using Forecourt.Engine.Storage;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>
 /// The look, screen and window settings, each in the saved game under its own key with its

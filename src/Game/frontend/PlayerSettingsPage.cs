@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>A settings page that shows the player's settings: it redraws itself whenever one changes, and when it is shown.</summary>
 public abstract class PlayerSettingsPage : Component

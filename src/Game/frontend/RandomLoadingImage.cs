@@ -1,5 +1,7 @@
 using System.Collections;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 using TavCode.MethodDispatcher;
 
 /// <summary>A picture on a loading screen that keeps fading in a random picture, showing it, and fading it out.</summary>

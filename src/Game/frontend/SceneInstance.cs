@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>
 /// The class-wide <c>Instance</c> rule of the managers: a registered instance counts while it is

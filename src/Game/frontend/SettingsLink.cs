@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Services;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>
 /// Carries the player's screen settings to the world: the UI scale to the canvases, the window

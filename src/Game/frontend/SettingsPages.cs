@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>
 /// The settings screen's pages: one shows at a time under its tab, whose mark lights; the

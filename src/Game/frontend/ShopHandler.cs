@@ -1,6 +1,8 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 using TavCode.AdsManager;
+using TorvexGame.Frontend;
 
 /// <summary>
 /// The cash shop: each pack grants its currency after its number of rewarded videos, each

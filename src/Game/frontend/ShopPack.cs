@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 
 /// <summary>One offer of the cash shop; its video progress is kept under "adCount" + "shop" + <see cref="offerPackId"/>.</summary>
 public sealed class ShopPack

@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+using TorvexGame.Frontend;
 
 /// <summary>
 /// Plays the background music and every sound effect through two sources, following the stored

@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Scenes;
+using Forecourt.Engine.Tweening;
+using Forecourt.Engine.UI;
 
 /// <summary>
 /// The splash scene's loader: runs a progress slider to 100 and, once it shows 99 percent or

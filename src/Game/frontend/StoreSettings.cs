@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 
+namespace TorvexGame.Frontend;
+
 /// <summary>
 /// The store the game is published on, from the build settings: the address of the store's
 /// details page and the app's package identifier (MSBuild properties

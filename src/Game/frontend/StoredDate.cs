@@ -1,5 +1,7 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+
+namespace TorvexGame.Frontend;
 
 /// <summary>
 /// The one text form of the dates kept in the preferences store: a local date and time to the

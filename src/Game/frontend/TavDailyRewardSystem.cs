@@ -1,6 +1,10 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Events;
+using Forecourt.Engine.Storage;
+using Forecourt.Engine.UI;
 using TavCode.AdsManager;
+using TorvexGame.Frontend;
 
 /// <summary>
 /// The login reward: a cycle of days, one card each. The card of the current day can be claimed

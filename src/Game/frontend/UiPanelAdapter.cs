@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 
 /// <summary>One panel of the main menu as scene data sets it up: its canvas, the name it answers to and two optional companions.</summary>
 public sealed class UiPanelAdapter

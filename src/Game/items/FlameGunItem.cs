@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Player;
 
 namespace TorvexGame.Items;

@@ -1,4 +1,4 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Input;
 
 namespace TorvexGame.Items;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Routines;
 using TorvexGame.Audio;
 using TorvexGame.Player;
 

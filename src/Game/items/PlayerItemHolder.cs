@@ -1,5 +1,7 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
 using TorvexGame.Controls;
 using TorvexGame.Player;
 

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.UI;
 using TorvexGame.Audio;
 using TorvexGame.Controls;
+using TorvexGame.Frontend;
 
 namespace TorvexGame.Player;
 

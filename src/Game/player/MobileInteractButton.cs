@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 using TorvexGame.Items;
 using TorvexGame.Player;
 

@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.UI;
 using TorvexGame.Controls;
 using TorvexGame.Player;
 

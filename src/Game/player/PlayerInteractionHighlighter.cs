@@ -1,4 +1,4 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using TorvexGame.Player;
 
 namespace TorvexGame.Interaction;

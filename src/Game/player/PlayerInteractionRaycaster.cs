@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Controls;
 
 namespace TorvexGame.Player;

@@ -1,4 +1,4 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using TorvexGame.UI;
 
 namespace TorvexGame.Player;

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 
 namespace TorvexGame.Scenes;
 

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.Scenes;
+using TorvexGame.Analytics;
 using TorvexGame.Content;
 using TorvexGame.Customers;
+using TorvexGame.Scenes.Ads;
+using TorvexGame.Scenes.Frontend;
 using TorvexGame.Scenes.Gameplay;
 
 namespace TorvexGame.Scenes;

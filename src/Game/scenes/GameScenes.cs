@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using TorvexGame.Frontend;
+
+namespace TorvexGame.Scenes;
 
 /// <summary>The game's scenes by name and build index, and the one the game starts in.</summary>
 public static class GameScenes
@@ -12,7 +15,7 @@ public static class GameScenes
         world.Scenes.Register(SplashScene.Name, SplashScene.BuildIndex, SplashScene.Build);
         world.Scenes.Register(MainMenuScene.Name, MainMenuScene.BuildIndex, MainMenuScene.Build);
         world.Scenes.Register(TorvexGame.Scenes.GamePlayScene.Name, GamePlaySceneBuildIndex, TorvexGame.Scenes.GamePlayScene.Build);
-        Forecourt.Game.Scenes.UiAnimatorShowcase.Register(world);
+        TorvexGame.Scenes.Showcase.UiAnimatorShowcase.Register(world);
         GraphicsQuality.Attach(world);
         FrameRateReadout.Attach(world);
         SettingsLink.Attach(world);

@@ -1,4 +1,12 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.Scenes;
+using Forecourt.Engine.UI;
+using TorvexGame.Frontend;
+using TorvexGame.Scenes.Ads;
+using TorvexGame.Scenes.Frontend;
+
+namespace TorvexGame.Scenes;
 
 /// <summary>
 /// The main menu: the forecourt in 3D behind the panels, the panel manager and its panels (main

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Scenes;
+using TorvexGame.Scenes.Frontend;
+
+namespace TorvexGame.Scenes;
 
 /// <summary>The first scene: the title and a progress bar that fills, then the main menu.</summary>
 public static class SplashScene

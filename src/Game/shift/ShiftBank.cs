@@ -1,5 +1,6 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Storage;
 using TorvexGame.Customers;
 
 namespace TorvexGame.Shift;

@@ -1,10 +1,12 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
 using TorvexGame.Automation;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 using TorvexGame.Items;
 using TorvexGame.Player;
+using TorvexGame.Station;
 
 namespace TorvexGame.Shift;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using Forecourt.Sdk;
 using TavCode.Analytics;
-using TorvexGame.Customers;
+using TorvexGame.Analytics;
+using TorvexGame.Station;
 
 namespace TorvexGame.Shift;
 

@@ -1,5 +1,6 @@
-using Forecourt.Engine;
-using TorvexGame.UI;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
+using TorvexGame.Station;
 
 namespace TorvexGame.Shift;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
+using TorvexGame.Station;
 
 namespace TorvexGame.Shift;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Forecourt.Engine;
+using Forecourt.Engine.Rendering;
 
 namespace TorvexGame.Shift;
 

@@ -1,6 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
+using TorvexGame.Station;
 
 namespace TorvexGame.Shift;
 

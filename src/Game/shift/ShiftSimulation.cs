@@ -1,7 +1,8 @@
-using Forecourt.Engine;
-using TorvexGame.Fuel;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Input;
 using TorvexGame.Scenes;
-using TorvexGame.Scenes.Gameplay;
+using TorvexGame.Station;
 
 namespace TorvexGame.Shift;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Physics;
 using TorvexGame.Audio;
 using TorvexGame.Customers;
 using TorvexGame.Items;

@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
 
 namespace TorvexGame.Audio;
 

@@ -1,5 +1,6 @@
-using Forecourt.Engine;
-using TorvexGame.UI;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
+using TorvexGame.Station;
 
 namespace TorvexGame.Customers;
 
@@ -42,12 +43,12 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
 
     public void AssignStation(CustomerServiceStation? targetStation) => station = targetStation;
 
-    private TorvexGame.Fuel.FuelDelivery? delivery;
+    private TorvexGame.Station.FuelDelivery? delivery;
 
     private bool TankerHoldsLane()
     {
-        if (!delivery.Exists()) delivery = World.Scenes.FindFirst<TorvexGame.Fuel.FuelDelivery>();
-        return delivery.Exists() && (delivery!.HoldsLane || delivery.State == TorvexGame.Fuel.FuelDeliveryState.WaitingForLane);
+        if (!delivery.Exists()) delivery = World.Scenes.FindFirst<TorvexGame.Station.FuelDelivery>();
+        return delivery.Exists() && (delivery!.HoldsLane || delivery.State == TorvexGame.Station.FuelDeliveryState.WaitingForLane);
     }
 
     internal void Refresh()

@@ -1,4 +1,6 @@
-namespace TorvexGame.Customers;
+using TorvexGame.Customers;
+
+namespace TorvexGame.Station;
 
 /// <summary>One customer's result as the station settled it: what the shift's books hear.</summary>
 /// <param name="Number">The station's customer number (1 for the first).</param>

@@ -1,7 +1,8 @@
 using System.Text;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using TorvexGame.Fuel;
 using TorvexGame.Items;
+using TorvexGame.Station;
 
 namespace TorvexGame.Customers;
 

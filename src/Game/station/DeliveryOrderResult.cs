@@ -1,4 +1,4 @@
-namespace TorvexGame.Fuel;
+namespace TorvexGame.Station;
 
 /// <summary>What became of an order for a fuel delivery.</summary>
 public enum DeliveryOrderResult

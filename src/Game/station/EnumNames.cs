@@ -1,4 +1,4 @@
-namespace TorvexGame.UI;
+namespace TorvexGame.Station;
 
 /// <summary>
 /// The member names of an enum, read once and kept. The runtime's own enum formatting keeps its

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
 using TorvexGame.Customers;
+using TorvexGame.Fuel;
 
-namespace TorvexGame.Fuel;
+namespace TorvexGame.Station;
 
 /// <summary>
 /// Keeps the pump supplied. The player orders a delivery (the order key or the HUD's button),

@@ -1,4 +1,4 @@
-namespace TorvexGame.Fuel;
+namespace TorvexGame.Station;
 
 /// <summary>Where a fuel delivery stands, from the order to the tanker's departure.</summary>
 public enum FuelDeliveryState

@@ -1,6 +1,8 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 using TorvexGame.Customers;
-using TorvexGame.UI;
+using TorvexGame.Station;
 
 namespace TorvexGame.Fuel;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 
-namespace TorvexGame.UI;
+namespace TorvexGame.Station;
 
 /// <summary>
 /// A HUD line written piece by piece into a buffer. Numbers are formatted straight into the

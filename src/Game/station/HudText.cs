@@ -1,6 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 
-namespace TorvexGame.UI;
+namespace TorvexGame.Station;
 
 /// <summary>
 /// Puts lines into HUD texts that refresh every frame without allocating. A line is built in a

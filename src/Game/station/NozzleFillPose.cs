@@ -1,7 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using TorvexGame.Fuel;
 
-namespace TorvexGame.Fuel;
+namespace TorvexGame.Station;
 
 /// <summary>
 /// While the player fills a tank by hand, the nozzle's model sits in the car's fuel flap,

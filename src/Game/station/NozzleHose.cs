@@ -1,8 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Items;
 
-namespace TorvexGame.Fuel;
+namespace TorvexGame.Station;
 
 /// <summary>
 /// Draws the pump's hose as a line from its fitting on the pump to the back of the nozzle,

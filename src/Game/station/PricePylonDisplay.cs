@@ -1,7 +1,10 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Content;
+using TorvexGame.Fuel;
 
-namespace TorvexGame.Fuel;
+namespace TorvexGame.Station;
 
 /// <summary>
 /// The price board on the pylon by the entrance: one row per grade with its price per litre.

@@ -1,8 +1,11 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Content;
 using TorvexGame.Customers;
+using TorvexGame.Fuel;
 
-namespace TorvexGame.Fuel;
+namespace TorvexGame.Station;
 
 /// <summary>
 /// The pump's sale screen: the price and the litres of the running sale, and the pump's grade

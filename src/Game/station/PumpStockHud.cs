@@ -1,8 +1,10 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
+using TorvexGame.Fuel;
 using TorvexGame.Player;
-using TorvexGame.UI;
 
-namespace TorvexGame.Fuel;
+namespace TorvexGame.Station;
 
 /// <summary>
 /// The HUD's pump panel: the stock in litres with a bar coloured by how low it is, a warning line

@@ -1,4 +1,4 @@
-namespace TorvexGame.Fuel;
+namespace TorvexGame.Station;
 
 /// <summary>How the pump's stock looks to the player.</summary>
 public enum PumpStockLevel

@@ -1,7 +1,7 @@
 using System.Globalization;
-using TorvexGame.UI;
+using TorvexGame.Fuel;
 
-namespace TorvexGame.Fuel;
+namespace TorvexGame.Station;
 
 /// <summary>
 /// Figures as the station's screens and boards print them, written into a caller's buffer so

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 
 namespace TavCode.UiAnim;
 

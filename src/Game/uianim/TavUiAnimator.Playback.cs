@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
 
 namespace TavCode.UiAnim;
 

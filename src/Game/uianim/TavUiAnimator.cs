@@ -1,5 +1,8 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Routines;
+using Forecourt.Engine.UI;
 
 namespace TavCode.UiAnim;
 

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>Why an AdMob load or show failed.</summary>
 public sealed record AdError(int Code, string Message, string Domain = "stand-in")

@@ -1,4 +1,8 @@
-namespace Forecourt.Sdk;
+using Forecourt.Sdk.Diagnostics;
+using Forecourt.Sdk.Presentation;
+using Forecourt.Sdk.Threading;
+
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>
 /// An AdMob banner view (small adaptive banner or medium rectangle) at its position. It loads when

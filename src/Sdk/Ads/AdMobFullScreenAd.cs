@@ -1,4 +1,7 @@
-namespace Forecourt.Sdk;
+using Forecourt.Sdk.Diagnostics;
+using Forecourt.Sdk.Presentation;
+
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>
 /// One loaded AdMob full-screen ad. It shows once: opening raises opened, impression and paid;

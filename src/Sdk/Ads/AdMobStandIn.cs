@@ -1,4 +1,7 @@
-namespace Forecourt.Sdk;
+using Forecourt.Sdk.Diagnostics;
+using Forecourt.Sdk.Threading;
+
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>
 /// The AdMob network: initialisation with the app id, full-screen loads (interstitial, rewarded,

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>Where a banner sits on the screen; <see cref="Top"/> and <see cref="Bottom"/> are centred across.</summary>
 public enum AdPosition

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>One ad request; a new one is made for every load.</summary>
 public sealed class AdRequest

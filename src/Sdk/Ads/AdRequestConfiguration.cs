@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>Request settings for every AdMob load: the devices that get test ads.</summary>
 public sealed class AdRequestConfiguration

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>
 /// Scripted outcomes for one network, taken in order per format before the configured rates

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>A banner's size in density-independent pixels; a width of <see cref="FullWidth"/> spans the screen.</summary>
 public readonly record struct AdSize(int Width, int Height)

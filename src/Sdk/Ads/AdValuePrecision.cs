@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>How exact a paid value is.</summary>
 public enum AdValuePrecision

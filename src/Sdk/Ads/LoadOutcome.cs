@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>A scripted answer to one load.</summary>
 public enum LoadOutcome

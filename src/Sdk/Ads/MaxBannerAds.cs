@@ -1,6 +1,9 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Sdk.Diagnostics;
+using Forecourt.Sdk.Presentation;
+using Forecourt.Sdk.Threading;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>
 /// MAX banners, keyed by ad unit id: a created banner loads by itself and stays hidden until

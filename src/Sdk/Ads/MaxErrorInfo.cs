@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>Why a MAX load or display failed.</summary>
 public sealed record MaxErrorInfo(int Code, string Message)

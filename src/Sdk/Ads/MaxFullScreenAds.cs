@@ -1,4 +1,8 @@
-namespace Forecourt.Sdk;
+using Forecourt.Sdk.Diagnostics;
+using Forecourt.Sdk.Presentation;
+using Forecourt.Sdk.Threading;
+
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>
 /// One MAX full-screen channel (interstitials or rewarded ads), keyed by ad unit id: load, ready,

@@ -1,4 +1,9 @@
-namespace Forecourt.Sdk;
+using Forecourt.Sdk.Diagnostics;
+using Forecourt.Sdk.Presentation;
+using Forecourt.Sdk.Settings;
+using Forecourt.Sdk.Threading;
+
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>
 /// The AppLovin MAX network: SDK key, verbose logging, initialisation with its notification, the

@@ -1,4 +1,9 @@
-namespace Forecourt.Sdk;
+using Forecourt.Sdk.Diagnostics;
+using Forecourt.Sdk.Presentation;
+using Forecourt.Sdk.Settings;
+using Forecourt.Sdk.Threading;
+
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>What a network stand-in shares with the rest of the services.</summary>
 internal sealed class NetworkContext

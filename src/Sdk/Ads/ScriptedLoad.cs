@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>A scripted answer to one load, with what it may change from the configured format settings.</summary>
 public sealed record ScriptedLoad(LoadOutcome Outcome)

@@ -1,4 +1,6 @@
-namespace Forecourt.Sdk;
+using Forecourt.Sdk.Presentation;
+
+namespace Forecourt.Sdk.Ads;
 
 /// <summary>A scripted answer to one show.</summary>
 public enum ShowOutcome

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Forecourt.Engine;
+using Forecourt.Engine.Storage;
+using Forecourt.Sdk.Diagnostics;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Analytics;
 
 /// <summary>
 /// The records of one service: appended as JSON lines ({"time", "service", "name", "parameters"})

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Analytics;
 
 /// <summary>One line of an analytics file: when, which service, what, and its parameters (keys and unit ids masked).</summary>
 public sealed record AnalyticsRecord(

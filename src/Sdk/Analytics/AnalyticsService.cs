@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
+using Forecourt.Sdk.Diagnostics;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Analytics;
 
 /// <summary>
 /// App analytics: events with or without parameters, user properties and the collection switch.

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Analytics;
 
 /// <summary>A named event parameter: a text or a number.</summary>
 public readonly record struct EventParameter

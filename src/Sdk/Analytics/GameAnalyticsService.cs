@@ -1,4 +1,6 @@
-namespace Forecourt.Sdk;
+using Forecourt.Sdk.Diagnostics;
+
+namespace Forecourt.Sdk.Analytics;
 
 /// <summary>
 /// Game analytics: design events and progression events (a status, a first progression and an

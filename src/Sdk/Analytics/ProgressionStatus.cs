@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Analytics;
 
 /// <summary>The status of a progression event, in the game-analytics service's numbering.</summary>
 public enum ProgressionStatus

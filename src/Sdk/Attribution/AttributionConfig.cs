@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Attribution;
 
 /// <summary>How the attribution service is initialised, and where its two callbacks go (both arrive on a worker thread).</summary>
 public sealed class AttributionConfig

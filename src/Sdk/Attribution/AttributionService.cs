@@ -1,6 +1,10 @@
 using System.Text.Json.Nodes;
+using Forecourt.Sdk.Analytics;
+using Forecourt.Sdk.Diagnostics;
+using Forecourt.Sdk.Settings;
+using Forecourt.Sdk.Threading;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Attribution;
 
 /// <summary>
 /// Install attribution: pre-initialise and initialise with the app key, then the init-completed

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Attribution;
 
 /// <summary>A paid ad impression as the attribution service takes it.</summary>
 public sealed class ImpressionAttributes

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Consent;
 
 /// <summary>Debug settings of a consent request: a pretended region for the listed test devices.</summary>
 public sealed class ConsentDebugSettings

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Consent;
 
 /// <summary>A loaded consent form. Showing it while consent is required opens a card; the user's choice settles the status.</summary>
 public sealed class ConsentForm

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Consent;
 
 /// <summary>The parameters of a consent information update.</summary>
 public sealed class ConsentRequestParameters

@@ -1,4 +1,10 @@
-namespace Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Diagnostics;
+using Forecourt.Sdk.Presentation;
+using Forecourt.Sdk.Settings;
+using Forecourt.Sdk.Threading;
+
+namespace Forecourt.Sdk.Consent;
 
 /// <summary>
 /// The user-messaging (consent) platform of the AdMob network: consent information update, form

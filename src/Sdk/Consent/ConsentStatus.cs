@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Consent;
 
 /// <summary>Where the user's consent stands.</summary>
 public enum ConsentStatus

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Consent;
 
 /// <summary>The region the consent flow pretends the device is in, for testing.</summary>
 public enum DebugGeography

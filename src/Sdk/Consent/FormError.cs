@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Consent;
 
 /// <summary>Why a consent step failed.</summary>
 public sealed record FormError(int ErrorCode, string Message)

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Diagnostics;
 
 /// <summary>
 /// One request to a stand-in or one notification from it, in the order they happened. Held in

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Diagnostics;
 
 /// <summary>
 /// Keys and ad unit ids that the stand-ins were given. Every line they write to a log or an

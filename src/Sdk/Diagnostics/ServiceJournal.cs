@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Diagnostics;
 
 /// <summary>
 /// Every request the game made of the stand-ins and every callback they delivered, in order,

@@ -1,6 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Diagnostics;
 
 /// <summary>
 /// The log of one stand-in: lines go to the world's log prefixed with the service's name, with

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Diagnostics;
 
 /// <summary>How much a stand-in writes to the log.</summary>
 public enum ServiceLogLevel

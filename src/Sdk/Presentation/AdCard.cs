@@ -1,4 +1,7 @@
-namespace Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Settings;
+
+namespace Forecourt.Sdk.Presentation;
 
 /// <summary>
 /// The modal card of one full-screen ad (or of the mediation debugger or the consent form) while

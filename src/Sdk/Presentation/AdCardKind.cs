@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Presentation;
 
 /// <summary>What a modal card shows.</summary>
 public enum AdCardKind

@@ -1,4 +1,8 @@
-namespace Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Settings;
+using Forecourt.Sdk.Threading;
+
+namespace Forecourt.Sdk.Presentation;
 
 /// <summary>
 /// What the stand-ins show: at most one modal card and any number of banners. The networks

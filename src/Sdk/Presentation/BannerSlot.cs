@@ -1,6 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Sdk.Ads;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Presentation;
 
 /// <summary>A banner on screen: where, how big, and whether it is loaded and visible. Main thread only.</summary>
 public sealed class BannerSlot

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
+using Forecourt.Sdk.Ads;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Presentation;
 
 /// <summary>
 /// The stand-ins' presence in the frame loop, on the services' object (kept across loads): every

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.RemoteConfig;
 
 /// <summary>One stored configuration value: a boolean, a number (kept as its text) or a text.</summary>
 internal readonly record struct ConfigScalar(JsonValueKind Kind, string Text)

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.RemoteConfig;
 
 /// <summary>Result of the platform dependency check that precedes remote configuration and analytics.</summary>
 public enum DependencyStatus

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.RemoteConfig;
 
 /// <summary>Why the last fetch failed.</summary>
 public enum FetchFailureReason

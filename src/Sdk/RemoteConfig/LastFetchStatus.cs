@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.RemoteConfig;
 
 /// <summary>How the last fetch ended, as the information record reports it.</summary>
 public enum LastFetchStatus

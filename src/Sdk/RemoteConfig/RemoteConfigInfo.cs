@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.RemoteConfig;
 
 /// <summary>The information record: how the last fetch went and when.</summary>
 public sealed record RemoteConfigInfo(

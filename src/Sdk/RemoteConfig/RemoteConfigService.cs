@@ -1,6 +1,9 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Storage;
+using Forecourt.Sdk.Diagnostics;
+using Forecourt.Sdk.Settings;
+using Forecourt.Sdk.Threading;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.RemoteConfig;
 
 /// <summary>
 /// Remote configuration: the dependency check, defaults, fetch (with a cache expiration and

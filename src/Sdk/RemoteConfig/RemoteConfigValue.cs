@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.RemoteConfig;
 
 /// <summary>
 /// A value read by key. Each typed read takes the fetched-and-activated value, else the

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Forecourt.Engine;
+using Forecourt.Engine.Storage;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.RemoteConfig;
 
 /// <summary>
 /// Reads the remote document: a JSON object from key to boolean, number or text, from a file or

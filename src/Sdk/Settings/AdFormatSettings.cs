@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Settings;
 
 /// <summary>How one network serves one ad format.</summary>
 public sealed class AdFormatSettings

@@ -1,4 +1,6 @@
-namespace Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
+
+namespace Forecourt.Sdk.Settings;
 
 /// <summary>How one ad network stand-in behaves: its start-up latency and each format's service.</summary>
 public sealed class AdNetworkSettings

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Settings;
 
 /// <summary>Who closes a full-screen ad card.</summary>
 public enum AdViewer

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Settings;
 
 /// <summary>What the attribution stand-in reports after it is initialised.</summary>
 public sealed class AttributionSettings

@@ -1,4 +1,6 @@
-namespace Forecourt.Sdk;
+using Forecourt.Sdk.Consent;
+
+namespace Forecourt.Sdk.Settings;
 
 /// <summary>What the consent stand-in reports.</summary>
 public sealed class ConsentSettings

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Settings;
 
 /// <summary>What the remote-configuration stand-in answers to a fetch (when the document itself is fine).</summary>
 public enum FetchOutcome

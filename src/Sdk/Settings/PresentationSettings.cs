@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Settings;
 
 /// <summary>How full-screen ad cards run.</summary>
 public sealed class PresentationSettings

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using Forecourt.Sdk.RemoteConfig;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Settings;
 
 /// <summary>How the remote-configuration stand-in behaves and where its values come from.</summary>
 public sealed class RemoteConfigSettings

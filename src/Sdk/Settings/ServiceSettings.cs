@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Settings;
 
 /// <summary>Everything the stand-ins can be told, one section per service (the services.json file).</summary>
 public sealed class ServiceSettings

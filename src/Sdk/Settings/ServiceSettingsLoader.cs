@@ -1,9 +1,9 @@
 using System.Text;
 using System.Text.Json;
-using Forecourt.Engine;
 using System.Text.Json.Nodes;
+using Forecourt.Engine.Storage;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Settings;
 
 /// <summary>
 /// Reads the stand-ins' settings: the shipped defaults (config/services.json beside the program),

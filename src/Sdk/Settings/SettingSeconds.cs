@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Settings;
 
 /// <summary>
 /// Every duration of the settings passes here: a file may hold a latency of 1e12 seconds, a

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Threading;
 
 /// <summary>Where a stand-in delivers a callback.</summary>
 public enum CallbackThread

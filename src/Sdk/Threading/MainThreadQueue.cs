@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Threading;
 
 /// <summary>
 /// Work the stand-ins hand to the main thread: posted from any thread, run in posting order by

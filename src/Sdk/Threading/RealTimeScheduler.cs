@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Threading;
 
 /// <summary>Real time and the thread pool: what a running game uses.</summary>
 public sealed class RealTimeScheduler : ServiceScheduler

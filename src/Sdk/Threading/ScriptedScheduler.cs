@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Threading;
 
 /// <summary>
 /// A clock the test moves. <see cref="Advance"/> runs the worker callbacks that fall due, one at

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Threading;
 
 /// <summary>
 /// The clock and the threads of the stand-ins: every latency, delay and callback goes through

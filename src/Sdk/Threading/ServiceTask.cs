@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Threading;
 
 /// <summary>
 /// The result of an asynchronous service call. It finishes on whatever thread the service works

@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Threading;
 
 /// <summary>A <see cref="ServiceTask"/> with a result, readable once it completed successfully.</summary>
 public sealed class ServiceTask<T> : ServiceTask

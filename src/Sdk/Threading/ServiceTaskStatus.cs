@@ -1,4 +1,4 @@
-namespace Forecourt.Sdk;
+namespace Forecourt.Sdk.Threading;
 
 /// <summary>The state of a <see cref="ServiceTask"/>.</summary>
 public enum ServiceTaskStatus

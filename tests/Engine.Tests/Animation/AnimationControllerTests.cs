@@ -1,5 +1,10 @@
 using System.Numerics;
-using Cloning = Forecourt.Engine.TemplateCloner;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Maths;
+using Cloning = Forecourt.Engine.Templates.TemplateCloner;
 
 namespace Forecourt.Engine.Tests.Animation;
 

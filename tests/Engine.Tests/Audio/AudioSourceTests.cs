@@ -1,3 +1,7 @@
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+
 namespace Forecourt.Engine.Tests.Audio;
 
 public class AudioSourceTests

@@ -1,3 +1,5 @@
+using Forecourt.Engine.Audio;
+
 namespace Forecourt.Engine.Tests.Audio;
 
 public class SoundBankTests

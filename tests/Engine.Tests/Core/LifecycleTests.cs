@@ -1,4 +1,7 @@
 using System.Collections;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
 
 namespace Forecourt.Engine.Tests.Core;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Maths;
 
 namespace Forecourt.Engine.Tests.Core;
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Forecourt.Engine.Diagnostics;
 
 namespace Forecourt.Engine.Tests.Diagnostics;
 

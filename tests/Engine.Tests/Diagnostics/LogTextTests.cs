@@ -1,3 +1,5 @@
+using Forecourt.Engine.Diagnostics;
+
 namespace Forecourt.Engine.Tests.Diagnostics;
 
 /// <summary>Every entry passes the log's Write: what reaches a sink is one safe line, whatever the text held.</summary>

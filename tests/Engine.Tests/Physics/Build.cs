@@ -1,4 +1,6 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Physics;
 
 namespace Forecourt.Engine.Tests.Physics;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Physics;
 
 namespace Forecourt.Engine.Tests.Physics;
 

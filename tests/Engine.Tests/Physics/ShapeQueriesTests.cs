@@ -1,4 +1,5 @@
 using System.Numerics;
+using Forecourt.Engine.Physics;
 
 namespace Forecourt.Engine.Tests.Physics;
 

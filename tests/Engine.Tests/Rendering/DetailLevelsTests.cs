@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 
 namespace Forecourt.Engine.Tests.Rendering;
 

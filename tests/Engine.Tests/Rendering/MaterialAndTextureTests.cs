@@ -1,3 +1,8 @@
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
+
 namespace Forecourt.Engine.Tests.Rendering;
 
 public class MaterialAndTextureTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Forecourt.Engine.Rendering;
 
 namespace Forecourt.Engine.Tests.Rendering;
 

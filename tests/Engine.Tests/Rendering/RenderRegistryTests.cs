@@ -1,5 +1,12 @@
-using System.Numerics;
 using System.Collections;
+using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.Routines;
 
 namespace Forecourt.Engine.Tests.Rendering;
 

@@ -1,4 +1,8 @@
 using System.Collections;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Routines;
 
 namespace Forecourt.Engine.Tests.Routines;
 

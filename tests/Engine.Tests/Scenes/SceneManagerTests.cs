@@ -1,3 +1,8 @@
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Scenes;
+
 namespace Forecourt.Engine.Tests.Scenes;
 
 public class SceneManagerTests

@@ -1,3 +1,7 @@
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Services;
 using Forecourt.Engine.Tests.Storage;
 
 namespace Forecourt.Engine.Tests.Services;

@@ -1,3 +1,5 @@
+using Forecourt.Engine.Maths;
+
 namespace Forecourt.Engine.Tests.Services;
 
 public class GameRandomTests

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Forecourt.Engine.Storage;
 
 namespace Forecourt.Engine.Tests.Storage;
 

@@ -1,3 +1,8 @@
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Events;
+using Forecourt.Engine.Hosting;
+
 namespace Forecourt.Engine.Tests.Templates;
 
 public class CallbackListTests

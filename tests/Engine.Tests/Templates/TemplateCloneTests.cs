@@ -1,6 +1,14 @@
-using Cloning = Forecourt.Engine.TemplateCloner;
 using System.Collections;
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Events;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Routines;
+using Forecourt.Engine.Templates;
+using Forecourt.Engine.UI;
+using Cloning = Forecourt.Engine.Templates.TemplateCloner;
 
 namespace Forecourt.Engine.Tests.Templates;
 

@@ -1,3 +1,8 @@
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Input;
+
 namespace Forecourt.Engine.Tests.Time;
 
 public class GameTimeTests

@@ -1,3 +1,5 @@
+using Forecourt.Engine.Core;
+
 namespace Forecourt.Engine.Tests.Time;
 
 public class WallClockTests

@@ -1,3 +1,5 @@
+using Forecourt.Engine.Animation;
+
 namespace Forecourt.Engine.Tests.Tweening;
 
 public class CurveTests

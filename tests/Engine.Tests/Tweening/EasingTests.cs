@@ -1,3 +1,5 @@
+using Forecourt.Engine.Tweening;
+
 namespace Forecourt.Engine.Tests.Tweening;
 
 public class EasingTests

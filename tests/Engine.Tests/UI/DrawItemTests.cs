@@ -1,4 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 
 namespace Forecourt.Engine.Tests.UI;
 

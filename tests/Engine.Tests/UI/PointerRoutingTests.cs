@@ -1,4 +1,9 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.UI;
 
 namespace Forecourt.Engine.Tests.UI;
 

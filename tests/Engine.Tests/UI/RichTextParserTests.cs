@@ -1,3 +1,6 @@
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
+
 namespace Forecourt.Engine.Tests.UI;
 
 public class RichTextParserTests

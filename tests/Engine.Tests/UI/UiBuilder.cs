@@ -1,4 +1,7 @@
 using System.Numerics;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.UI;
 
 namespace Forecourt.Engine.Tests.UI;
 

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Forecourt.Sdk;
+using Forecourt.Sdk.Settings;
 using TavCode.AdBreak;
 using TavCode.AdsManager;
 

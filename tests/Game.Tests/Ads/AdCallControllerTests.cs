@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
-using Forecourt.Engine;
-using Forecourt.Sdk;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Services;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Settings;
 using TavCode.AdsManager;
 
 namespace Forecourt.Game.Tests.Ads;

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
-using Forecourt.Engine;
-using Forecourt.Sdk;
 using TavCode.AdsManager;
+using TorvexGame.Ads;
 
 namespace Forecourt.Game.Tests.Ads;
 

@@ -1,5 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
 using TavCode.AdsManager;
+using TorvexGame.Ads;
 
 namespace Forecourt.Game.Tests.Ads;
 

@@ -3,8 +3,9 @@ using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using TavCode.AdsManager;
+using TorvexGame.Ads;
 
 namespace Forecourt.Game.Tests.Ads;
 

@@ -1,7 +1,13 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Services;
 using Forecourt.Game.Tests.Frontend;
 using Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Settings;
 using TavCode.AdsManager;
+using TorvexGame.Ads;
+using TorvexGame.Scenes.Ads;
 
 namespace Forecourt.Game.Tests.Ads;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.UI;
 using Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
 using TavCode.AdsManager;
+using TorvexGame.Ads;
 using TorvexGame.Scenes;
 using TorvexGame.Scenes.Gameplay;
 

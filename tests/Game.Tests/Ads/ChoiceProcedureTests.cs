@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
 using TavCode.AdsManager;
 
 namespace Forecourt.Game.Tests.Ads;

@@ -1,5 +1,6 @@
-using Forecourt.Engine;
-using Forecourt.Sdk;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Consent;
 using TavCode.AdsManager;
 
 namespace Forecourt.Game.Tests.Ads;

@@ -1,4 +1,4 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Input;
 using TavCode.AdsManager;
 
 namespace Forecourt.Game.Tests.Ads;

@@ -1,7 +1,10 @@
 using System.Net;
 using System.Text.Json.Nodes;
-using Forecourt.Engine;
+using Forecourt.Engine.Scenes;
+using Forecourt.Engine.Services;
 using Forecourt.Game.Tests.Frontend;
+using TorvexGame.Ads;
+using TorvexGame.Scenes.Ads;
 
 namespace Forecourt.Game.Tests.Ads;
 

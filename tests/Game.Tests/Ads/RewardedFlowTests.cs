@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Forecourt.Sdk;
+using Forecourt.Sdk.Ads;
+using Forecourt.Sdk.Settings;
 using TavCode.AdsManager;
 
 namespace Forecourt.Game.Tests.Ads;

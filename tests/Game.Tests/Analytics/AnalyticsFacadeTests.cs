@@ -1,6 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using Forecourt.Game.Tests.Ads;
-using Forecourt.Sdk;
+using Forecourt.Sdk.Analytics;
 using TavCode.AdsManager;
 using TavCode.Analytics;
 

@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Scenes;
 using Forecourt.Game.Tests.Ads;
 using Forecourt.Sdk;
+using Forecourt.Sdk.Attribution;
 using TavCode.AdsManager;
 using TavCode.SolarEnginAnalytic;
 

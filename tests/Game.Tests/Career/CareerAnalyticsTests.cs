@@ -1,7 +1,7 @@
-using Forecourt.Engine;
 using Forecourt.Game.Tests.Ads;
 using TorvexGame.Audio;
 using TorvexGame.Career;
+using TorvexGame.Frontend;
 using TorvexGame.Scenes;
 
 namespace Forecourt.Game.Tests.Career;

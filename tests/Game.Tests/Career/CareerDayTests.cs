@@ -1,13 +1,18 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
 using Forecourt.Game.Tests.Frontend;
 using TorvexGame.Audio;
 using TorvexGame.Career;
 using TorvexGame.Content;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
+using TorvexGame.Scenes.Frontend;
 using TorvexGame.Scenes.Gameplay;
 using TorvexGame.Shift;
-using TorvexGame.UI;
+using TorvexGame.Station;
 
 namespace Forecourt.Game.Tests.Career;
 
@@ -288,7 +293,7 @@ public sealed class CareerDayTests : IDisposable
         Assert.InRange(rig.Pump.PriceOf(FuelType.Premium), 1.85f * CareerCatalogue.MinPriceFactor, 1.85f * CareerCatalogue.MaxPriceFactor);
         Assert.True(float.IsFinite(rig.Pump.PriceOf(FuelType.Premium)));
         Assert.Equal(500f, rig.Pump.StockOf(FuelType.Diesel));
-        Assert.Contains(rig.Host.LogSink.Entries, e => e.Level == Forecourt.Engine.LogLevel.Warning && e.Message.Contains("saved career", StringComparison.Ordinal));
+        Assert.Contains(rig.Host.LogSink.Entries, e => e.Level == Forecourt.Engine.Diagnostics.LogLevel.Warning && e.Message.Contains("saved career", StringComparison.Ordinal));
     }
 
     [Fact]

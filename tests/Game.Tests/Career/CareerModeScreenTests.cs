@@ -1,6 +1,7 @@
 using Forecourt.Game.Tests.Frontend;
 using Forecourt.Game.Tests.Menu;
 using TorvexGame.Career;
+using TorvexGame.Frontend;
 
 namespace Forecourt.Game.Tests.Career;
 
@@ -29,7 +30,7 @@ public sealed class CareerModeScreenTests
         m.Step();
         var mode = modes.modes[GameModeCatalogue.CareerMode]!;
         Assert.Equal(!playable || buy, mode.modeLockBadge!.ActiveSelf);
-        Assert.Equal("LOCKED \u2022 50 GOLD OR FINISH SHIFT 1", mode.modeLockBadge.GetComponentInChildren<Forecourt.Engine.Text>(includeInactive: true)!.Content);
+        Assert.Equal("LOCKED \u2022 50 GOLD OR FINISH SHIFT 1", mode.modeLockBadge.GetComponentInChildren<Forecourt.Engine.UI.Text>(includeInactive: true)!.Content);
 
         m.Click(PanelName.ModeSelection, Card);
         if (buy)

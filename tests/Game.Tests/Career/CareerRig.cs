@@ -1,8 +1,9 @@
-using Forecourt.Engine;
-using Forecourt.Game.Tests.Frontend;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
 using TorvexGame.Career;
 using TorvexGame.Career.Upgrades;
 using TorvexGame.Customers;
+using TorvexGame.Frontend;
 using TorvexGame.Fuel;
 using TorvexGame.Scenes;
 

@@ -1,4 +1,4 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using Forecourt.Game.Tests.Frontend;
 using TorvexGame.Audio;
 using TorvexGame.Career;

@@ -1,8 +1,8 @@
 using Forecourt.Game.Tests.Frontend;
 using TorvexGame.Audio;
 using TorvexGame.Career.Upgrades;
-using TorvexGame.Customers;
 using TorvexGame.Fuel;
+using TorvexGame.Station;
 
 namespace Forecourt.Game.Tests.Career;
 

@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Maths;
 using Forecourt.Game.Tests.Frontend;
 using TorvexGame.Audio;
 using TorvexGame.Career;
@@ -6,6 +9,7 @@ using TorvexGame.Career.Upgrades;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 using TorvexGame.Shift;
+using TorvexGame.Station;
 
 namespace Forecourt.Game.Tests.Career;
 

@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
 
 namespace Forecourt.Game.Tests.Frontend;
 

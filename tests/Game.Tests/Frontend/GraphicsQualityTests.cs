@@ -1,6 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
 using TorvexGame.Content;
+using TorvexGame.Frontend;
 
 namespace Forecourt.Game.Tests.Frontend;
 

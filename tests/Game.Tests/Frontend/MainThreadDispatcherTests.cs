@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
 using TavCode.MethodDispatcher;
 
 namespace Forecourt.Game.Tests.Frontend;

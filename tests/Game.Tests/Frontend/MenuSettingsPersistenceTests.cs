@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
+using TorvexGame.Scenes;
 
 namespace Forecourt.Game.Tests.Frontend;
 

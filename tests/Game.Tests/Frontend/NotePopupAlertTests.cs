@@ -1,4 +1,4 @@
-using Forecourt.Engine;
+using TorvexGame.Scenes.Frontend;
 
 namespace Forecourt.Game.Tests.Frontend;
 

@@ -1,6 +1,13 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Services;
+using TorvexGame.Frontend;
 using TorvexGame.Player;
+using TorvexGame.Scenes;
 
 namespace Forecourt.Game.Tests.Frontend;
 

@@ -1,4 +1,8 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Events;
+using Forecourt.Engine.UI;
+using TorvexGame.Frontend;
+using TorvexGame.Scenes.Frontend;
 
 namespace Forecourt.Game.Tests.Frontend;
 

@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
+using TorvexGame.Scenes.Frontend;
 
 namespace Forecourt.Game.Tests.Frontend;
 

@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using TorvexGame.Frontend;
 
 namespace Forecourt.Game.Tests.Frontend;
 

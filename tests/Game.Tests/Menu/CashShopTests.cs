@@ -1,5 +1,6 @@
 using Forecourt.Game.Tests.Frontend;
 using TavCode.AdsManager;
+using TorvexGame.Scenes.Frontend;
 
 namespace Forecourt.Game.Tests.Menu;
 

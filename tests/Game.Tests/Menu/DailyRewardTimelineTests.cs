@@ -1,5 +1,5 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Diagnostics;
 using Forecourt.Game.Tests.Frontend;
 using TavCode.AdsManager;
 

@@ -1,6 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Input;
 using Forecourt.Game.Tests.Frontend;
 using TorvexGame.Customers;
+using TorvexGame.Scenes;
 
 namespace Forecourt.Game.Tests.Menu;
 

@@ -1,8 +1,13 @@
 using System.Numerics;
-using Forecourt.Engine;
-using TavCode.UiAnim;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.UI;
 using Forecourt.Game.Tests.Frontend;
-using TorvexGame.Fuel;
+using TavCode.UiAnim;
+using TorvexGame.Frontend;
+using TorvexGame.Scenes.Frontend;
+using TorvexGame.Station;
 
 namespace Forecourt.Game.Tests.Menu;
 

@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
 using Forecourt.Game.Tests.Frontend;
 
 namespace Forecourt.Game.Tests.Menu;

@@ -1,6 +1,11 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Storage;
+using Forecourt.Engine.UI;
 using Forecourt.Game.Tests.Frontend;
 using TavCode.AdsManager;
+using TorvexGame.Frontend;
+using TorvexGame.Scenes;
 
 namespace Forecourt.Game.Tests.Menu;
 

@@ -1,4 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Input;
 using Forecourt.Game.Tests.Frontend;
 using TavCode.Analytics;
 

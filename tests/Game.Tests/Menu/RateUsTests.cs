@@ -1,4 +1,5 @@
 using Forecourt.Game.Tests.Frontend;
+using TorvexGame.Frontend;
 
 namespace Forecourt.Game.Tests.Menu;
 

@@ -1,6 +1,8 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Services;
 using Forecourt.Game.Tests.Frontend;
 using TorvexGame.Controls;
+using TorvexGame.Frontend;
 using TorvexGame.Items;
 
 namespace Forecourt.Game.Tests.Menu;

@@ -1,4 +1,3 @@
-using Forecourt.Engine;
 using Forecourt.Game.Tests.Frontend;
 using TavCode.AdsManager;
 

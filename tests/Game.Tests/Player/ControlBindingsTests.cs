@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Input;
 using Forecourt.Game.Tests.Frontend;
 using TorvexGame.Controls;
 using TorvexGame.Items;

@@ -1,5 +1,14 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.Services;
+using Forecourt.Engine.UI;
+using TorvexGame.Frontend;
 using TorvexGame.Player;
 
 namespace Forecourt.Game.Tests.Player;

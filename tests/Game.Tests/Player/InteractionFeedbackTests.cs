@@ -1,5 +1,10 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.UI;
 using Forecourt.Game.Tests.Items;
 using TorvexGame.Interaction;
 using TorvexGame.Items;

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Services;
+using Forecourt.Engine.UI;
 using TorvexGame.Player;
 
 namespace Forecourt.Game.Tests.Player;

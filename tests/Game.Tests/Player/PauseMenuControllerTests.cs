@@ -1,5 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.UI;
 using TorvexGame.Player;
 using TorvexGame.UI;
 

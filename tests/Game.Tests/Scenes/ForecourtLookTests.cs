@@ -1,11 +1,17 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Content;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 using TorvexGame.Items;
 using TorvexGame.Scenes;
 using TorvexGame.Scenes.Gameplay;
+using TorvexGame.Station;
 
 namespace Forecourt.Game.Tests.Scenes;
 

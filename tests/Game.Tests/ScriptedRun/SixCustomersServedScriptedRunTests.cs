@@ -1,12 +1,15 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
 using TorvexGame.Automation;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 using TorvexGame.Items;
 using TorvexGame.Player;
 using TorvexGame.Scenes;
-using TorvexGame.Scenes.Gameplay;
 
 namespace Forecourt.Game.Tests.ScriptedRun;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 

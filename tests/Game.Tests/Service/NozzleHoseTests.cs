@@ -1,6 +1,8 @@
 using System.Numerics;
-using Forecourt.Engine;
-using TorvexGame.Fuel;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
+using TorvexGame.Station;
 
 namespace Forecourt.Game.Tests.Service;
 

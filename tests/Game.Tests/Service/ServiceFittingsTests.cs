@@ -1,12 +1,14 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
 using TorvexGame.Automation;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 using TorvexGame.Items;
-using TorvexGame.Player;
 using TorvexGame.Scenes;
-using TorvexGame.Scenes.Gameplay;
+using TorvexGame.Station;
 
 namespace Forecourt.Game.Tests.Service;
 

@@ -1,10 +1,15 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
 using TorvexGame.Audio;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 using TorvexGame.Items;
 using TorvexGame.Player;
+using TorvexGame.Scenes.Frontend;
 
 namespace Forecourt.Game.Tests.Service;
 

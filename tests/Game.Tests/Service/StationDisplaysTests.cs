@@ -1,6 +1,10 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.UI;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
+using TorvexGame.Station;
 
 namespace Forecourt.Game.Tests.Service;
 

@@ -1,9 +1,13 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
 using TorvexGame.Audio;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 using TorvexGame.Scenes;
 using TorvexGame.Scenes.Gameplay;
+using TorvexGame.Station;
 
 namespace Forecourt.Game.Tests.Shift;
 

@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
 using Forecourt.Game.Tests.Frontend;
 using TorvexGame.Audio;
 using TorvexGame.Customers;

@@ -1,7 +1,9 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
 using Forecourt.Game.Tests.Ads;
 using TorvexGame.Audio;
 using TorvexGame.Customers;
+using TorvexGame.Frontend;
 using TorvexGame.Scenes;
 using TorvexGame.Scenes.Gameplay;
 using TorvexGame.Shift;
@@ -126,9 +128,9 @@ public sealed class ShiftGoalTests : IDisposable
         // Past the start-up's return-to-app card, closed as it comes.
         Assert.True(ads.RunUntil(() => ClosingCards(World.Time.RealTime > 8.0 && station.ActiveVehicle is { State: CustomerVehicleState.Waiting }), 60f));
         var car = station.ActiveVehicle!;
-        Forecourt.Sdk.AdMobFullScreenAd? ad = null;
+        Forecourt.Sdk.Ads.AdMobFullScreenAd? ad = null;
         ads.Sdk.AdMob.RaiseAdEventsOnMainThread = true;
-        ads.Sdk.AdMob.Load(Forecourt.Sdk.AdFormat.Interstitial, "ca-app-pub-1234567890123456/2222222222", new Forecourt.Sdk.AdRequest(), (a, _) => ad = a);
+        ads.Sdk.AdMob.Load(Forecourt.Sdk.Ads.AdFormat.Interstitial, "ca-app-pub-1234567890123456/2222222222", new Forecourt.Sdk.Ads.AdRequest(), (a, _) => ad = a);
         Assert.True(ads.RunUntil(() => ClosingCards(ad is not null && ads.Sdk.Presenter.Current is null), 10f));
         Assert.Equal(CustomerVehicleState.Waiting, car.State);
         ad!.Show();

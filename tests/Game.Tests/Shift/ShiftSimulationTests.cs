@@ -1,4 +1,4 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Audio;
 using TorvexGame.Shift;
 

@@ -1,7 +1,11 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
 using TorvexGame.Audio;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
+using TorvexGame.Scenes.Frontend;
 
 namespace Forecourt.Game.Tests.Station;
 

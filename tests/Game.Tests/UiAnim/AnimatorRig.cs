@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.UI;
 using TavCode.UiAnim;
 
 namespace Forecourt.Game.Tests.UiAnim;

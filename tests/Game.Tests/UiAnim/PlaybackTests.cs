@@ -1,5 +1,7 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.UI;
 using TavCode.UiAnim;
 using static TavCode.UiAnim.TavUiAnimator;
 
@@ -238,8 +240,11 @@ public class PlaybackTests
             a.startDelay = 5f;
             a.animationTracks.Add(new AnimationTrack
             {
-                animationType = AnimationType.Fade, useGlobalStartDelay = false, startDelay = 0.5f,
-                loopMode = LoopMode.Restart, loopCount = 2,
+                animationType = AnimationType.Fade,
+                useGlobalStartDelay = false,
+                startDelay = 0.5f,
+                loopMode = LoopMode.Restart,
+                loopCount = 2,
             });
         });
         rig.Anim.Play();

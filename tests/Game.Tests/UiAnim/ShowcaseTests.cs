@@ -1,6 +1,12 @@
 using System.Numerics;
-using Forecourt.Engine;
-using Forecourt.Game.Scenes;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.UI;
+using TorvexGame.Scenes;
+using TorvexGame.Scenes.Showcase;
 
 namespace Forecourt.Game.Tests.UiAnim;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Forecourt.Engine;
+using Forecourt.Engine.Storage;
 using TorvexGame.Fuel;
 
 namespace TorvexGame.Career.Upgrades;

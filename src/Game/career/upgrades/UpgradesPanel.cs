@@ -1,6 +1,7 @@
 using System.Globalization;
-using Forecourt.Engine;
-using TorvexGame.UI;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
+using TorvexGame.Station;
 
 namespace TorvexGame.Career.Upgrades;
 

@@ -1,10 +1,16 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Templates;
 using Forecourt.Sdk;
 using TavCode.AdBreak;
 using TavCode.AdsManager;
 using TavCode.Analytics;
 using TavCode.SolarEnginAnalytic;
+using TorvexGame.Ads;
+using TorvexGame.Scenes.Frontend;
+
+namespace TorvexGame.Scenes.Ads;
 
 /// <summary>
 /// The objects of the ad and analytics layers: the ad facade with its templates (the two network

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using TorvexGame.Scenes.Frontend;
+
+namespace TorvexGame.Scenes.Ads;
 
 /// <summary>
 /// The connectivity check and its no-internet panel: a slim bar along the bottom edge that says

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.UI;
+using TorvexGame.Frontend;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>The cash shop panel: the player's cash and four packs, each earned by watching its number of videos.</summary>
 public static class CashShopScreen

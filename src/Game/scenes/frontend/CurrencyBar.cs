@@ -1,6 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 using TorvexGame.Content;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>The three balances in the top-left corner, over every panel of the menu.</summary>
 public static class CurrencyBar

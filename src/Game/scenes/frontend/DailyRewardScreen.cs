@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
+using TorvexGame.Frontend;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>
 /// The daily reward panel over the dimmed menu: the count-down, one card per day of the cycle

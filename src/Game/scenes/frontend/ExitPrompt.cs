@@ -1,5 +1,7 @@
 using System.Numerics;
-using Forecourt.Engine;
+using TorvexGame.Frontend;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>The exit prompt over the dimmed menu: No (the focus starts there) and Yes.</summary>
 public static class ExitPrompt

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
+using TorvexGame.Frontend;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>
 /// Building blocks of the front-end screens: canvases, panels, labels, buttons and sliders laid

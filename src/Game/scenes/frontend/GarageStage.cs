@@ -1,6 +1,12 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Content;
+using TorvexGame.Frontend;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>
 /// The garage's 3D set: the menu's camera and light, and the stand that turns the shown vehicle,

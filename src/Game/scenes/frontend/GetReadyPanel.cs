@@ -1,5 +1,7 @@
 using System.Numerics;
-using Forecourt.Engine;
+using TorvexGame.Frontend;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>The Loading panel: the player's choices while the forecourt is about to open (the loading screen follows).</summary>
 public static class GetReadyPanel

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
+using TorvexGame.Frontend;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>The level panel of the level-based mode: one card per shift, locked ones saying how they open, the chosen one marked.</summary>
 public static class LevelScreen

@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>
 /// The pictures of the loading screen, drawn in code: the forecourt at dusk, a car at the pump,

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
+using TorvexGame.Scenes.Ads;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>The menu's loading screen: pictures that fade in turn, a progress bar and its percentage.</summary>
 public static class LoadingScreen

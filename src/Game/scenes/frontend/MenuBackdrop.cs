@@ -1,6 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
 using TorvexGame.Content;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>
 /// What lies over the menu's 3D forecourt and behind its panels: a shade down from the top of

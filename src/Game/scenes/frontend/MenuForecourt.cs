@@ -1,10 +1,17 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 using TavCode.UiAnim;
 using TorvexGame.Content;
 using TorvexGame.Customers;
+using TorvexGame.Frontend;
 using TorvexGame.Fuel;
 using TorvexGame.Scenes.Gameplay;
+using TorvexGame.Station;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>
 /// The forecourt behind the main menu's panels: the lot as the game builds it, the chosen car at
@@ -135,13 +142,24 @@ public static class MenuForecourt
         var ease = Curve.EaseInOut(0f, 0f, 1f, 1f);
         drift.animationTracks.Add(new AnimationTrack
         {
-            label = "Drift", animationType = TavUiAnimator.AnimationType.Move, moveFromCurrent = false,
-            moveFrom = CameraFrom, moveTo = CameraTo, moveDuration = DriftSeconds, moveCurve = ease, loopMode = TavUiAnimator.LoopMode.PingPong,
+            label = "Drift",
+            animationType = TavUiAnimator.AnimationType.Move,
+            moveFromCurrent = false,
+            moveFrom = CameraFrom,
+            moveTo = CameraTo,
+            moveDuration = DriftSeconds,
+            moveCurve = ease,
+            loopMode = TavUiAnimator.LoopMode.PingPong,
         });
         drift.animationTracks.Add(new AnimationTrack
         {
-            label = "Keep facing the pump", animationType = TavUiAnimator.AnimationType.Rotate,
-            rotateFrom = fromTurn, rotateTo = toTurn, rotateDuration = DriftSeconds, rotateCurve = ease, loopMode = TavUiAnimator.LoopMode.PingPong,
+            label = "Keep facing the pump",
+            animationType = TavUiAnimator.AnimationType.Rotate,
+            rotateFrom = fromTurn,
+            rotateTo = toTurn,
+            rotateDuration = DriftSeconds,
+            rotateCurve = ease,
+            loopMode = TavUiAnimator.LoopMode.PingPong,
         });
         return camera;
     }

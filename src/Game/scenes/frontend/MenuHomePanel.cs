@@ -1,5 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.UI;
+using TorvexGame.Frontend;
+using TorvexGame.Scenes.Ads;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>The main menu panel: Play and the ways to the daily reward, the shop, settings, the store page and the exit prompt.</summary>
 public static class MenuHomePanel

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
 using TavCode.UiAnim;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>
 /// The menu's motions, played by <see cref="TavUiAnimator"/> each time a panel is shown: panels

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>
 /// What the main menu's panels share: a canvas of their own with the manager's entry for it, a
@@ -38,7 +42,7 @@ public static class MenuPanels
     /// at the top (the balances, the titles and the Back buttons share the top band, so they move
     /// together). Full-screen fills stay on the canvas itself.
     /// </summary>
-    public static Transform Content(Canvas canvas) => TavCode.AdsManager.BannerSafeArea.AddRoot(canvas.Transform, scaleToFit: true).Transform;
+    public static Transform Content(Canvas canvas) => TorvexGame.Ads.BannerSafeArea.AddRoot(canvas.Transform, scaleToFit: true).Transform;
 
     /// <summary>A screen's title, dropping in as the screen is shown.</summary>
     public static Text Title(Transform root, string text, float y = 400f)

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.UI;
+using TorvexGame.Frontend;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>
 /// The mode panel: one card per mode of <see cref="GameModeCatalogue"/> (the chosen one framed,

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>The note popup: a bar near the bottom of the screen that shows a short message for two seconds.</summary>
 public static class NotePopupPrefab

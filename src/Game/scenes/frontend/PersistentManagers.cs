@@ -1,4 +1,7 @@
 using TavCode.MethodDispatcher;
+using TorvexGame.Scenes.Ads;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>
 /// The managers that live across scene loads, the ad and analytics layers among them. Every

@@ -1,6 +1,11 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 using TorvexGame.Controls;
+using TorvexGame.Frontend;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>
 /// The settings screen of the main menu, in four pages under tabs so each stays readable in a

@@ -1,4 +1,7 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+
+namespace TorvexGame.Scenes.Frontend;
 
 /// <summary>
 /// The sound player every scene carries: a <see cref="SoundManager"/> with a looping music source

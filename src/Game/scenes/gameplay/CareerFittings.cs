@@ -1,10 +1,17 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.UI;
 using TorvexGame.Career;
 using TorvexGame.Career.Upgrades;
 using TorvexGame.Content;
 using TorvexGame.Customers;
+using TorvexGame.Frontend;
 using TorvexGame.Fuel;
+using TorvexGame.Scenes.Frontend;
+using TorvexGame.Station;
 
 namespace TorvexGame.Scenes.Gameplay;
 
@@ -15,7 +22,7 @@ namespace TorvexGame.Scenes.Gameplay;
 /// </summary>
 public static class CareerFittings
 {
-    
+
 
     /// <summary>The forecourt runs working days when the station-run mode is the selected one, or the host asks for them.</summary>
     public static bool IsCareer => GameOptions.For(World.Current).Career || PlayerPrefsHolder.SelectedMode == GameModeCatalogue.CareerMode;
@@ -154,7 +161,7 @@ public static class CareerFittings
     {
         var canvasObject = StationHud.Canvas("CareerDayCanvas");
         var topLeft = new Vector2(0f, 1f);
-        var edges = TavCode.AdsManager.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // clear of a banner, as the other HUDs
+        var edges = TorvexGame.Ads.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // clear of a banner, as the other HUDs
         var panel = StationHud.Ui("CareerDayHud", edges, topLeft, topLeft, new Vector2(885f, -30f), new Vector2(660f, 150f), pivot: topLeft);
         StationHud.Panel(panel, StationHud.PanelColor);
         var clock = StationHud.Label(panel.Transform, "Career Clock Text", new Vector2(0f, -6f), new Vector2(660f, 46f), 30, bold: true, Color.FromBytes(255, 220, 120));

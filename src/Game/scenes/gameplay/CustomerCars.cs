@@ -1,4 +1,5 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
 using TorvexGame.Content;
 using TorvexGame.Customers;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
 using TorvexGame.Career;
+using TorvexGame.Scenes.Frontend;
 
 namespace TorvexGame.Scenes.Gameplay;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Content;
 using TorvexGame.Fuel;
+using TorvexGame.Station;
 
 namespace TorvexGame.Scenes.Gameplay;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
 using TorvexGame.Content;
 using TorvexGame.Customers;
 using TorvexGame.Items;

@@ -1,9 +1,14 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.UI;
 using TorvexGame.Content;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 using TorvexGame.Player;
+using TorvexGame.Scenes.Frontend;
+using TorvexGame.Station;
 
 namespace TorvexGame.Scenes.Gameplay;
 
@@ -116,7 +121,7 @@ public static class FuelDeliveryFittings
     private static void BuildHud(FuelDelivery delivery, GasPlayerController? player)
     {
         var canvasObject = StationHud.Canvas("PumpStockCanvas");
-        var safe = TavCode.AdsManager.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // moves with the order panel above it
+        var safe = TorvexGame.Ads.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // moves with the order panel above it
         var topLeft = new Vector2(0f, 1f);
 
         // Under the order panel, no lower: the sky left of the canopy stays in view below it.

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 using TorvexGame.Content;
+using TorvexGame.Frontend;
+using TorvexGame.Scenes.Frontend;
 using TorvexGame.UI;
 
 namespace TorvexGame.Scenes.Gameplay;
@@ -20,7 +24,7 @@ public static class PauseMenu
         var root = canvas.Transform;
 
         // The button keeps clear of a banner at the top, under the cash; the panel covers the screen.
-        var pauseObject = SceneObject.CreateUi(PauseButtonName, TavCode.AdsManager.BannerSafeArea.AddRoot(root).Transform);
+        var pauseObject = SceneObject.CreateUi(PauseButtonName, TorvexGame.Ads.BannerSafeArea.AddRoot(root).Transform);
         var rt = pauseObject.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.One;
         rt.AnchoredPosition = new Vector2(-30f, -146f);

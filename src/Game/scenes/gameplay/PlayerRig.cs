@@ -1,5 +1,10 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.UI;
 using TorvexGame.Content;
 using TorvexGame.Interaction;
 using TorvexGame.Player;
@@ -71,7 +76,7 @@ public static class PlayerRig
         BuildPrompt(canvasObject.Transform, ray, crosshairGroup);
 
         // The touch controls keep clear of a banner along the bottom; the crosshair stays at the centre.
-        var edges = TavCode.AdsManager.BannerSafeArea.AddRoot(canvasObject.Transform).Transform;
+        var edges = TorvexGame.Ads.BannerSafeArea.AddRoot(canvasObject.Transform).Transform;
         var controls = Ui("MobileControls", edges, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         controls.AddComponent<CanvasGroup>();
         controls.AddComponent<MobileControlsVisibility>().player = controller;

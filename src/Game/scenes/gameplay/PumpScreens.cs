@@ -1,7 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Content;
 using TorvexGame.Fuel;
+using TorvexGame.Station;
 
 namespace TorvexGame.Scenes.Gameplay;
 

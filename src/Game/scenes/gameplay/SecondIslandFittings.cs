@@ -1,5 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Input;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.UI;
 using TorvexGame.Career;
 using TorvexGame.Career.Upgrades;
 using TorvexGame.Content;
@@ -133,7 +137,7 @@ public static class SecondIslandFittings
     private static SceneObject BuildOrderLine(CustomerServiceStation station)
     {
         var canvasObject = StationHud.Canvas("SecondOrderCanvas");
-        var c = TavCode.AdsManager.BannerSafeArea.AddRoot(canvasObject.Transform).Transform;
+        var c = TorvexGame.Ads.BannerSafeArea.AddRoot(canvasObject.Transform).Transform;
         var hud = StationHud.Ui("SecondOrderHud", c, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         hud.AddComponent<CanvasGroup>();
         var topLeft = new Vector2(0f, 1f);

@@ -1,11 +1,15 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Automation;
 using TorvexGame.Content;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 using TorvexGame.Items;
 using TorvexGame.Player;
+using TorvexGame.Station;
 
 namespace TorvexGame.Scenes.Gameplay;
 

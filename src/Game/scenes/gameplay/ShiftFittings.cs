@@ -1,6 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 using TorvexGame.Customers;
+using TorvexGame.Frontend;
 using TorvexGame.Shift;
 
 namespace TorvexGame.Scenes.Gameplay;
@@ -64,7 +67,7 @@ public static class ShiftFittings
     private static void BuildGoalHud(ShiftGoal goal)
     {
         var canvasObject = StationHud.Canvas("ShiftGoalCanvas");
-        var safe = TavCode.AdsManager.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // clear of a banner, like the order panel
+        var safe = TorvexGame.Ads.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // clear of a banner, like the order panel
         var topLeft = new Vector2(0f, 1f);
         var panel = StationHud.Ui("ShiftGoalHud", safe, topLeft, topLeft, new Vector2(885f, -30f), new Vector2(660f, 104f), pivot: topLeft);
         var group = panel.AddComponent<CanvasGroup>();

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 using TorvexGame.Customers;
+using TorvexGame.Frontend;
+using TorvexGame.Scenes.Frontend;
 using TorvexGame.Shift;
 
 namespace TorvexGame.Scenes.Gameplay;

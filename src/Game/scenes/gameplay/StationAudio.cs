@@ -1,5 +1,6 @@
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
 using TorvexGame.Audio;
+using TorvexGame.Scenes.Frontend;
 
 namespace TorvexGame.Scenes.Gameplay;
 

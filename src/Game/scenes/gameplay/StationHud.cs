@@ -1,5 +1,7 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
 using TorvexGame.Items;
@@ -26,7 +28,7 @@ public static class StationHud
     public static void Build(CustomerServiceStation station, PlayerItemHolder? holder, GasPlayerController? player)
     {
         var canvasObject = Canvas("ServiceHudCanvas");
-        var c = TavCode.AdsManager.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // the HUDs keep clear of a banner at the top or bottom
+        var c = TorvexGame.Ads.BannerSafeArea.AddRoot(canvasObject.Transform).Transform; // the HUDs keep clear of a banner at the top or bottom
 
         BuildOrderHud(c, station);
         BuildFuelHud(c, station);

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.UI;
 using TorvexGame.Career.Upgrades;
+using TorvexGame.Scenes.Frontend;
 
 namespace TorvexGame.Scenes.Gameplay;
 

@@ -1,8 +1,13 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.Scenes;
+using Forecourt.Engine.UI;
 using TavCode.UiAnim;
 
-namespace Forecourt.Game.Scenes;
+namespace TorvexGame.Scenes.Showcase;
 
 /// <summary>
 /// A canvas that shows the UI animator at work: a title that fades and grows in, a button that

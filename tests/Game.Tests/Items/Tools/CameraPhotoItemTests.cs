@@ -1,5 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
+using Forecourt.Engine.UI;
 using TorvexGame.Audio;
 using TorvexGame.Items;
 

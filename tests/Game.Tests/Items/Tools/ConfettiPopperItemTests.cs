@@ -1,5 +1,6 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Maths;
 using TorvexGame.Audio;
 using TorvexGame.Content;
 using TorvexGame.Items;

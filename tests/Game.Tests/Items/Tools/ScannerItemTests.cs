@@ -1,5 +1,8 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.UI;
 using TorvexGame.Audio;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Diagnostics;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Audio;
 using TorvexGame.Content;
 using TorvexGame.Customers;
@@ -322,8 +326,15 @@ public sealed class SprayGunTests : IDisposable
     {
         var gun = new FlameGunItem
         {
-            flameRange = 0f, flameDuration = 0f, flameLineCount = 0, flameLineSegments = 1, flameStartWidth = 0f,
-            flameEndWidth = -1f, flameSpread = -1f, flameJitter = -1f, animatorLayer = -1,
+            flameRange = 0f,
+            flameDuration = 0f,
+            flameLineCount = 0,
+            flameLineSegments = 1,
+            flameStartWidth = 0f,
+            flameEndWidth = -1f,
+            flameSpread = -1f,
+            flameJitter = -1f,
+            animatorLayer = -1,
         };
         gun.Validate();
         Assert.Equal((0.1f, 0.05f, 1, 2, 0.001f, 0.001f, 0f, 0f, 0),

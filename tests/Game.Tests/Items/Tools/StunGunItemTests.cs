@@ -1,5 +1,7 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Audio;
 using TorvexGame.Content;
 using TorvexGame.Customers;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Core;
 using TorvexGame.Audio;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;

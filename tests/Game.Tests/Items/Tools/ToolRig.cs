@@ -1,10 +1,16 @@
 using System.Numerics;
-using Forecourt.Engine;
+using Forecourt.Engine.Animation;
+using Forecourt.Engine.Audio;
+using Forecourt.Engine.Core;
+using Forecourt.Engine.Hosting;
+using Forecourt.Engine.Maths;
+using Forecourt.Engine.Physics;
 using TorvexGame.Audio;
 using TorvexGame.Content;
 using TorvexGame.Customers;
 using TorvexGame.Items;
 using TorvexGame.Player;
+using TorvexGame.Scenes.Frontend;
 
 namespace Forecourt.Game.Tests.Items.Tools;
 
