@@ -249,6 +249,8 @@ public sealed class GamePlaySceneTests : IDisposable
             Assert.All(highlight.highlightVisuals!, v => Assert.False(v!.ActiveSelf));
             var own = new List<MeshRenderer>();
             item.SceneObject.GetComponentsInChildren(own, includeInactive: true);
+            // A tool's low version, drawn only far off, gets none: it is not aimed at from there.
+            own.RemoveAll(r => r.DetailBand == DetailBand.Low);
             Assert.Equal(own.Count, highlight.highlightVisuals!.Length * 2); // one shell over each part
         }
         Assert.NotNull(host.World.Scenes.FindFirst<InteractionPromptUI>()!.crosshairGroup);

@@ -4,6 +4,7 @@ using Forecourt.Engine.Core;
 using Forecourt.Engine.Hosting;
 using Forecourt.Engine.Maths;
 using Forecourt.Engine.Physics;
+using Forecourt.Engine.Rendering;
 using TorvexGame.Audio;
 using TorvexGame.Content;
 using TorvexGame.Customers;
@@ -80,6 +81,57 @@ public sealed class ToolRackSceneTests : IDisposable
         host.Step(2);
         Assert.True(Vector3.Distance(home.Position, tool.Transform.Position) < 1e-4f);
         Assert.True(Mathx.Angle(home.Rotation, tool.Transform.Rotation) < 0.01f);
+    }
+
+    // Every tool has round parts but the stun gun and the scanner, which are boxes only: their low
+    // version saves draws, not triangles.
+    [Theory]
+    [InlineData(ToolRack.WaterGunName, true)]
+    [InlineData(ToolRack.FlameGunName, true)]
+    [InlineData(ToolRack.DrunkSprayName, true)]
+    [InlineData(ToolRack.StunGunName, false)]
+    [InlineData(ToolRack.ScannerName, false)]
+    [InlineData(ToolRack.TemperatureGunName, true)]
+    [InlineData(ToolRack.CameraName, true)]
+    [InlineData(ToolRack.HeadphonesName, true)]
+    [InlineData(ToolRack.PunchHandName, true)]
+    [InlineData(ToolRack.BatName, true)]
+    [InlineData(ToolRack.ConfettiPopperName, true)]
+    public void FarOffAToolIsOneMeshOfItsPartsAndCloseUpItsOwnParts(string name, bool round)
+    {
+        var tool = Tool(name).SceneObject;
+        var levels = tool.GetComponent<DetailLevels>()!;
+        var renderers = new List<MeshRenderer>();
+        tool.GetComponentsInChildren(renderers, includeInactive: true);
+        var low = Assert.Single(renderers, r => r.DetailBand == DetailBand.Low);
+        var full = renderers.Where(r => r.DetailBand == DetailBand.Full).ToList();
+        Assert.All(full.Append(low), r => Assert.Same(levels, r.Detail));
+        // Every visible part is in the full version; only the glow shells, shown close up when aimed at, are left alone.
+        Assert.All(renderers.Where(r => r.DetailBand == DetailBand.Always), r => Assert.Equal(HighlightShell.ShellName, r.SceneObject.Name));
+        Assert.NotEmpty(full);
+
+        var lowTriangles = low.Mesh!.TriangleCount;
+        var fullTriangles = full.Sum(r => r.Mesh!.TriangleCount);
+        if (round) Assert.True(lowTriangles < fullTriangles, $"{lowTriangles} triangles against {fullTriangles}");
+        else Assert.Equal(fullTriangles, lowTriangles);
+        Assert.All(full, r => Assert.Contains(r.Material!.Color, low.Mesh.Colors!));
+
+        // The sphere holds every part, where they stand now.
+        var center = levels.WorldCenter;
+        foreach (var r in full)
+        {
+            var m = r.Transform.LocalToWorld;
+            foreach (var v in r.Mesh!.Vertices)
+                Assert.True(Vector3.Distance(Vector3.Transform(v, m), center) <= levels.Radius + 1e-3f, $"{r.SceneObject.Name} sticks out of the sphere");
+        }
+
+        // A 720-line window with a 60 degree view: in the hand or at the rack the full version shows,
+        // from across the forecourt the low one, and back to full on walking up to it.
+        var pixelsPerRadian = 360f / MathF.Tan(MathF.PI / 6f);
+        float At(float metres) => levels.Radius / metres * pixelsPerRadian;
+        Assert.False(levels.Choose(1, At(1f)));
+        Assert.True(levels.Choose(2, At(15f)));
+        Assert.False(levels.Choose(3, At(1.5f)));
     }
 
     [Fact]

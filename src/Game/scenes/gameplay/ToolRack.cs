@@ -119,7 +119,27 @@ public static class ToolRack
             });
         }
         // Each glows when aimed at, like every other thing the player can pick up.
-        foreach (var o in placed) HighlightShell.Add(o);
+        foreach (var o in placed)
+        {
+            HighlightShell.Add(o);
+            AddLowDetail(o);
+        }
+    }
+
+    /// <summary>Radius on screen, in pixels, below which a tool shows its low version: the round parts are most of its triangles.</summary>
+    public const float LowDetailPixels = 20f;
+
+    // After the shells, so the low version gets none of its own: the glow shows only when aimed at, close up.
+    private static void AddLowDetail(SceneObject tool)
+    {
+        var parts = new List<MeshRenderer>();
+        tool.GetComponentsInChildren(parts);
+        parts.RemoveAll(r => r.Mesh is null || r.SceneObject.Name == HighlightShell.ShellName);
+        if (parts.Count == 0) return;
+        var levels = LowDetail.Add(tool, parts, parts, Vector3.Zero, 1f, LowDetailPixels);
+        var mesh = tool.Transform.Find("LowDetail")!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!;
+        levels.Center = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        levels.Radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
     }
 
     /// <summary>Where <paramref name="tool"/> has its home, in the rack's space.</summary>
