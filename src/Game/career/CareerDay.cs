@@ -51,7 +51,7 @@ public sealed class CareerDay : Component, IUpdatable
     public DaySummary? lastSummary;
 
     private CareerProgress progress = new();
-    private StationSpec spec = StationSpec.Base;
+    private StationPlan plan = StationPlan.Base;
     // Arrivals are a Poisson process on the hour's rate: the expected arrivals run up until they
     // pass the next exponentially drawn threshold.
     private float expectedSoFar;
@@ -67,7 +67,7 @@ public sealed class CareerDay : Component, IUpdatable
     public event Action<DaySummary>? DayEnded;
 
     public CareerProgress Progress => progress;
-    public StationSpec Spec => spec;
+    public StationPlan Plan => plan;
     public bool IsOpen => state == DayState.Open;
 
     /// <summary>The day's clock in hours: 6.0 at opening, 22.0 at closing.</summary>
@@ -84,7 +84,7 @@ public sealed class CareerDay : Component, IUpdatable
     public void OpenDay()
     {
         progress = CareerProgress.Load(World.Prefs, World.Log);
-        spec = StationSpec.For(progress);
+        plan = StationPlan.For(progress);
         day = progress.Day;
         elapsed = 0f;
         queued = 0;
@@ -132,7 +132,7 @@ public sealed class CareerDay : Component, IUpdatable
         var perHour = CareerCatalogue.ArrivalsAt(Hour);
         var demand = 0f;
         foreach (var g in CareerCatalogue.Grades)
-            if (spec.Sells(g)) demand += CareerCatalogue.GradeShares[(int)g] * DemandRule.ArrivalFactor(PriceFactorOf(g));
+            if (plan.Sells(g)) demand += CareerCatalogue.GradeShares[(int)g] * DemandRule.ArrivalFactor(PriceFactorOf(g));
         return perHour * demand * CareerCatalogue.OpenHours / daySeconds;
     }
 
@@ -175,7 +175,7 @@ public sealed class CareerDay : Component, IUpdatable
         if (car is null) return;
         queued--;
         sent++;
-        var patience = CareerCatalogue.PatienceSeconds * spec.PatienceMultiplier * DemandRule.PatienceFactor(PriceFactorOf(grade));
+        var patience = CareerCatalogue.PatienceSeconds * plan.PatienceMultiplier * DemandRule.PatienceFactor(PriceFactorOf(grade));
         target.SpawnCustomer(car, grade, PriceOf(grade), patience);
         World.Log.Info($"Customer {car.CustomerNumber} drives in at {ClockText(Hour)} in the {car.Name} for {grade}"
             + (target == station ? "." : " at the second island."));
@@ -209,11 +209,11 @@ public sealed class CareerDay : Component, IUpdatable
             if (roll < 0f && Weight(g) > 0f) return g;
         }
         foreach (var g in CareerCatalogue.Grades)
-            if (spec.Sells(g)) return g;
+            if (plan.Sells(g)) return g;
         return FuelType.Regular;
     }
 
-    private float Weight(FuelType g) => spec.Sells(g) ? CareerCatalogue.GradeShares[(int)g] * DemandRule.ArrivalFactor(PriceFactorOf(g)) : 0f;
+    private float Weight(FuelType g) => plan.Sells(g) ? CareerCatalogue.GradeShares[(int)g] * DemandRule.ArrivalFactor(PriceFactorOf(g)) : 0f;
 
     private CustomerVehicle? PickCar(FuelType grade, CustomerServiceStation lane)
     {
@@ -243,7 +243,7 @@ public sealed class CareerDay : Component, IUpdatable
         state = DayState.Over;
         var summary = (ledger.Exists() ? ledger!.Summarize(day) : new DaySummary(day, 0, 0, new float[3], 0f, 0f, 0f, CareerCatalogue.TargetProfit(day)))
             with
-        { Wages = spec.DailyWage };
+        { Wages = plan.DailyWage };
         lastSummary = summary;
         Bank(summary);
         Report(ProgressionComplete);
@@ -274,22 +274,22 @@ public sealed class CareerDay : Component, IUpdatable
         World.Log.Info($"Banked ${profit} of day {day}; cash is now {PlayerPrefsHolder.Cash}.");
     }
 
-    /// <summary>The spec and the saved career onto the pump, the nozzle, the tanker and the cars.</summary>
+    /// <summary>The plan and the saved career onto the pump, the nozzle, the tanker and the cars.</summary>
     private void ApplyStation()
     {
         if (pump.Exists())
         {
             foreach (var g in CareerCatalogue.Grades)
-                pump!.SetStock(g, Math.Min(progress.Stocks[(int)g] ?? spec.CapacityOf(g), spec.CapacityOf(g)));
-            PumpFitting.Fit(pump!, spec, priceOfGrade);
+                pump!.SetStock(g, Math.Min(progress.Stocks[(int)g] ?? plan.CapacityOf(g), plan.CapacityOf(g)));
+            PumpFitting.Fit(pump!, plan, priceOfGrade);
         }
-        if (secondLane.Exists()) secondLane!.Apply(spec, priceOfGrade);
+        if (secondLane.Exists()) secondLane!.Apply(plan, priceOfGrade);
         if (comfort.Exists()) comfort!.Apply(progress.Upgrades[UpgradeKind.CanopyComfort]);
-        if (nozzle.Exists()) nozzle!.litersPerSecond = spec.FlowLitresPerSecond;
+        if (nozzle.Exists()) nozzle!.litersPerSecond = plan.FlowLitresPerSecond;
         if (delivery.Exists())
         {
             var d = delivery!;
-            d.capacityByGrade = (float[])spec.TankCapacity.Clone();
+            d.capacityByGrade = (float[])plan.TankCapacity.Clone();
             d.litrePrices = (float[])CareerCatalogue.WholesalePrices.Clone();
         }
         foreach (var lane in new[] { station, secondLane.Exists() ? secondLane!.station : null })

@@ -55,7 +55,7 @@ public sealed class CareerHud : Component, ILateUpdatable
     {
         if (!pump.Exists()) return;
         var p = pump!;
-        var capacity = day.Exists() ? day!.Spec.CapacityOf(FuelType.Regular) : 0f;
+        var capacity = day.Exists() ? day!.Plan.CapacityOf(FuelType.Regular) : 0f;
         var changed = p.FuelType != shownGrade || capacity != shownCapacity;
         shownCapacity = capacity;
         foreach (var g in CareerCatalogue.Grades)

@@ -369,7 +369,7 @@ public sealed class UpgradeTests : IDisposable
 
         Assert.Equal(0, progress.Upgrades[UpgradeKind.FasterPump]);
         Assert.Equal(2, progress.Upgrades[UpgradeKind.BiggerTanks]);
-        Assert.Equal(2000f, StationSpec.For(progress).CapacityOf(FuelType.Diesel));
+        Assert.Equal(2000f, StationPlan.For(progress).CapacityOf(FuelType.Diesel));
         Assert.Single(host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("saved career", StringComparison.Ordinal));
         host.World.Shutdown();
     }

@@ -51,19 +51,19 @@ public sealed class SecondLane : Component, IUpdatable
         if (liftFirstGateIn < 0f && firstGate.Exists()) firstGate!.OpenTemporarily();
     }
 
-    /// <summary>Shows or hides the island for the day's spec and puts the day's prices and flow on its pump.</summary>
-    public void Apply(StationSpec spec, Func<FuelType, float> priceOf)
+    /// <summary>Shows or hides the island for the day's plan and puts the day's prices and flow on its pump.</summary>
+    public void Apply(StationPlan plan, Func<FuelType, float> priceOf)
     {
-        IsOpen = spec.Lanes > 1;
+        IsOpen = plan.Lanes > 1;
         if (root.Exists()) root!.SetActive(IsOpen);
         if (hudLine.Exists()) hudLine!.SetActive(IsOpen);
         if (attendant.Exists())
         {
-            attendant!.hired = IsOpen && spec.AttendantHired;
+            attendant!.hired = IsOpen && plan.AttendantHired;
             attendant.SceneObject.SetActive(attendant.hired);
         }
-        if (nozzle.Exists()) nozzle!.litersPerSecond = spec.FlowLitresPerSecond;
-        if (pump.Exists()) PumpFitting.Fit(pump!, spec, priceOf);
+        if (nozzle.Exists()) nozzle!.litersPerSecond = plan.FlowLitresPerSecond;
+        if (pump.Exists()) PumpFitting.Fit(pump!, plan, priceOf);
     }
 
     /// <summary>The lane can take a customer now.</summary>

@@ -3,7 +3,7 @@ namespace TorvexGame.Career.Upgrades;
 /// <summary>
 /// The upgrades of the station-run mode as scene data: the price of each level and what it does,
 /// and the numbers behind the effects. Balancing them is a change to this table only; the
-/// station's spec (<see cref="StationSpec.For"/>) reads the effects from here.
+/// station's plan (<see cref="StationPlan.For"/>) reads the effects from here.
 /// </summary>
 public static class UpgradeCatalogue
 {

@@ -6,9 +6,9 @@ namespace TorvexGame.Career;
 /// <summary>
 /// What the station is made of on a working day: how fast the pump flows, each grade's tank
 /// size and whether the grade is sold, how patient customers are, and how many lanes serve
-/// them. The day reads only this, so whatever improves the station changes a spec.
+/// them. The day reads only this, so whatever improves the station changes a plan.
 /// </summary>
-public sealed class StationSpec
+public sealed class StationPlan
 {
     public float FlowLitresPerSecond { get; init; } = 1.5f;
 
@@ -27,20 +27,20 @@ public sealed class StationSpec
 
     public float DailyWage { get; init; }
 
-    public static StationSpec Base => new();
+    public static StationPlan Base => new();
 
     public float CapacityOf(FuelType grade) => (int)grade < TankCapacity.Length ? TankCapacity[(int)grade] : 0f;
 
     public bool Sells(FuelType grade) => (int)grade < GradeUnlocked.Length && GradeUnlocked[(int)grade];
 
     /// <summary>The station a career has built: the base station with its upgrades' effects from the table.</summary>
-    public static StationSpec For(CareerProgress progress)
+    public static StationPlan For(CareerProgress progress)
     {
         var u = progress.Upgrades;
         var tank = UpgradeCatalogue.TankSizes[Math.Min(u[UpgradeKind.BiggerTanks], UpgradeCatalogue.TankSizes.Length - 1)];
         var lanes = u.Has(UpgradeKind.SecondIsland) ? 2 : 1;
         var attendant = lanes > 1 && u.Has(UpgradeKind.Attendant);
-        return new StationSpec
+        return new StationPlan
         {
             FlowLitresPerSecond = UpgradeCatalogue.BaseFlow * (1f + UpgradeCatalogue.FlowStep * u[UpgradeKind.FasterPump]),
             TankCapacity = [tank, tank, tank],
