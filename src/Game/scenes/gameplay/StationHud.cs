@@ -158,6 +158,12 @@ public static class StationHud
     internal static Text Label(Transform parent, string name, Vector2 topLeft, Vector2 size, int fontSize, bool bold, Color color)
     {
         var o = Ui(name, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), topLeft, size, pivot: new Vector2(0f, 1f));
+        return LineText(o, fontSize, bold, color);
+    }
+
+    /// <summary>A plain, left-aligned line of HUD text on <paramref name="o"/> that lets clicks through.</summary>
+    internal static Text LineText(SceneObject o, int fontSize, bool bold, Color color)
+    {
         var text = o.AddComponent<Text>();
         text.FontSize = fontSize;
         text.Bold = bold;

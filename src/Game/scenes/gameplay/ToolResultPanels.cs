@@ -69,13 +69,6 @@ public static class ToolResultPanels
         rect.Pivot = new Vector2(0.5f, 1f);
         rect.AnchoredPosition = new Vector2(0f, -top);
         rect.SizeDelta = new Vector2(-48f, height);
-        var text = o.AddComponent<Text>();
-        text.FontSize = size;
-        text.Bold = bold;
-        text.Color = color;
-        text.RichText = false;
-        text.RaycastTarget = false;
-        text.Alignment = TextAnchor.MiddleLeft;
-        return text;
+        return StationHud.LineText(o, size, bold, color);
     }
 }
