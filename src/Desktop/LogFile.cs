@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Globalization;
 using System.Text;
 using Forecourt.Engine.Diagnostics;
 using Forecourt.Engine.Storage;
@@ -61,8 +63,31 @@ internal sealed class LogFile : ILogSink, IDisposable
         }
     }
 
-    public void Write(LogLevel level, string message) =>
-        Append($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level.ToString().ToUpperInvariant()}] {message}", level >= LogLevel.Error);
+    private static readonly string[] Levels = [.. Enum.GetValues<LogLevel>().Select(l => l.ToString().ToUpperInvariant())];
+
+    /// <summary>"yyyy-MM-dd HH:mm:ss.fff [LEVEL] message", put together in a pooled buffer.</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        var name = (uint)level < (uint)Levels.Length ? Levels[(int)level] : level.ToString().ToUpperInvariant();
+        var buffer = ArrayPool<char>.Shared.Rent(message.Length + name.Length + 32);
+        try
+        {
+            var line = buffer.AsSpan();
+            DateTime.Now.TryFormat(line, out var n, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.CurrentCulture);
+            line[n++] = ' ';
+            line[n++] = '[';
+            name.CopyTo(line[n..]);
+            n += name.Length;
+            line[n++] = ']';
+            line[n++] = ' ';
+            message.CopyTo(line[n..]);
+            Append(line[..(n + message.Length)], level >= LogLevel.Error);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(buffer);
+        }
+    }
 
     /// <summary>
     /// Text only the file gets, such as the whole stack of a failure the terminal shows in one line.
@@ -74,7 +99,7 @@ internal sealed class LogFile : ILogSink, IDisposable
             Append("    " + LogText.Escape(line, LogText.MaxLineLength), important: true);
     }
 
-    private void Append(string line, bool important)
+    private void Append(ReadOnlySpan<char> line, bool important)
     {
         lock (gate)
         {
@@ -88,15 +113,23 @@ internal sealed class LogFile : ILogSink, IDisposable
                 bytes = line.Length + 1;
             }
             if (written + bytes > cap + ErrorAllowanceBytes) return;
+            var withEnd = ArrayPool<char>.Shared.Rent(line.Length + Environment.NewLine.Length);
             try
             {
-                writer.WriteLine(line);
+                // One write with its line end, so the flush after it never leaves half a line.
+                line.CopyTo(withEnd);
+                Environment.NewLine.CopyTo(withEnd.AsSpan(line.Length));
+                writer.Write(withEnd.AsSpan(0, line.Length + Environment.NewLine.Length));
                 written += bytes;
             }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException)
             {
                 // The disk went away or filled up: the terminal still shows everything.
                 writer = null;
+            }
+            finally
+            {
+                ArrayPool<char>.Shared.Return(withEnd);
             }
         }
     }

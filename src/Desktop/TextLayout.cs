@@ -16,14 +16,14 @@ internal sealed class TextLayout
     public readonly List<Line> Lines = new();
     public float Height;
     public long LastUsed;
-    private IReadOnlyList<TextRun>? runs;
     private float pixelSize, width, scale;
     private bool wrap, bold, truncate;
 
-    // The runs list is reused by the text, so a change shows as a new content string.
-    private string? content;
+    // The runs list and the characters are reused by the text, so a change shows as a new version.
+    private Text? label;
+    private int version;
 
-    /// <summary>A word and the spaces after it, from one run, at its x on the line (pixels).</summary>
+    /// <summary>A word and the spaces after it, from one run, at its x on the line (pixels); <see cref="Start"/> indexes the text's displayed characters.</summary>
     public struct Chunk
     {
         public int Run, Start, Length;
@@ -41,20 +41,22 @@ internal sealed class TextLayout
         public bool DotsBold;
     }
 
-    public bool Matches(Text label, IReadOnlyList<TextRun> r, float px, float w, float s) =>
-        ReferenceEquals(content, label.Content) && ReferenceEquals(runs, r) && pixelSize == px && width == w && scale == s
-        && wrap == label.Wrap && bold == label.Bold && truncate == label.Truncate;
+    public bool Matches(Text shown, float px, float w, float s) =>
+        ReferenceEquals(label, shown) && version == shown.Version && pixelSize == px && width == w && scale == s
+        && wrap == shown.Wrap && bold == shown.Bold && truncate == shown.Truncate;
 
-    public void Build(ITextMeasure text, Text label, IReadOnlyList<TextRun> r, float px, float w, float s)
+    public void Build(ITextMeasure text, Text shown, float px, float w, float s)
     {
-        runs = r;
+        label = shown;
+        var r = shown.GetRuns();
+        version = shown.Version;
+        var all = shown.DisplayedChars;
         pixelSize = px;
         width = w;
         scale = s;
-        wrap = label.Wrap;
-        bold = label.Bold;
-        truncate = label.Truncate;
-        content = label.Content;
+        wrap = shown.Wrap;
+        bold = shown.Bold;
+        truncate = shown.Truncate;
         Chunks.Clear();
         Lines.Clear();
         var cut = !wrap && truncate;
@@ -67,8 +69,8 @@ internal sealed class TextLayout
         {
             var run = r[ri];
             var size = run.Size > 0f ? run.Size * s : px;
-            var isBold = run.Bold || label.Bold;
-            var str = run.Text;
+            var isBold = run.Bold || shown.Bold;
+            var str = all.Slice(run.Start, run.Length);
             var i = 0;
             while (i < str.Length)
             {
@@ -85,15 +87,15 @@ internal sealed class TextLayout
                 while (end < str.Length && str[end] != ' ' && str[end] != '\n') end++;
                 var wordEnd = end;
                 while (end < str.Length && str[end] == ' ') end++;
-                var wordWidth = text.Measure(str.AsSpan(i, wordEnd - i), size, isBold).X;
-                var fullWidth = end > wordEnd ? text.Measure(str.AsSpan(i, end - i), size, isBold).X : wordWidth;
+                var wordWidth = text.Measure(str[i..wordEnd], size, isBold).X;
+                var fullWidth = end > wordEnd ? text.Measure(str[i..end], size, isBold).X : wordWidth;
                 if (wrap && x > 0f && x + wordWidth > w + 0.5f)
                 {
                     EndLine(text, ref line, tight, lineSize > 0f ? lineSize : size, w, cut);
                     x = tight = 0f;
                     lineSize = 0f;
                 }
-                Chunks.Add(new Chunk { Run = ri, Start = i, Length = end - i, X = x, Size = size, Bold = isBold });
+                Chunks.Add(new Chunk { Run = ri, Start = run.Start + i, Length = end - i, X = x, Size = size, Bold = isBold });
                 tight = x + wordWidth;
                 x += fullWidth;
                 lineSize = MathF.Max(lineSize, size);
@@ -122,7 +124,7 @@ internal sealed class TextLayout
         for (var ci = line.FirstChunk; ci < line.EndChunk; ci++)
         {
             var c = Chunks[ci];
-            var word = runs![c.Run].Text.AsSpan(c.Start, c.Length).TrimEnd(' ');
+            var word = label!.DisplayedChars.Slice(c.Start, c.Length).TrimEnd(' ');
             var dots = text.Measure(Dots, c.Size, c.Bold).X;
             var room = w - dots - c.X;
             if (text.Measure(word, c.Size, c.Bold).X <= room) continue;

@@ -198,7 +198,8 @@ internal sealed class UiRenderer(TextRenderer text, GpuCache gpu) : IDisposable
             layouts[label] = layout;
         }
         layout.LastUsed = frame;
-        if (!layout.Matches(label, runs, px, box.Width, item.Scale)) layout.Build(text, label, runs, px, box.Width, item.Scale);
+        if (!layout.Matches(label, px, box.Width, item.Scale)) layout.Build(text, label, px, box.Width, item.Scale);
+        var shown = label.DisplayedChars;
 
         // Window rectangle of the text box (top-left origin).
         var left = box.X;
@@ -227,7 +228,7 @@ internal sealed class UiRenderer(TextRenderer text, GpuCache gpu) : IDisposable
                 var color = run.HasColor ? run.Color.WithAlpha(run.Color.A * item.GroupAlpha) : item.Color;
                 // Smaller runs sit on the line's baseline, not its top.
                 var drop = (line.Height - chunk.Size * TextLayout.LineSpacing) * 0.8f;
-                text.Draw(run.Text.AsSpan(chunk.Start, chunk.Length), new Vector2(x + chunk.X, y + drop), chunk.Size, Rl.Color(color), chunk.Bold);
+                text.Draw(shown.Slice(chunk.Start, chunk.Length), new Vector2(x + chunk.X, y + drop), chunk.Size, Rl.Color(color), chunk.Bold);
             }
             if (line.DotsSize > 0f)
             {

@@ -24,7 +24,7 @@ public class TextLayoutTests
     {
         var label = new Text { Content = content, RichText = false, Wrap = wrap, Truncate = truncate, FontSize = (int)Size };
         var layout = new TextLayout();
-        layout.Build(new StandInFont(), label, label.GetRuns(), Size, width, 1f);
+        layout.Build(new StandInFont(), label, Size, width, 1f);
         return layout;
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Forecourt.Engine.Diagnostics;
 
 public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
@@ -5,14 +7,17 @@ public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
 /// <summary>Receives every log entry at or above the log's level.</summary>
 public interface ILogSink
 {
-    void Write(LogLevel level, string message);
+    /// <summary>One entry; <paramref name="message"/> is valid only during the call (copy what is kept).</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> message);
 }
 
 /// <summary>
-/// A world's log. Every entry passes <see cref="Write"/>, which makes it one safe line
-/// (<see cref="LogText.ForLog"/>: colour tags out, control characters escaped, cut at a length)
-/// whatever text from outside it carries, so no sink needs to. Sinks are called synchronously on
-/// the calling thread; the sink list is copied on change so writers never see it half-edited.
+/// A world's log. Every entry passes <see cref="Write(LogLevel, ReadOnlySpan{char})"/>, which makes it one safe line
+/// (<see cref="LogText.ForLog(string?)"/>: colour tags out, control characters escaped, cut at a length)
+/// whatever text from outside it carries, so no sink needs to. Messages come as strings, as
+/// characters or interpolated (<see cref="LogLine"/>) and reach the sinks as characters in pooled
+/// buffers, so a line costs no string on its way. Sinks are called synchronously on the calling
+/// thread; the sink list is copied on change so writers never see it half-edited.
 /// </summary>
 public sealed class Log
 {
@@ -55,20 +60,60 @@ public sealed class Log
         lock (gate) sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+    public void Write(LogLevel level, ref LogLine message)
+    {
+        try { Write(level, message.Chars); }
+        finally { message.Release(); }
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
         if (level < MinimumLevel) return;
-        message = LogText.ForLog(message);
-        if (StackTraceFilter is { } filter) message += CallerStack(filter);
+        // The thread's own buffers, taken for the call: a sink that logs gets new ones.
+        var buffers = spareBuffers ?? new LineBuffers();
+        spareBuffers = null;
+        try
+        {
+            var safe = buffers.ForLog(message);
+            if (StackTraceFilter is { } filter) Deliver(level, string.Concat(safe, CallerStack(filter)));
+            else Deliver(level, safe);
+        }
+        finally
+        {
+            spareBuffers = buffers;
+        }
+    }
+
+    [ThreadStatic] private static LineBuffers? spareBuffers;
+
+    /// <summary>Room for a message without its colour tags and for its escaped line, grown as needed and reused.</summary>
+    private sealed class LineBuffers
+    {
+        private char[] stripped = new char[256];
+        private char[] line = new char[1024];
+
+        public ReadOnlySpan<char> ForLog(ReadOnlySpan<char> message)
+        {
+            if (stripped.Length < message.Length) stripped = new char[Math.Max(message.Length, stripped.Length * 2)];
+            var need = LogText.EscapedLength(message.Length, LogText.MaxLineLength);
+            if (line.Length < need) line = new char[Math.Max(need, line.Length * 2)];
+            return line.AsSpan(0, LogText.ForLog(message, stripped, line));
+        }
+    }
+
+    private void Deliver(LogLevel level, ReadOnlySpan<char> line)
+    {
         var current = sinks;
         if (current.Length == 0)
         {
             lock (gate)
-                if (early is not null && early.Count < EarlyLimit) { early.Add((level, message)); return; }
+                if (early is not null && early.Count < EarlyLimit) { early.Add((level, line.ToString())); return; }
         }
         foreach (var sink in current)
         {
-            try { sink.Write(level, message); }
+            try { sink.Write(level, line); }
             catch { /* a broken sink must not take the game down */ }
         }
     }
@@ -99,5 +144,11 @@ public sealed class Log
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
+    public void Info(ReadOnlySpan<char> message) => Write(LogLevel.Info, message);
+    public void Debug(ref LogLine message) => Write(LogLevel.Debug, ref message);
+    public void Info(ref LogLine message) => Write(LogLevel.Info, ref message);
+    public void Warning(ref LogLine message) => Write(LogLevel.Warning, ref message);
+    public void Error(ref LogLine message) => Write(LogLevel.Error, ref message);
+    public void Info(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLine message) => Write(LogLevel.Info, ref message);
     public void Exception(Exception ex, string context) => Write(LogLevel.Error, $"{context}: {ex}");
 }

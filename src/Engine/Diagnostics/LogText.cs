@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 
 namespace Forecourt.Engine.Diagnostics;
 
@@ -21,29 +21,66 @@ public static class LogText
     {
         if (string.IsNullOrEmpty(text)) return "";
         if (text.Length <= max && !NeedsEscape(text)) return text;
-        var sb = new StringBuilder(Math.Min(text.Length, max) + 16);
+        var buffer = ArrayPool<char>.Shared.Rent(EscapedLength(text.Length, max));
+        try { return new string(buffer, 0, Escape(text, max, buffer)); }
+        finally { ArrayPool<char>.Shared.Return(buffer); }
+    }
+
+    /// <summary>The most characters <see cref="Escape(ReadOnlySpan{char}, int, Span{char})"/> writes for a text of <paramref name="length"/>.</summary>
+    public static int EscapedLength(int length, int max) => Math.Min(length, max) * 6 + 3;
+
+    /// <summary>
+    /// <see cref="Escape(string?, int)"/> into <paramref name="dest"/>, which holds at least
+    /// <see cref="EscapedLength"/> characters; gives the count written.
+    /// </summary>
+    public static int Escape(ReadOnlySpan<char> text, int max, Span<char> dest)
+    {
+        var n = 0;
         var shown = 0;
         for (var i = 0; i < text.Length; i++)
         {
             if (shown >= max)
             {
-                sb.Append("...");
+                "...".CopyTo(dest[n..]);
+                n += 3;
                 break;
             }
             var c = text[i];
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
-                sb.Append(c).Append(text[++i]);
+                dest[n++] = c;
+                dest[n++] = text[++i];
             }
-            else if (IsUnsafe(c)) sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
-            else sb.Append(c);
+            else if (IsUnsafe(c))
+            {
+                dest[n++] = '\\';
+                dest[n++] = 'u';
+                ((int)c).TryFormat(dest.Slice(n, 4), out _, "X4", CultureInfo.InvariantCulture);
+                n += 4;
+            }
+            else
+            {
+                dest[n++] = c;
+            }
             shown++;
         }
-        return sb.ToString();
+        return n;
     }
 
     /// <summary>What every log line becomes: colour tags out, then escaped and cut at <see cref="MaxLineLength"/>.</summary>
     public static string ForLog(string? message) => Escape(StripColourTags(message), MaxLineLength);
+
+    /// <summary>
+    /// <see cref="ForLog(string?)"/> without making strings: the tags go out into
+    /// <paramref name="scratch"/> (as long as the message at least), the escaped line goes into
+    /// <paramref name="dest"/> (<see cref="EscapedLength"/> of the message's length and
+    /// <see cref="MaxLineLength"/> at least); gives the count written there.
+    /// </summary>
+    public static int ForLog(ReadOnlySpan<char> message, Span<char> scratch, Span<char> dest)
+    {
+        var stripped = scratch[..StripColourTags(message, scratch)];
+        return Escape(stripped, MaxLineLength, dest);
+    }
 
     /// <summary>The text without rich-text colour tags (<c>&lt;color=...&gt;</c>, <c>&lt;/color&gt;</c>); other text, and other angle brackets, stay.</summary>
     public static string StripColourTags(string? text)
@@ -51,24 +88,32 @@ public static class LogText
         if (string.IsNullOrEmpty(text)) return "";
         var at = text.IndexOf('<');
         if (at < 0 || text.IndexOf("color", at, StringComparison.OrdinalIgnoreCase) < 0) return text;
-        var sb = new StringBuilder(text.Length);
+        var buffer = ArrayPool<char>.Shared.Rent(text.Length);
+        try { return new string(buffer, 0, StripColourTags(text, buffer)); }
+        finally { ArrayPool<char>.Shared.Return(buffer); }
+    }
+
+    /// <summary><see cref="StripColourTags(string?)"/> into <paramref name="dest"/>, as long as the text at least; gives the count written.</summary>
+    public static int StripColourTags(ReadOnlySpan<char> text, Span<char> dest)
+    {
+        var n = 0;
         var i = 0;
         while (i < text.Length)
         {
-            if (text[i] == '<' && TagLength(text, i) is var n and > 0)
+            if (text[i] == '<' && TagLength(text, i) is var t and > 0)
             {
-                i += n;
+                i += t;
                 continue;
             }
-            sb.Append(text[i++]);
+            dest[n++] = text[i++];
         }
-        return sb.ToString();
+        return n;
     }
 
     // "<color=...>" (any value without '<' or '>') or "</color>" at the index; 0 when neither.
-    private static int TagLength(string text, int at)
+    private static int TagLength(ReadOnlySpan<char> text, int at)
     {
-        var rest = text.AsSpan(at);
+        var rest = text[at..];
         if (rest.StartsWith("</color>", StringComparison.OrdinalIgnoreCase)) return "</color>".Length;
         if (!rest.StartsWith("<color=", StringComparison.OrdinalIgnoreCase)) return 0;
         for (var j = "<color=".Length; j < rest.Length; j++)

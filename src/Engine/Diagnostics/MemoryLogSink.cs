@@ -11,9 +11,10 @@ public sealed class MemoryLogSink : ILogSink
         get { lock (entries) return entries.ToArray(); }
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
-        lock (entries) entries.Add((level, message));
+        var kept = message.ToString();
+        lock (entries) entries.Add((level, kept));
     }
 
     public bool Contains(string fragment, LogLevel? level = null)

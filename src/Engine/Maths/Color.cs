@@ -23,21 +23,32 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     /// <summary>Parses "#RGB", "#RRGGBB", "#RRGGBBAA" or a common colour name; false when it is neither.</summary>
-    public static bool TryParse(string? text, out Color color)
+    public static bool TryParse(string? text, out Color color) => TryParse(text.AsSpan(), out color);
+
+    /// <inheritdoc cref="TryParse(string?, out Color)"/>
+    public static bool TryParse(ReadOnlySpan<char> text, out Color color)
     {
         color = White;
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        string s = text.Trim();
+        var s = text.Trim();
+        if (s.IsEmpty) return false;
         if (s[0] == '#')
         {
-            string hex = s[1..];
-            if (hex.Length == 3) hex = string.Concat(hex[0], hex[0], hex[1], hex[1], hex[2], hex[2]);
+            scoped ReadOnlySpan<char> hex = s[1..];
+            Span<char> wide = stackalloc char[6];
+            if (hex.Length == 3)
+            {
+                for (var i = 0; i < 3; i++) wide[2 * i] = wide[2 * i + 1] = hex[i];
+                hex = wide;
+            }
             if ((hex.Length != 6 && hex.Length != 8) || !uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber, null, out uint v)) return false;
             if (hex.Length == 6) v = (v << 8) | 0xFF;
             color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
             return true;
         }
-        switch (s.ToLowerInvariant())
+        Span<char> lower = stackalloc char[8];
+        if (s.Length > lower.Length) return false;
+        lower = lower[..s.ToLowerInvariant(lower)];
+        switch (lower)
         {
             case "white": color = White; return true;
             case "black": color = Black; return true;

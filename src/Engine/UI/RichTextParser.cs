@@ -1,4 +1,3 @@
-using System.Text;
 using Forecourt.Engine.Maths;
 
 namespace Forecourt.Engine.UI;
@@ -7,8 +6,8 @@ namespace Forecourt.Engine.UI;
 /// Splits rich text into styled runs. Tags: &lt;b&gt;, &lt;i&gt;, &lt;color=name|#RRGGBB|#RRGGBBAA&gt;
 /// and &lt;size=n&gt;, each closed by its &lt;/…&gt; form and nestable. An unknown tag, a bad
 /// value or a closing tag with nothing open is ordinary text; an unclosed tag runs to the end.
-/// The last result is kept and returned again while the same string instance is parsed, so a
-/// label that does not change costs nothing per frame.
+/// The text without its tags goes into a buffer the parser keeps (<see cref="PlainChars"/>) and
+/// the runs are stretches of it, so parsing makes no strings once the buffer is big enough.
 /// </summary>
 public sealed class RichTextParser
 {
@@ -17,24 +16,34 @@ public sealed class RichTextParser
     private readonly List<TextRun> runs = new();
     private readonly List<Color> colors = new();
     private readonly List<float> sizes = new();
-    private readonly StringBuilder pending = new();
-    private string? parsed;
+    private char[] plain = new char[64];
+    private int plainLength;
+    private int runStart;
+    private string? plainText;
     private int bold;
     private int italic;
 
-    /// <summary>The text of the last parse without its tags.</summary>
-    public string PlainText { get; private set; } = "";
+    /// <summary>The text of the last parse without its tags; the runs index into it.</summary>
+    public ReadOnlySpan<char> PlainChars => plain.AsSpan(0, plainLength);
 
-    public IReadOnlyList<TextRun> Parse(string? text)
+    /// <summary>The text of the last parse without its tags, as a string (made when first asked for).</summary>
+    public string PlainText => plainText ??= new string(PlainChars);
+
+    /// <summary>The runs of the last parse.</summary>
+    public IReadOnlyList<TextRun> Runs => runs;
+
+    /// <summary>The characters of <paramref name="run"/>, one of the last parse's runs.</summary>
+    public ReadOnlySpan<char> Chars(in TextRun run) => plain.AsSpan(run.Start, run.Length);
+
+    public IReadOnlyList<TextRun> Parse(ReadOnlySpan<char> text)
     {
-        text ??= "";
-        if (ReferenceEquals(text, parsed)) return runs;
-        parsed = text;
         runs.Clear();
         colors.Clear();
         sizes.Clear();
-        pending.Clear();
+        plainLength = runStart = 0;
+        plainText = null;
         bold = italic = 0;
+        if (plain.Length < text.Length) plain = new char[Math.Max(text.Length, plain.Length * 2)];
 
         var i = 0;
         while (i < text.Length)
@@ -44,20 +53,20 @@ public sealed class RichTextParser
                 i = end + 1;
                 continue;
             }
-            pending.Append(text[i]);
+            plain[plainLength++] = text[i];
             i++;
         }
         Flush();
-        PlainText = runs.Count switch { 0 => "", 1 => runs[0].Text, _ => string.Concat(runs.Select(r => r.Text)) };
         return runs;
     }
 
     /// <summary>Applies the tag starting at <paramref name="start"/> if it is one we know; false leaves it as text.</summary>
-    private bool TryTag(string text, int start, out int end)
+    private bool TryTag(ReadOnlySpan<char> text, int start, out int end)
     {
-        end = text.IndexOf('>', start + 1);
+        var close = text[(start + 1)..].IndexOf('>');
+        end = close < 0 ? -1 : start + 1 + close;
         if (end < 0 || end - start > MaxTagLength) return false;
-        var inner = text.AsSpan(start + 1, end - start - 1);
+        var inner = text.Slice(start + 1, end - start - 1);
         if (inner.Contains('<')) return false;
 
         var closing = inner.Length > 0 && inner[0] == '/';
@@ -77,7 +86,7 @@ public sealed class RichTextParser
         }
         if (Is(name, "b") && eq < 0) { Flush(); bold++; return true; }
         if (Is(name, "i") && eq < 0) { Flush(); italic++; return true; }
-        if (Is(name, "color") && Color.TryParse(value.ToString(), out var c)) { Flush(); colors.Add(c); return true; }
+        if (Is(name, "color") && Color.TryParse(value, out var c)) { Flush(); colors.Add(c); return true; }
         if (Is(name, "size") && float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0f)
         {
             Flush();
@@ -103,13 +112,15 @@ public sealed class RichTextParser
         return true;
     }
 
+    // Ends the run of the characters since the last tag; it joins the run before when the style
+    // is the same, since the two lie side by side in the buffer.
     private void Flush()
     {
-        if (pending.Length == 0) return;
+        if (plainLength == runStart) return;
         var hasColor = colors.Count > 0;
-        var run = new TextRun(pending.ToString(), hasColor ? colors[^1] : Color.White, hasColor, bold > 0, italic > 0, sizes.Count > 0 ? sizes[^1] : 0f);
-        pending.Clear();
-        if (runs.Count > 0 && SameStyle(runs[^1], run)) runs[^1] = runs[^1] with { Text = runs[^1].Text + run.Text };
+        var run = new TextRun(runStart, plainLength - runStart, hasColor ? colors[^1] : Color.White, hasColor, bold > 0, italic > 0, sizes.Count > 0 ? sizes[^1] : 0f);
+        runStart = plainLength;
+        if (runs.Count > 0 && SameStyle(runs[^1], run)) runs[^1] = runs[^1] with { Length = runs[^1].Length + run.Length };
         else runs.Add(run);
     }
 

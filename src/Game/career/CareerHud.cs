@@ -88,7 +88,7 @@ public sealed class CareerHud : Component, ILateUpdatable
             }
             note = tipLine;
         }
-        else if (station.Exists() && station!.LastResult == CustomerServiceStation.WrongFuelText) note = CustomerServiceStation.WrongFuelText;
+        else if (station.Exists() && station!.LastResultChars.SequenceEqual(CustomerServiceStation.WrongFuelText)) note = CustomerServiceStation.WrongFuelText;
         if (ReferenceEquals(note, shownNote) || note == shownNote) return;
         shownNote = note;
         HudText.Set(noteText, note);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Forecourt.Engine.Core;
 using TorvexGame.Customers;
 using TorvexGame.Fuel;
@@ -63,30 +62,13 @@ public sealed class ShiftLedger : Component
             takings += result.Reward;
         }
         else unpaidCustomers++;
-        World.Log.Info(Describe(result));
-        CustomerRecorded?.Invoke(result);
-    }
-
-    /// <summary>"Customer {0} paid ${1:0.00}|left unpaid for {2:0.00} L ordered, {3:0.000} L delivered, at {4:0.000} s.", built without boxing.</summary>
-    private static string Describe(in CustomerResult result)
-    {
-        var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[128]);
-        line.AppendLiteral("Customer ");
-        line.AppendFormatted(result.Number);
+        // "Customer {0} paid ${1:0.00}|left unpaid for {2:0.00} L ordered, {3:0.000} L delivered, at {4:0.000} s."
+        var invariant = CultureInfo.InvariantCulture;
         if (result.Paid)
-        {
-            line.AppendLiteral(" paid $");
-            line.AppendFormatted(result.Reward, "0.00");
-        }
-        else line.AppendLiteral(" left unpaid");
-        line.AppendLiteral(" for ");
-        line.AppendFormatted(result.OrderedLiters, "0.00");
-        line.AppendLiteral(" L ordered, ");
-        line.AppendFormatted(result.DeliveredLiters, "0.000");
-        line.AppendLiteral(" L delivered, at ");
-        line.AppendFormatted(result.GameSeconds, "0.000");
-        line.AppendLiteral(" s.");
-        return line.ToStringAndClear();
+            World.Log.Info(invariant, $"Customer {result.Number} paid ${result.Reward:0.00} for {result.OrderedLiters:0.00} L ordered, {result.DeliveredLiters:0.000} L delivered, at {result.GameSeconds:0.000} s.");
+        else
+            World.Log.Info(invariant, $"Customer {result.Number} left unpaid for {result.OrderedLiters:0.00} L ordered, {result.DeliveredLiters:0.000} L delivered, at {result.GameSeconds:0.000} s.");
+        CustomerRecorded?.Invoke(result);
     }
 
     /// <summary>The shift's end in the log: what a replay of the same game must come to.</summary>

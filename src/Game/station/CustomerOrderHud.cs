@@ -32,10 +32,7 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
     /// <summary>When set, the title between customers instead of the countdown: for a station whose customers come when they will.</summary>
     public string? idleTitle;
 
-    private static readonly CustomerVehicleState[] States = Enum.GetValues<CustomerVehicleState>();
-
     private readonly List<Text> textSearch = new();
-    private int warmedCustomer = -1;
 
     protected override void OnCreated() => Refresh();
 
@@ -61,14 +58,13 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
         var s = station!;
         var car = s.ActiveVehicle;
         var shown = car is not null && car.IsActive;
-        if (car is not null && car.CustomerNumber != warmedCustomer) WarmLines(s, car);
         if (shown)
         {
             Title(car!.CustomerNumber, car.State).WriteTo(titleText);
             Order(car).WriteTo(orderText);
             Pay(car).WriteTo(payText);
             if (car.State == CustomerVehicleState.Waiting) Seconds("Time: ", car.TimeRemaining).WriteTo(timerText);
-            else HudText.Set(timerText, s.LastResult);
+            else HudText.Apply(timerText, s.LastResultChars);
         }
         else
         {
@@ -77,7 +73,7 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
             if (idleTitle is not null) HudText.Set(titleText, idleTitle);
             else if (TankerHoldsLane()) HudText.Set(titleText, AfterDeliveryText);
             else Seconds("Next customer in ", s.NextCustomerTimer).WriteTo(titleText);
-            HudText.Set(orderText, s.LastResult);
+            HudText.Apply(orderText, s.LastResultChars);
             HudText.Set(timerText, "");
             HudText.Set(payText, "");
         }
@@ -129,21 +125,6 @@ public sealed class CustomerOrderHud : Component, ILateUpdatable
         line.Add(seconds, "0");
         line.Add("s");
         return line;
-    }
-
-    /// <summary>
-    /// Once per customer: the lines that will follow each other while the customer is served and
-    /// after they leave (titles of each state, whole seconds of patience and of the pause), so
-    /// that frames of driving, waiting and counting down make no strings.
-    /// </summary>
-    private void WarmLines(CustomerServiceStation s, CustomerVehicle car)
-    {
-        warmedCustomer = car.CustomerNumber;
-        Pay(car).Warm();
-        foreach (var state in States)
-            if (CustomerVehicle.IsServiceState(state)) Title(car.CustomerNumber, state).Warm();
-        for (var second = 0; second <= (int)MathF.Ceiling(car.waitSeconds); second++) Seconds("Time: ", second).Warm();
-        for (var second = 0; second <= (int)MathF.Ceiling(s.nextCustomerDelay); second++) Seconds("Next customer in ", second).Warm();
     }
 
     internal void ResolveReferences()

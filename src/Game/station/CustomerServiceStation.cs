@@ -1,4 +1,3 @@
-using System.Text;
 using Forecourt.Engine.Core;
 using TorvexGame.Fuel;
 using TorvexGame.Items;
@@ -15,14 +14,14 @@ namespace TorvexGame.Customers;
 public sealed class CustomerServiceStation : Component, IUpdatable
 {
     public const string ReadyText = "Ready";
-    public const string ArrivedFormat = "Customer {0} arrived";
-    public const string PaidFormat = "${0:0.00}";
     public const string UnpaidText = "Customer left unpaid";
     public const string WrongFuelText = "WRONG FUEL!";
 
-    // Parsed once; formatting through them does not box the number.
-    private static readonly CompositeFormat Arrived = CompositeFormat.Parse(ArrivedFormat);
-    private static readonly CompositeFormat Paid = CompositeFormat.Parse(PaidFormat);
+    // The last result's characters, formatted in place: a customer's text makes no string until
+    // someone asks for it as one (the HUD reads the characters).
+    private char[] result = new char[64];
+    private int resultLength;
+    private string? resultText;
 
     public CustomerVehicle? customerVehicle;
     public CustomerVehicle?[]? customerVehicles;
@@ -42,7 +41,12 @@ public sealed class CustomerServiceStation : Component, IUpdatable
     public bool automaticFuelFill;
     public float nextCustomerTimer;
     public int servedCustomers;
-    public string lastResult = ReadyText;
+    /// <summary>The last event text, shown by the HUD; see <see cref="LastResultChars"/>.</summary>
+    public string lastResult
+    {
+        get => resultText ??= new string(result, 0, resultLength);
+        set => SetResult(value ?? "");
+    }
     public CustomerVehicle? activeVehicle;
     /// <summary>Another station whose cash takes this one's payments: a second island pays into the shop's one till.</summary>
     public CustomerServiceStation? till;
@@ -59,6 +63,8 @@ public sealed class CustomerServiceStation : Component, IUpdatable
     /// <summary>Raised with the new amount whenever <see cref="Cash"/> changes: a payment, a delivery paid for.</summary>
     public event Action<float>? CashChanged;
 
+    public CustomerServiceStation() => SetResult(ReadyText);
+
     public CustomerVehicle? ActiveVehicle => activeVehicle.Exists() ? activeVehicle : customerVehicle.Exists() ? customerVehicle : null;
     public float Cash
     {
@@ -73,6 +79,9 @@ public sealed class CustomerServiceStation : Component, IUpdatable
 
     public float NextCustomerTimer => nextCustomerTimer;
     public string LastResult => lastResult;
+
+    /// <summary>The last event text without making a string of it.</summary>
+    public ReadOnlySpan<char> LastResultChars => result.AsSpan(0, resultLength);
     public bool AutomaticFuelFill => automaticFuelFill;
     public bool HasActiveCustomer => ActiveVehicle is { IsActive: true };
 
@@ -132,7 +141,7 @@ public sealed class CustomerServiceStation : Component, IUpdatable
         var liters = World.Random.Range(minRequiredLiters, MathF.Max(minRequiredLiters, maxRequiredLiters));
         car.BeginService(number, spawnPoint, parkingPoint, exitPoint,
             new CustomerFuelOrder(grade, liters, perLitre), patienceSeconds, startingFuelLiters, hideAfterExit: true);
-        lastResult = string.Format(null, Arrived, number);
+        SetArrivedResult(number);
     }
 
     public void AcceptAutomaticFuel()
@@ -236,18 +245,48 @@ public sealed class CustomerServiceStation : Component, IUpdatable
         {
             if (till.Exists() && till != this) till!.Cash += reward;
             else Cash += reward;
-            lastResult = string.Format(null, Paid, reward);
+            SetPaidResult(reward);
         }
         else
         {
-            lastResult = vehicle.ResultWrongFuel ? WrongFuelText : UnpaidText;
+            SetResult(vehicle.ResultWrongFuel ? WrongFuelText : UnpaidText);
         }
-        World.Log.Info(success ? $"Customer {vehicle.CustomerNumber} paid {lastResult}."
-            : vehicle.ResultWrongFuel ? $"Customer {vehicle.CustomerNumber} left unpaid: {WrongFuelText}" : $"Customer {vehicle.CustomerNumber} left unpaid.");
+        if (success) World.Log.Info($"Customer {vehicle.CustomerNumber} paid {LastResultChars}.");
+        else if (vehicle.ResultWrongFuel) World.Log.Info($"Customer {vehicle.CustomerNumber} left unpaid: {WrongFuelText}");
+        else World.Log.Info($"Customer {vehicle.CustomerNumber} left unpaid.");
         if (exitRoadLiftGate.Exists()) exitRoadLiftGate!.OpenTemporarily();
         nextCustomerTimer = nextCustomerDelay;
         CustomerSettled?.Invoke(new CustomerResult(vehicle.CustomerNumber, success, reward, vehicle.CurrentOrder,
             vehicle.DeliveredLiters, World.Time.Time, vehicle));
+    }
+
+    private void SetResult(string text)
+    {
+        if (result.Length < text.Length) result = new char[text.Length];
+        text.CopyTo(result);
+        resultLength = text.Length;
+        resultText = text;
+    }
+
+    /// <summary>"Customer {0} arrived" with the customer's number.</summary>
+    private void SetArrivedResult(int number)
+    {
+        var line = new HudLine(result);
+        line.Add("Customer ");
+        line.Add(number);
+        line.Add(" arrived");
+        resultLength = line.Chars.Length;
+        resultText = null;
+    }
+
+    /// <summary>"${0:0.00}": a dollar sign and the reward with two decimals.</summary>
+    private void SetPaidResult(float reward)
+    {
+        var line = new HudLine(result);
+        line.Add("$");
+        line.Add(reward, "0.00");
+        resultLength = line.Chars.Length;
+        resultText = null;
     }
 
     internal void ApplyAutomaticFuelMode()

@@ -21,11 +21,7 @@ public sealed class FuelProgressHud : Component, ILateUpdatable
     public bool autoFindNozzle = true;
     public bool autoFindStation = true;
 
-    protected override void OnCreated()
-    {
-        for (var percent = 0; percent <= 100; percent++) Percent(percent).Warm();
-        Refresh();
-    }
+    protected override void OnCreated() => Refresh();
 
     public void LateUpdate() => Refresh();
 

@@ -47,7 +47,4 @@ internal ref struct HudLine
     {
         if (text.Exists()) HudText.Apply(text!, Chars);
     }
-
-    /// <summary>Makes the line's string now, so that showing it later costs nothing.</summary>
-    public readonly void Warm() => HudText.Pooled(Chars);
 }

@@ -34,21 +34,7 @@ public sealed class PumpStockHud : Component, ILateUpdatable
     protected override void OnCreated()
     {
         ResolveReferences();
-        WarmLines();
         Refresh();
-    }
-
-    /// <summary>
-    /// The lines the panel can show (each whole litre of stock, each second of the tanker's
-    /// journey, each percent of its refill) are made once, so that frames of fueling make no strings.
-    /// </summary>
-    private void WarmLines()
-    {
-        if (!delivery.Exists()) return;
-        var d = delivery!;
-        for (var litres = 0; litres <= (int)MathF.Ceiling(d.fillToLiters); litres++) StockLine(litres).Warm();
-        for (var second = 0; second <= (int)MathF.Ceiling(d.travelSeconds); second++) TravelLine(second).Warm();
-        for (var percent = 0; percent <= 100; percent++) RefillLine(percent).Warm();
     }
 
     private const string StockLead = "Pump stock: ";

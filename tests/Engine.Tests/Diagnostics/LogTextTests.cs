@@ -5,13 +5,19 @@ namespace Forecourt.Engine.Tests.Diagnostics;
 /// <summary>Every entry passes the log's Write: what reaches a sink is one safe line, whatever the text held.</summary>
 public sealed class LogTextTests
 {
+    // As a string, as characters and interpolated: the three ways in give one line.
     private static string Logged(string message)
     {
         var log = new Log();
         var sink = new MemoryLogSink();
         log.AddSink(sink);
         log.Warning(message);
-        return Assert.Single(sink.Entries).Message;
+        log.Write(LogLevel.Warning, message.AsSpan());
+        log.Warning($"{message}");
+        var lines = sink.Entries.Select(e => e.Message).ToArray();
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines, l => Assert.Equal(lines[0], l));
+        return lines[0];
     }
 
     [Theory]

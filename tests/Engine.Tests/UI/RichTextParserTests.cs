@@ -18,8 +18,14 @@ public class RichTextParserTests
     [InlineData("<b></b>", new string[0])]
     public void TagsBecomeStyledRunsAndEverythingElseStaysText(string text, params string[] expected)
     {
-        var runs = new RichTextParser().Parse(text);
-        Assert.Equal(expected, runs.Select(Describe));
+        var parser = new RichTextParser();
+        var runs = parser.Parse(text);
+        Assert.Equal(expected, runs.Select(r => Describe(parser.Chars(r).ToString(), r)));
+
+        // The same characters set into a label's own buffer give the same runs.
+        var label = new Text();
+        label.SetContent(text);
+        Assert.Equal(expected, label.GetRuns().Select(r => Describe(label.RunChars(r).ToString(), r)));
     }
 
     [Fact]
@@ -33,15 +39,15 @@ public class RichTextParserTests
         Assert.Equal("Cash: $5", label.DisplayedText);
 
         label.Content = "<b>Cash</b>: <color=red>$6</color>";
-        Assert.Equal("$6", label.GetRuns()[^1].Text);
+        Assert.Equal("$6", label.RunChars(label.GetRuns()[^1]).ToString());
 
         label.RichText = false;
-        Assert.Equal(["<b>Cash</b>: <color=red>$6</color>"], label.GetRuns().Select(r => r.Text));
+        Assert.Equal(["<b>Cash</b>: <color=red>$6</color>"], label.GetRuns().Select(r => label.RunChars(r).ToString()));
         Assert.False(label.GetRuns()[0].HasColor);
     }
 
-    private static string Describe(TextRun r) =>
-        $"{r.Text}|{(r.HasColor ? Hex(r.Color) : "-")}|{(r.Bold ? "b" : "")}|{(r.Italic ? "i" : "")}|{r.Size}";
+    private static string Describe(string text, TextRun r) =>
+        $"{text}|{(r.HasColor ? Hex(r.Color) : "-")}|{(r.Bold ? "b" : "")}|{(r.Italic ? "i" : "")}|{r.Size}";
 
     private static string Hex(Color c)
     {
