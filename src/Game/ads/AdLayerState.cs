@@ -48,5 +48,6 @@ internal static class AdLayerState
 
         InternetChecker.Prober = new HttpHeadProber();
         MainThreadDispatcher.ClearQueue();
+        AdScheduling.ClearPool();
     }
 }

@@ -84,7 +84,7 @@ public sealed partial class AdmobManager
         AdCallController.DebugLogs(" AppOpen failed to load with error: " + error?.Message);
         var delay = NextAppOpenRetryDelay(ref reLoadAppOpenDelay);
         appOpenRetryAt = World.Time.RealTime + delay;
-        RunOnCoRoutine(LoadAdAppOpen, delay);
+        RunOnCoRoutine(loadAdAppOpen, delay);
     }
 
     /// <summary>20 s, except every sixth retry (the counter reaching 6) waits 50 s; the counter is never reset by a success.</summary>
@@ -117,7 +117,7 @@ public sealed partial class AdmobManager
                 isAppOpenRequested = false;
                 IsAppOpenShowed = false;
                 ShowBanner();
-                if (this.Exists()) RunOnCoRoutine(LoadAdAppOpen, 1f);
+                if (this.Exists()) RunOnCoRoutine(loadAdAppOpen, 1f);
             });
             AdsStaticVariable.OnFullScreenAdClose?.Invoke();
         };
@@ -126,7 +126,7 @@ public sealed partial class AdmobManager
             IsAppOpenShowed = false;
             AdCallController.DebugLogs("AppOpen failed to show with error: " + error.Message);
             ShowBanner();
-            if (this.Exists()) RunOnCoRoutine(LoadAdAppOpen, 1f);
+            if (this.Exists()) RunOnCoRoutine(loadAdAppOpen, 1f);
         };
         ad.ImpressionRecorded += () => AdCallController.DebugLogs("AppOpen recorded an impression.");
         ad.Clicked += () => AdCallController.DebugLogs("AppOpen recorded a click.");

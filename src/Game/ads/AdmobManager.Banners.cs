@@ -61,7 +61,7 @@ public sealed partial class AdmobManager
                 var manager = Instance;
                 var delay = MathF.Pow(2, Math.Min(6, manager.reLoadBannerDelay));
                 manager.bannerReloadAt = manager.World.Time.RealTime + delay;
-                manager.RunOnCoRoutine(manager.LoadRequestBanner, delay);
+                manager.RunOnCoRoutine(manager.loadRequestBanner, delay);
                 manager.reLoadBannerDelay++;
                 if (manager.reLoadBannerDelay > 6) manager.reLoadBannerDelay = 3;
             }

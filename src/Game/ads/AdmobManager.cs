@@ -236,8 +236,19 @@ public sealed partial class AdmobManager : Component
         LoadAdAppOpen();
         if (!IsSdkInitWithDelay) Invoke(ShowAppOpenAd, 5f);
         LoadRequestBanner();
-        RunOnCoRoutine(LoadAdmobInterstitial, 5f);
-        RunOnCoRoutine(CreateAndLoadRewardedAd, 7f);
+        RunOnCoRoutine(loadAdmobInterstitial, 5f);
+        RunOnCoRoutine(createAndLoadRewardedAd, 7f);
+    }
+
+    // The reloads come again after every show and every failure: their delegates are made once.
+    private readonly Action loadRequestBanner, loadAdmobInterstitial, createAndLoadRewardedAd, loadAdAppOpen;
+
+    public AdmobManager()
+    {
+        loadRequestBanner = LoadRequestBanner;
+        loadAdmobInterstitial = LoadAdmobInterstitial;
+        createAndLoadRewardedAd = CreateAndLoadRewardedAd;
+        loadAdAppOpen = LoadAdAppOpen;
     }
 
     /// <summary>Runs <paramref name="action"/> after one frame and <paramref name="delayTime"/> seconds of real time.</summary>

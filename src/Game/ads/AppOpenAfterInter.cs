@@ -57,7 +57,7 @@ public sealed class AppOpenAfterInter : Component
         isAppOpenRequested = false;
         isAppOpenShowed = false;
         AdCallController.ShowBanner();
-        RunOnCoRoutine(LoadAdAppOpen, 1f);
+        RunOnCoRoutine(loadAdAppOpen, 1f);
     }
 
     protected override void OnEnabled()
@@ -76,6 +76,11 @@ public sealed class AppOpenAfterInter : Component
         AdCallController.CallAppOpenAfterInter -= ShowAppOpenAd;
         AdCallController.CallAppOpenAfterInter += ShowAppOpenAd;
     }
+
+    // The reloads come again after every show and every failure: its delegate is made once.
+    private readonly Action loadAdAppOpen;
+
+    public AppOpenAfterInter() => loadAdAppOpen = LoadAdAppOpen;
 
     /// <summary>Runs <paramref name="action"/> after one frame and <paramref name="delayTime"/> seconds of real time, once the dispatcher and the AdMob manager exist.</summary>
     public void RunOnCoRoutine(Action? action, float delayTime)
@@ -115,7 +120,7 @@ public sealed class AppOpenAfterInter : Component
         Dispatch("ApOpen_inter_Fail");
         isAppOpenRequested = false;
         if (error is not null) AdCallController.DebugLogs("  AppOpen Inter  failed to load with error: " + error.Message);
-        RunOnCoRoutine(LoadAdAppOpen, AdmobManager.NextAppOpenRetryDelay(ref reLoadAppOpenDelay));
+        RunOnCoRoutine(loadAdAppOpen, AdmobManager.NextAppOpenRetryDelay(ref reLoadAppOpenDelay));
     }
 
     private void RegisterHandlers(AdMobFullScreenAd ad)
@@ -137,7 +142,7 @@ public sealed class AppOpenAfterInter : Component
             {
                 AdCallController.ShowBanner();
                 if (!AdmobManager.IsBigRectBannerHideCall) AdmobManager.ShowBigRectbanner();
-                if (this.Exists()) RunOnCoRoutine(LoadAdAppOpen, 1f);
+                if (this.Exists()) RunOnCoRoutine(loadAdAppOpen, 1f);
             });
             AdsStaticVariable.OnFullScreenAdClose?.Invoke();
         };
@@ -147,7 +152,7 @@ public sealed class AppOpenAfterInter : Component
             IsAppOpenCalled = false;
             AdCallController.DebugLogs(" AppOpen Inter  failed to show with error: " + error.Message);
             AdCallController.ShowBanner();
-            if (this.Exists()) RunOnCoRoutine(LoadAdAppOpen, 1f);
+            if (this.Exists()) RunOnCoRoutine(loadAdAppOpen, 1f);
         };
         ad.ImpressionRecorded += () => AdCallController.DebugLogs(" AppOpen Inter  recorded an impression.");
         ad.Clicked += () => AdCallController.DebugLogs(" AppOpen Inter  recorded a click.");

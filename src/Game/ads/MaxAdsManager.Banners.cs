@@ -62,7 +62,7 @@ public sealed partial class MaxAdsManager
         Dispatch("Max_Baner_Fail");
         IsMaxBannerRequested = false;
         bannerRetryAt = World.Time.Time + BackOffSeconds(Math.Min(6, reLoadBannerDelay));
-        RunOnCoRoutine(InitializeBannerAds, BackOffSeconds(Math.Min(6, reLoadBannerDelay)));
+        RunOnCoRoutine(initializeBannerAds, BackOffSeconds(Math.Min(6, reLoadBannerDelay)));
         reLoadBannerDelay++;
         if (reLoadBannerDelay > 6) reLoadBannerDelay = 4;
         AdmobManager.ShowBanner();

@@ -44,7 +44,7 @@ public sealed partial class MaxAdsManager
         AdCallController.DebugLogs(" #Max Interstitial failed to load with error code: " + error);
         IsMaxInterstitialRequsted = false;
         interRetryAt = World.Time.Time + BackOffSeconds(reLoadInterDelay);
-        RunOnCoRoutine(LoadInterstitial, BackOffSeconds(reLoadInterDelay));
+        RunOnCoRoutine(loadInterstitial, BackOffSeconds(reLoadInterDelay));
         reLoadInterDelay++;
         Dispatch("Max_Inter_Fail");
     });
@@ -54,7 +54,7 @@ public sealed partial class MaxAdsManager
         AdCallController.DebugLogs(" #Max Interstitial failed to display with error code: " + error);
         isRewardedIntestitial = false;
         IsMaxInterstitialRequsted = false;
-        RunOnCoRoutine(LoadInterstitial, 1.5f);
+        RunOnCoRoutine(loadInterstitial, 1.5f);
     });
 
     private void InterDisplayed(string unitId, MaxAdInfo info) => Post(() =>
@@ -66,7 +66,7 @@ public sealed partial class MaxAdsManager
         AdsStaticVariable.OnFullScreenAdClose?.Invoke();
         AdCallController.DebugLogs(" #Max Interstitial dismissed");
         IsMaxInterstitialRequsted = false;
-        RunOnCoRoutine(LoadInterstitial, 1.5f);
+        RunOnCoRoutine(loadInterstitial, 1.5f);
         if (isRewardedIntestitial)
         {
             isRewardedIntestitial = false;
@@ -125,7 +125,7 @@ public sealed partial class MaxAdsManager
         IsMaxRewardedRequsted = false;
         AdCallController.DebugLogs(" #Max Rewarded ad failed to load with error code: " + error);
         rewardRetryAt = World.Time.Time + BackOffSeconds(reLoadRewardDelay);
-        RunOnCoRoutine(LoadRewardedAd, BackOffSeconds(reLoadRewardDelay));
+        RunOnCoRoutine(loadRewardedAd, BackOffSeconds(reLoadRewardDelay));
         reLoadRewardDelay++;
     });
 
@@ -135,7 +135,7 @@ public sealed partial class MaxAdsManager
     {
         AdCallController.DebugLogs(" #Max Rewarded ad failed to display with error code: ");
         IsMaxRewardedRequsted = false;
-        RunOnCoRoutine(LoadRewardedAd, 0.5f);
+        RunOnCoRoutine(loadRewardedAd, 0.5f);
     });
 
     private void RewardClicked(string unitId, MaxAdInfo info) { }
@@ -144,7 +144,7 @@ public sealed partial class MaxAdsManager
     {
         AdCallController.DebugLogs(" #Max Rewarded ad dismissed");
         IsMaxRewardedRequsted = false;
-        RunOnCoRoutine(LoadRewardedAd, 0.5f);
+        RunOnCoRoutine(loadRewardedAd, 0.5f);
         AdsStaticVariable.OnFullScreenAdClose?.Invoke();
         ResetAdBreaks();
     });
@@ -225,7 +225,7 @@ public sealed partial class MaxAdsManager
     {
         IsMaxInterstitialRequsted = false;
         var manager = Instance;
-        manager.RunOnCoRoutine(manager.LoadInterstitial, 1f);
+        manager.RunOnCoRoutine(manager.loadInterstitial, 1f);
     }
 
     /// <summary>Rewarded request: MAX first, then the AdMob rewarded ad, the AdMob rewarded interstitial, then an interstitial in its place.</summary>

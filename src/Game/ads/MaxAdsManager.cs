@@ -106,6 +106,16 @@ public sealed partial class MaxAdsManager : Component
 
     public static void ShowMediationDebugger() => Sdk.ShowMediationDebugger();
 
+    // The reloads come again after every show and every failure: their delegates are made once.
+    private readonly Action initializeBannerAds, loadInterstitial, loadRewardedAd;
+
+    public MaxAdsManager()
+    {
+        initializeBannerAds = InitializeBannerAds;
+        loadInterstitial = LoadInterstitial;
+        loadRewardedAd = LoadRewardedAd;
+    }
+
     /// <summary>Runs <paramref name="action"/> after one frame and <paramref name="delayTime"/> seconds of game time.</summary>
     public void RunOnCoRoutine(Action? action, float delayTime)
     {
