@@ -37,6 +37,8 @@ public sealed partial class AdLayerStateTests
             return "wait objects by length: one serves every run";
         if (field.FieldType == typeof(HttpClient))
             return "a shared client without state of its own";
+        if (type == typeof(AdScheduling))
+            return "pooled reload calls: one given back holds no run's work, only the finished routine it reuses for the same owner";
         return null;
     }
 
