@@ -13,6 +13,7 @@ internal sealed class FrameSignature
     private uint[] values = new uint[256];
     private uint[] previous = new uint[256];
     private uint[] held = new uint[256];
+    // A count of -1 matches nothing.
     private int count, previousCount, heldCount = -1;
 
     /// <summary>Starts this frame's signature; the last one becomes the previous frame's.</summary>
@@ -64,6 +65,13 @@ internal sealed class FrameSignature
 
     /// <summary>No kept picture stands for any signature any more.</summary>
     public void Release() => heldCount = -1;
+
+    /// <summary>Forgets the held signature and this frame's, so the next frame matches neither.</summary>
+    public void Forget()
+    {
+        heldCount = -1;
+        count = -1;
+    }
 
     public int FirstDiff() { for (var i = 0; i < Math.Min(count, previousCount); i++) if (values[i] != previous[i]) return i; return count == previousCount ? -1 : 10000 + Math.Min(count, previousCount); }
 

@@ -115,23 +115,26 @@ internal sealed unsafe class FramebufferGl
 
     /// <summary>
     /// Makes a framebuffer with an RGBA colour and a depth renderbuffer of this size, samples a
-    /// pixel (0: one) and depth format; returns the GL status (<see cref="FramebufferComplete"/> when usable).
+    /// pixel (0: one) and depth format (0: no depth); returns the GL status (<see cref="FramebufferComplete"/> when usable).
     /// </summary>
     public uint Make(int width, int height, int samples, uint depthFormat, out Buffers made)
     {
-        uint f, c, d;
+        uint f, c, d = 0;
         genFramebuffers(1, &f);
         genRenderbuffers(1, &c);
-        genRenderbuffers(1, &d);
+        if (depthFormat != 0) genRenderbuffers(1, &d);
         made = new Buffers(f, c, d);
         bindRenderbuffer(Renderbuffer, c);
         renderbufferStorageMultisample(Renderbuffer, samples, Rgba8, width, height);
-        bindRenderbuffer(Renderbuffer, d);
-        renderbufferStorageMultisample(Renderbuffer, samples, depthFormat, width, height);
+        if (d != 0)
+        {
+            bindRenderbuffer(Renderbuffer, d);
+            renderbufferStorageMultisample(Renderbuffer, samples, depthFormat, width, height);
+        }
         bindRenderbuffer(Renderbuffer, 0);
         bindFramebuffer(Framebuffer, f);
         framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, c);
-        framebufferRenderbuffer(Framebuffer, depthFormat == Depth24Stencil8 ? DepthStencilAttachment : DepthAttachment, Renderbuffer, d);
+        if (d != 0) framebufferRenderbuffer(Framebuffer, depthFormat == Depth24Stencil8 ? DepthStencilAttachment : DepthAttachment, Renderbuffer, d);
         var status = checkFramebufferStatus(Framebuffer);
         bindFramebuffer(Framebuffer, 0);
         return status;

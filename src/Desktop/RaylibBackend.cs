@@ -68,6 +68,8 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         var height = Raylib.GetRenderHeight();
         var cover = ui.FindCover(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out var opaque);
         ViewHidden = cover >= 0;
+        // Under a cover the scene is not drawn: the still view's layer gives its memory to the kept picture.
+        if (ViewHidden) scene.ReleaseStillLayer();
         if (cover < 0)
         {
             kept.Forget();

@@ -94,6 +94,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Detailed things (and merged patches of them) drawn at low detail in the last frame.</summary>
     public int LowDetailDrawn { get; private set; }
 
+    /// <summary>Frees the still view's layer until the view is next still (while nothing of the scene shows).</summary>
+    public void ReleaseStillLayer() => layer.Release();
+
     /// <summary>The static batches are built again before the next frame (after a scene load or unload).</summary>
     public void SceneChanged() => statics.RequestRebuild();
 

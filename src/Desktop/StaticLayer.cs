@@ -117,6 +117,13 @@ internal sealed class StaticLayer(FramebufferGl gl, Log log) : IDisposable
         return true;
     }
 
+    /// <summary>Gives the layer's memory back; it is made again once the view has been still for two frames from now.</summary>
+    public void Release()
+    {
+        Free();
+        Signature.Forget();
+    }
+
     private void TurnOff(string why)
     {
         off = true;

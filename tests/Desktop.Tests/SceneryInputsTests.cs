@@ -71,7 +71,7 @@ public class SceneryInputsTests
     }
 
     [Fact]
-    public void AHeldSignatureMatchesUntilReleasedAndALongerOneDoesNotMatchAShorter()
+    public void AHeldSignatureMatchesUntilReleasedAndAForgottenFrameMatchesNothing()
     {
         var sign = new FrameSignature();
         void Frame(int n)
@@ -91,5 +91,12 @@ public class SceneryInputsTests
         Assert.True(sign.SameAsHeld);
         sign.Release();
         Assert.False(sign.SameAsHeld);
+        sign.Hold();
+        sign.Forget();
+        Frame(300);
+        Assert.False(sign.SameAsPrevious);
+        Assert.False(sign.SameAsHeld);
+        Frame(300);
+        Assert.True(sign.SameAsPrevious);
     }
 }
