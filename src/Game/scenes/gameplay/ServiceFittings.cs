@@ -91,6 +91,8 @@ public static class ServiceFittings
         nozzle.AssignPump(pump);
         nozzle.tankMask = LayerMask.All & ~(1 << PlayerRig.PlayerLayer | 1 << ForecourtLayout.GatewayBlockerLayer);
         HighlightShell.Add(o);
+        // The model's own low version, so it goes wherever the model is posed.
+        HighlightShell.AddLowDetail(model.SceneObject, NozzleModel.LowDetailPixels);
         // The car's fuel flap is a thin scaled box: in its space this is 18 cm out from the flap,
         // pointing back into it.
         nozzle.automaticNozzleOffset = new Vector3(-6f, 0.3f, 0f);
