@@ -95,7 +95,7 @@ public sealed class PropDetailTests : IDisposable
     [InlineData("second pump", true, 6f, 40f)]
     [InlineData("nozzle", true, 1f, 15f)]
     [InlineData("second nozzle", true, 1f, 15f)]
-    [InlineData("pylon", false, 16f, 80f)]
+    [InlineData("pylon", false, 8f, 80f)]
     [InlineData("pegs", true, 2f, 12f)]
     public void FarOffAPropIsItsLowVersionInFewerDrawsWithinTheSameBoundsAndColours(string name, bool round, float near, float far)
     {

@@ -237,8 +237,8 @@ public static class ForecourtLayout
         BuildPricePylon(root);
     }
 
-    /// <summary>The pylon's low version looks the same (boxes merged into one draw), so it may switch as early as the cars do.</summary>
-    public const float PylonLowDetailPixels = 60f;
+    /// <summary>The pylon's low version looks the same (its boxes merged into one draw), so it switches early: about twelve metres off.</summary>
+    public const float PylonLowDetailPixels = 200f;
 
     /// <summary>The price pylon by the entrance, seen from the road and from under the canopy: the three grades' prices on both faces.</summary>
     private static void BuildPricePylon(Transform root)

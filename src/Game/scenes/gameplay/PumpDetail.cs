@@ -17,8 +17,12 @@ namespace TorvexGame.Scenes.Gameplay;
 /// </summary>
 public static class PumpDetail
 {
-    /// <summary>A pump is about a person's size, and its low version keeps every part: it switches as people do.</summary>
-    public const float LowDetailPixels = 30f;
+    /// <summary>
+    /// The low version keeps every part and only the hose boot and the lamp lose sides, which by
+    /// this size on screen (about eleven metres off) are a few pixels across: so a pump seen from
+    /// across the lot is one draw and its displays.
+    /// </summary>
+    public const float LowDetailPixels = 80f;
 
     /// <summary>Every pump of the scene being built, once all its fittings are on it.</summary>
     public static void AddToAll()
