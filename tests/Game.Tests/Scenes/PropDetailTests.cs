@@ -14,7 +14,7 @@ using TorvexGame.Scenes.Gameplay;
 
 namespace Forecourt.Game.Tests.Scenes;
 
-/// <summary>The low versions of the forecourt's props: the pumps, their nozzles, the price pylon and the rack's pegs.</summary>
+/// <summary>The low versions of the forecourt's props: the pumps, their nozzles, the price pylon, the rack's pegs, the cone and the crate.</summary>
 [Collection(StaticStateCollection.Name)]
 public sealed class PropDetailTests : IDisposable
 {
@@ -41,6 +41,8 @@ public sealed class PropDetailTests : IDisposable
         "nozzle" => Nozzles()[0].Transform.Find("NozzleModel")!.SceneObject,
         "second nozzle" => Nozzles()[1].Transform.Find("NozzleModel")!.SceneObject,
         "pylon" => host.World.Scenes.FindByName("PricePylon")!,
+        "cone" => host.World.Scenes.FindByName("TrafficCone")!,
+        "crate" => host.World.Scenes.FindByName("WoodenCrate")!,
         "pegs" => host.World.Scenes.FindByName(ToolRack.RackName)!.Transform.Find(ToolRack.PegsName)!.SceneObject,
         _ => throw new ArgumentException(name),
     };
@@ -97,6 +99,8 @@ public sealed class PropDetailTests : IDisposable
     [InlineData("second nozzle", true, 1f, 15f)]
     [InlineData("pylon", false, 8f, 80f)]
     [InlineData("pegs", true, 2f, 12f)]
+    [InlineData("cone", true, 2f, 20f)]
+    [InlineData("crate", false, 2f, 25f)]
     public void FarOffAPropIsItsLowVersionInFewerDrawsWithinTheSameBoundsAndColours(string name, bool round, float near, float far)
     {
         var root = Prop(name);

@@ -239,6 +239,8 @@ public static class ServiceFittings
         Shapes.Box("Slat", crate, new Vector3(0f, 0.225f, -0.228f), new Vector3(0.47f, 0.08f, 0.01f), StationPalette.KioskDoor);
         Shapes.Box("Slat", crate, new Vector3(0f, 0.225f, 0.228f), new Vector3(0.47f, 0.08f, 0.01f), StationPalette.KioskDoor);
         HighlightShell.Add(crate.SceneObject);
+        // Picked up and thrown like the tools, and about their size: they switch as the tools do.
+        foreach (var prop in new[] { cone, crate }) HighlightShell.AddLowDetail(prop.SceneObject, ToolRack.LowDetailPixels);
     }
 
     private static Transform Prop(Transform root, string name, string itemName, Vector3 at, Vector3 size, float mass)
