@@ -18,8 +18,6 @@ namespace Forecourt.Game.Tests.Scenes;
 [Collection(StaticStateCollection.Name)]
 public sealed class PropDetailTests : IDisposable
 {
-    // A 720-line window with a 60 degree view, as the renderer works out the size on screen.
-    private static readonly float PixelsPerRadian = 360f / MathF.Tan(MathF.PI / 6f);
 
     private readonly HeadlessHost host = new(new WorldOptions { Seed = 11 });
     private long frame;
@@ -87,8 +85,12 @@ public sealed class PropDetailTests : IDisposable
         return (min, max);
     }
 
-    private bool ShowsLow(DetailLevels levels, Vector3 eye) =>
-        levels.Choose(++frame, levels.Radius / Vector3.Distance(eye, levels.WorldCenter) * PixelsPerRadian);
+    // The size on screen in a 720-line window through the player's camera, as the renderer works it out.
+    private bool ShowsLow(DetailLevels levels, Vector3 eye)
+    {
+        var pixelsPerRadian = 360f / MathF.Tan(host.World.Rendering.MainCamera!.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        return levels.Choose(++frame, levels.Radius / Vector3.Distance(eye, levels.WorldCenter) * pixelsPerRadian);
+    }
 
     // Which props lose triangles too (those with round parts), and how far off each is seen up
     // close and from across the lot or beyond it.
@@ -97,7 +99,7 @@ public sealed class PropDetailTests : IDisposable
     [InlineData("second pump", true, 6f, 40f)]
     [InlineData("nozzle", true, 1f, 15f)]
     [InlineData("second nozzle", true, 1f, 15f)]
-    [InlineData("pylon", false, 8f, 80f)]
+    [InlineData("pylon", false, 6f, 80f)]
     [InlineData("pegs", true, 2f, 12f)]
     [InlineData("cone", true, 2f, 20f)]
     [InlineData("crate", false, 2f, 25f)]

@@ -237,7 +237,7 @@ public static class ForecourtLayout
         BuildPricePylon(root);
     }
 
-    /// <summary>The pylon's low version looks the same (its boxes merged into one draw), so it switches early: about twelve metres off.</summary>
+    /// <summary>The pylon's low version looks the same (its boxes merged into one draw), so it switches early: about eleven metres off.</summary>
     public const float PylonLowDetailPixels = 200f;
 
     /// <summary>The price pylon by the entrance, seen from the road and from under the canopy: the three grades' prices on both faces.</summary>

@@ -19,7 +19,7 @@ public static class PumpDetail
 {
     /// <summary>
     /// The low version keeps every part and only the hose boot and the lamp lose sides, which by
-    /// this size on screen (about eleven metres off) are a few pixels across: so a pump seen from
+    /// this size on screen (about ten metres off) are a few pixels across: so a pump seen from
     /// across the lot is one draw and its displays.
     /// </summary>
     public const float LowDetailPixels = 80f;
