@@ -92,22 +92,24 @@ public sealed class PropDetailTests : IDisposable
         return levels.Choose(++frame, levels.Radius / Vector3.Distance(eye, levels.WorldCenter) * pixelsPerRadian);
     }
 
-    // Which props lose triangles too (those with round parts), and how far off each is seen up
-    // close and from across the lot or beyond it.
+    // Which props lose triangles too (those with round parts), which are scenery merged with the
+    // rest (per version) rather than drawn on their own, and how far off each is seen up close and
+    // from across the lot or beyond it.
     [Theory]
-    [InlineData("pump", true, 6f, 40f)]
-    [InlineData("second pump", true, 6f, 40f)]
-    [InlineData("nozzle", true, 1f, 15f)]
-    [InlineData("second nozzle", true, 1f, 15f)]
-    [InlineData("pylon", false, 6f, 80f)]
-    [InlineData("pegs", true, 2f, 12f)]
-    [InlineData("cone", true, 2f, 20f)]
-    [InlineData("crate", false, 2f, 25f)]
-    public void FarOffAPropIsItsLowVersionInFewerDrawsWithinTheSameBoundsAndColours(string name, bool round, float near, float far)
+    [InlineData("pump", true, false, 6f, 40f)]
+    [InlineData("second pump", true, false, 6f, 40f)]
+    [InlineData("nozzle", true, false, 1f, 15f)]
+    [InlineData("second nozzle", true, false, 1f, 15f)]
+    [InlineData("pylon", false, false, 6f, 80f)]
+    [InlineData("pegs", true, true, 2f, 12f)]
+    [InlineData("cone", true, false, 2f, 20f)]
+    [InlineData("crate", false, false, 2f, 25f)]
+    public void FarOffAPropIsItsLowVersionInFewerDrawsWithinTheSameBoundsAndColours(string name, bool round, bool merged, float near, float far)
     {
         var root = Prop(name);
         var levels = root.GetComponent<DetailLevels>()!;
         var drawn = Drawn(root, levels);
+        Assert.All(drawn, r => Assert.Equal(merged, r.IsStatic));
         var full = drawn.Where(r => r.DetailBand != DetailBand.Low).ToList();
         var low = drawn.Where(r => r.DetailBand != DetailBand.Full).ToList();
         Assert.All(drawn.Where(r => r.DetailBand != DetailBand.Always), r => Assert.Same(levels, r.Detail));
