@@ -9,24 +9,10 @@ namespace Forecourt.Desktop;
 /// The copy is freed when the cover goes. Without the GL functions for framebuffer copies the
 /// scene is simply drawn every frame.
 /// </summary>
-internal sealed unsafe class KeptPicture : IDisposable
+internal sealed class KeptPicture(FramebufferGl gl) : IDisposable
 {
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000, Nearest = 0x2600;
-
-    private readonly delegate* unmanaged<uint, uint, void> bindFramebuffer;
-    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
-    private readonly bool available;
     private RenderTexture2D target;
     private bool held;
-
-    public KeptPicture()
-    {
-        var gl = new GlFunctions();
-        available = gl.Find("glBindFramebuffer", out var bind) & gl.Find("glBlitFramebuffer", out var blit);
-        if (!available) return;
-        bindFramebuffer = (delegate* unmanaged<uint, uint, void>)bind;
-        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)blit;
-    }
 
     /// <summary>True while a picture of the window's size is kept.</summary>
     public bool Holds(int width, int height) => held && target.Texture.Width == width && target.Texture.Height == height;
@@ -34,7 +20,7 @@ internal sealed unsafe class KeptPicture : IDisposable
     /// <summary>Copies what the window shows now (the finished 3D pass) into the kept picture; false when it cannot.</summary>
     public bool Keep(int width, int height)
     {
-        if (!available || width <= 0 || height <= 0) return false;
+        if (!gl.Available || width <= 0 || height <= 0) return false;
         if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
         {
             Free();
@@ -64,10 +50,7 @@ internal sealed unsafe class KeptPicture : IDisposable
     private void Copy(uint from, uint to, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        bindFramebuffer(ReadFramebuffer, from);
-        bindFramebuffer(DrawFramebuffer, to);
-        blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
-        bindFramebuffer(Framebuffer, 0);
+        gl.Copy(from, to, width, height, FramebufferGl.ColorBufferBit);
     }
 
     private void Free()
