@@ -37,7 +37,7 @@ internal sealed unsafe class BareFrame : IDisposable
     private readonly List<(string Text, Vector2 P, float Size, Raylib_cs.Color C)> texts = new();
     private readonly StaticBatches.RaylibStore store = new();
     private readonly StaticBatches statics;
-    private readonly MultisampleTarget multisample = new(new Log());
+    private readonly MultisampleTarget multisample = new(new Log(), new FramebufferGl());
     private float[] opaqueKeys = new float[256], blendedKeys = new float[64];
     private int[] opaqueItems = new int[256], blendedItems = new int[64];
     private readonly Shader lit, unlit;

@@ -23,17 +23,23 @@ internal static class BenchScenes
         });
     }
 
+    // The targets stand on play as it is after the start-up card: the banner up, the view still
+    // (as at the pump); beside them the same with the card up, and with the player looking around.
     public static readonly BenchCase[] All =
     [
         new("demo scene", DemoScene.Name, DemoScene.Register),
         new("500-object grid", GridScene.Name, GridScene.Register),
         new("gameplay, Med, no ads", GamePlayScene.Name, GamePlay, Med, Services: true),
-        new("gameplay, Med, ads (the start-up card waits for its Close)", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true, Target: 0.6),
-        new("gameplay, High, ads (the start-up card waits for its Close)", GamePlayScene.Name, GamePlay, High, Services: true, Ads: true),
-        new("gameplay, Med, ads (cards watched to the end: the banner)", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true, Viewer: "watchToEnd"),
+        new("gameplay, Med, ads (the banner)", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true, Viewer: "watchToEnd", Target: 0.6),
+        new("gameplay, Med, ads (the banner), looking around", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true, Viewer: "watchToEnd", LooksAround: true),
+        new("gameplay, Med, ads (the start-up card waits for its Close)", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true),
+        new("gameplay, High, ads (the banner)", GamePlayScene.Name, GamePlay, High, Services: true, Ads: true, Viewer: "watchToEnd"),
+        new("gameplay, High, ads (the banner), looking around", GamePlayScene.Name, GamePlay, High, Services: true, Ads: true, Viewer: "watchToEnd", LooksAround: true),
         new("gameplay + 100 parked cars, Med, no ads", ParkedName, GamePlay, Med, Services: true),
-        new("gameplay + 100 parked cars, Med, ads (the start-up card waits for its Close)", ParkedName, GamePlay, Med, Services: true, Ads: true, Target: 0.45),
-        new("gameplay + 100 parked cars, High, no ads", ParkedName, GamePlay, High, Services: true),
+        new("gameplay + 100 parked cars, Med, ads (the banner)", ParkedName, GamePlay, Med, Services: true, Ads: true, Viewer: "watchToEnd", Target: 0.45),
+        new("gameplay + 100 parked cars, Med, ads (the banner), looking around", ParkedName, GamePlay, Med, Services: true, Ads: true, Viewer: "watchToEnd", LooksAround: true),
+        new("gameplay + 100 parked cars, Med, ads (the start-up card waits for its Close)", ParkedName, GamePlay, Med, Services: true, Ads: true),
+        new("gameplay + 100 parked cars, High, ads (the banner)", ParkedName, GamePlay, High, Services: true, Ads: true, Viewer: "watchToEnd"),
     ];
 
     /// <summary>

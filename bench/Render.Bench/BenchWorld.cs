@@ -17,8 +17,12 @@ namespace Forecourt.RenderBench;
 /// </summary>
 internal sealed class BenchWorld : IDisposable, IBackend
 {
+    private readonly bool looksAround;
+    private int frame;
+
     public BenchWorld(BenchCase c)
     {
+        looksAround = c.LooksAround;
         World = new World(new WorldOptions { Seed = 1 });
         World.Log.AddSink(new ConsoleLogSink());
         World.Log.MinimumLevel = LogLevel.Warning;
@@ -52,10 +56,19 @@ internal sealed class BenchWorld : IDisposable, IBackend
     /// <summary>One engine frame of 1/60 s, shown.</summary>
     public void Frame()
     {
+        if (looksAround) LookAround();
         World.Step(1f / 60f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         Backend.Present();
         DrawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>Turns the player a little every frame, 20 degrees either way and back every four seconds, as a player looking about.</summary>
+    private void LookAround()
+    {
+        if (World.Rendering.MainCamera is not { } cam) return;
+        var degreesPerFrame = 20f * MathF.Tau / 240f * MathF.Cos(frame++ * MathF.Tau / 240f);
+        cam.Transform.Root.RotateLocal(System.Numerics.Vector3.UnitY, degreesPerFrame);
     }
 
     void IBackend.SampleInput(World world, InputState input) => Backend.SampleInput(world, input);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Forecourt.Bench;
+using Forecourt.Desktop;
 
 namespace Forecourt.RenderBench;
 
@@ -68,7 +69,7 @@ internal static class RenderComparison
         var bareSide = new Side(Median(theirs.Select(o => o.Cpu)), Median(theirs.Select(o => o.Wall)));
         var p = renderer.DrawsByProgram;
         var saving = run.Backend.ViewHidden ? "the view was hidden by a cover, its picture kept"
-            : $"{renderer.LowDetailDrawn} at low detail; by program: {p[0] + p[1] + p[2] + p[3]} full lit, {p[4]} without point lights, {p[5]} without highlight, {p[6]} unlit";
+            : $"the scenery {renderer.LayerStep switch { StaticLayer.Step.Show => "copied from the still view's layer", StaticLayer.Step.Fill => "drawn into the still view's layer", _ => "drawn in full" }}; {renderer.LowDetailDrawn} at low detail; by program: {p[0] + p[1] + p[2] + p[3]} full lit, {p[4]} without point lights, {p[5]} without highlight, {p[6]} unlit";
         return new Result(c, run.World.Rendering.MeshRenderers.Count, renderer.DrawCalls, renderer.Batches, renderer.MergedParts, renderer.Culled, saving,
             oursSide, bareSide, Median(ratios), ratios.Min(), ratios.Max(), Median(ours.Zip(theirs, (o, t) => o.Wall / t.Wall)),
             (double)bytes / (blocks * frames), (double)drawBytes / (blocks * frames), blocks, frames);

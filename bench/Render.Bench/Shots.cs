@@ -54,9 +54,15 @@ internal static class Shots
                     var t = cam.Transform;
                     var (savedPos, savedRot) = (t.Position, t.Rotation);
                     if (pose != "own") t.SetPositionAndRotation(eye, Mathx.LookRotation(target - eye));
-                    run.Backend.Draw(run.World);
-                    var shot = run.Backend.ReadScreen();
-                    run.Backend.Present();
+                    // Held for three frames, so the picture is the one a still view settles on
+                    // (its scenery kept in a layer) rather than the first frame of a new view.
+                    Engine.Rendering.Texture? shot = null;
+                    for (var still = 0; still < 3; still++)
+                    {
+                        run.Backend.Draw(run.World);
+                        if (still == 2) shot = run.Backend.ReadScreen();
+                        run.Backend.Present();
+                    }
                     t.SetPositionAndRotation(savedPos, savedRot);
                     if (shot is not null) PngFile.Write(shot, Path.Combine(dir, $"{c.Label.Replace(' ', '-')}-{shotFrame:D4}-{pose}.png"));
                 }

@@ -120,6 +120,7 @@ internal sealed class DesktopHost
             var input = new RaylibInput(options.Touch, script, recorder);
             input.FocusChanged += focused => OnFocusChanged(world, focused);
             backend = new RaylibBackend(world, input);
+            backend.Scene.KeepsStillScenery = !options.RedrawScenery;
             if (screenshotPath is not null) backend.AfterDraw = w => TakeScreenshot(backend, w, screenshotPath);
             world.Backend = backend;
 

@@ -21,6 +21,8 @@ internal sealed class HostOptions
     public string? RecordPath { get; set; }
     public int? Seed { get; set; }
     public bool Help { get; set; }
+    /// <summary>Draw the scenery afresh every frame even while the view holds still.</summary>
+    public bool RedrawScenery { get; set; }
 
     /// <summary>
     /// Set by the host when the frames are exact (an exact script or a recording): whatever runs on

@@ -9,48 +9,40 @@ namespace Forecourt.Desktop;
 /// The copy is freed when the cover goes. Without the GL functions for framebuffer copies the
 /// scene is simply drawn every frame.
 /// </summary>
-internal sealed unsafe class KeptPicture : IDisposable
+internal sealed class KeptPicture(FramebufferGl gl) : IDisposable
 {
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000, Nearest = 0x2600;
-
-    private readonly delegate* unmanaged<uint, uint, void> bindFramebuffer;
-    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
-    private readonly bool available;
-    private RenderTexture2D target;
+    // Colour only: the picture is copied back whole, never drawn into.
+    private FramebufferGl.Buffers target;
+    private int width, height;
     private bool held;
 
-    public KeptPicture()
-    {
-        var gl = new GlFunctions();
-        available = gl.Find("glBindFramebuffer", out var bind) & gl.Find("glBlitFramebuffer", out var blit);
-        if (!available) return;
-        bindFramebuffer = (delegate* unmanaged<uint, uint, void>)bind;
-        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)blit;
-    }
-
     /// <summary>True while a picture of the window's size is kept.</summary>
-    public bool Holds(int width, int height) => held && target.Texture.Width == width && target.Texture.Height == height;
+    public bool Holds(int w, int h) => held && width == w && height == h;
 
     /// <summary>Copies what the window shows now (the finished 3D pass) into the kept picture; false when it cannot.</summary>
-    public bool Keep(int width, int height)
+    public bool Keep(int w, int h)
     {
-        if (!available || width <= 0 || height <= 0) return false;
-        if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
+        if (!gl.Available || w <= 0 || h <= 0) return false;
+        if (target.Framebuffer == 0 || width != w || height != h)
         {
             Free();
-            target = Raylib.LoadRenderTexture(width, height);
-            if (target.Id == 0) return false;
+            if (gl.Make(w, h, 0, depthFormat: 0, out target) != FramebufferGl.FramebufferComplete)
+            {
+                Free();
+                return false;
+            }
+            (width, height) = (w, h);
         }
-        Copy(0, target.Id, width, height);
+        Copy(0, target.Framebuffer, w, h);
         held = true;
         return true;
     }
 
     /// <summary>Puts the kept picture back onto the window; false when none of this size is kept.</summary>
-    public bool Show(int width, int height)
+    public bool Show(int w, int h)
     {
-        if (!Holds(width, height)) return false;
-        Copy(target.Id, 0, width, height);
+        if (!Holds(w, h)) return false;
+        Copy(target.Framebuffer, 0, w, h);
         return true;
     }
 
@@ -61,19 +53,16 @@ internal sealed unsafe class KeptPicture : IDisposable
         Free();
     }
 
-    private void Copy(uint from, uint to, int width, int height)
+    private void Copy(uint from, uint to, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
-        bindFramebuffer(ReadFramebuffer, from);
-        bindFramebuffer(DrawFramebuffer, to);
-        blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
-        bindFramebuffer(Framebuffer, 0);
+        gl.Copy(from, to, w, h, FramebufferGl.ColorBufferBit);
     }
 
     private void Free()
     {
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = default;
+        if (target.Framebuffer != 0 || target.Colour != 0) gl.Delete(ref target);
+        width = height = 0;
     }
 
     public void Dispose() => Free();

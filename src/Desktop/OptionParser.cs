@@ -29,6 +29,7 @@ internal sealed class OptionParser
         Add("--screenshot", "PATH[@FRAME]", "write a PNG of frame FRAME (default: the last frame, or 60)", SetScreenshot);
         Add("--script", "FILE", "play timed input events from FILE (see docs/script-format.md)", (o, v) => o.ScriptPath = v);
         Add("--record", "FILE", "write every input event to FILE as an exact script; --script FILE --seed N plays it back", (o, v) => o.RecordPath = v);
+        Add("--redraw-scenery", null, "draw the scenery afresh every frame, also while the view holds still (slower; for comparing pictures)", (o, _) => o.RedrawScenery = true);
         Add("--seed", "N", "seed of the shared random generator", (o, v) => o.Seed = Int(v!, "--seed"));
         Add("--help", null, "show this help", (o, _) => o.Help = true);
     }

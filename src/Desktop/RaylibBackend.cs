@@ -22,7 +22,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
     private readonly UiRenderer ui;
     private readonly World world;
     private readonly MultisampleTarget multisample;
-    private readonly KeptPicture kept = new();
+    private readonly KeptPicture kept;
     private (Graphic Graphic, Engine.Maths.Color Color) keptCover;
     private bool drawing;
 
@@ -31,11 +31,13 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         this.input = input;
         this.world = world;
         gpu = new GpuCache(world.Log);
-        scene = new SceneRenderer(gpu);
+        var framebuffers = new FramebufferGl();
+        scene = new SceneRenderer(gpu, framebuffers, world.Log);
+        kept = new KeptPicture(framebuffers);
         text = new TextRenderer(world.Log);
         overlay = new OverlayPainter(text, gpu);
         ui = new UiRenderer(text, gpu);
-        multisample = new MultisampleTarget(world.Log);
+        multisample = new MultisampleTarget(world.Log, framebuffers);
         world.Rendering.SetCaptureSource(ReadScreen);
         // Static scenery is merged per set of loaded scenes.
         world.Scenes.SceneLoaded += OnSceneLoaded;
@@ -66,6 +68,8 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         var height = Raylib.GetRenderHeight();
         var cover = ui.FindCover(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out var opaque);
         ViewHidden = cover >= 0;
+        // Under a cover the scene is not drawn: the still view's layer gives its memory to the kept picture.
+        if (ViewHidden) scene.ReleaseStillLayer();
         if (cover < 0)
         {
             kept.Forget();
@@ -101,7 +105,7 @@ internal sealed unsafe class RaylibBackend : IBackend, IDisposable
         // use, and the whole scene would otherwise be freed and uploaded again when it goes.
         gpu.BeginFrame();
         var smoothed = multisample.Begin(world.Rendering.Antialiasing);
-        scene.Draw(world);
+        scene.Draw(world, smoothed ? new DrawTarget(multisample.Framebuffer, multisample.Samples, MultisampleTarget.DepthFormat) : DrawTarget.Window);
         if (smoothed) multisample.End();
     }
 

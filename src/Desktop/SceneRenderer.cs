@@ -59,9 +59,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int pointLights;
     private long frameNumber;
 
-    public SceneRenderer(GpuCache gpu)
+    private readonly StaticLayer layer;
+
+    public SceneRenderer(GpuCache gpu, FramebufferGl framebuffers, Engine.Diagnostics.Log log)
     {
         this.gpu = gpu;
+        layer = new StaticLayer(framebuffers, log);
         unlit = new ShaderProgram(Shaders.Vertex, Shaders.UnlitFragment, lit: false);
         programs = new ShaderProgram[UnlitProgram + 1];
         for (var n = 1; n <= MaxPointLights; n++)
@@ -82,14 +85,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws of the last frame by program: lit with one to four point lights, lit without point lights, lit without highlight, unlit.</summary>
     public int[] DrawsByProgram { get; } = new int[UnlitProgram + 1];
 
+    /// <summary>Whether a still view's scenery is kept in a layer instead of drawn every frame (on unless asked otherwise).</summary>
+    public bool KeepsStillScenery { get; set; } = true;
+
+    /// <summary>What the last frame did with the still view's layer of scenery.</summary>
+    public StaticLayer.Step LayerStep { get; private set; }
+
     /// <summary>Detailed things (and merged patches of them) drawn at low detail in the last frame.</summary>
     public int LowDetailDrawn { get; private set; }
+
+    /// <summary>Frees the still view's layer until the view is next still (while nothing of the scene shows).</summary>
+    public void ReleaseStillLayer() => layer.Release();
 
     /// <summary>The static batches are built again before the next frame (after a scene load or unload).</summary>
     public void SceneChanged() => statics.RequestRebuild();
 
-    /// <summary>Draws the world's main camera view; returns false (leaving only the clear colour) without a camera.</summary>
-    public bool Draw(World world)
+    /// <summary>Draws the world's main camera view into the target; returns false (leaving only the clear colour) without a camera.</summary>
+    public bool Draw(World world, in DrawTarget target)
     {
         DrawCalls = 0;
         Culled = 0;
@@ -103,7 +115,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
             return false;
         }
-        Raylib.ClearBackground(Rl.Color(cam.ClearColor.WithAlpha(1f)));
+        var clear = Rl.Color(cam.ClearColor.WithAlpha(1f));
 
         var eye = cam.Transform.Position;
         var rotation = cam.Transform.Rotation;
@@ -141,7 +153,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         opaque.Sort();
-        for (var i = 0; i < opaque.Count; i++) DrawItem(opaque.Items[i], opaque.Keys[i], eye);
+        var sceneryDrawn = DrawScenery(reg, eye, clear, target);
+        if (!sceneryDrawn) Raylib.ClearBackground(clear);
+        for (var i = 0; i < opaque.Count; i++)
+            if (!sceneryDrawn || opaque.Items[i] >= 0) DrawItem(opaque.Items[i], opaque.Keys[i], eye);
         if (blended.Count > 0)
         {
             blended.Sort();
@@ -159,6 +174,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000.0);
         return true;
+    }
+
+    /// <summary>
+    /// The merged scenery through the still view's layer: copied from it when it holds this
+    /// frame's picture, drawn into it first when the view has just come to rest. False when the
+    /// layer is not in use this frame and the scenery is still to be drawn with the rest.
+    /// </summary>
+    private bool DrawScenery(RenderRegistry reg, Vector3 eye, Raylib_cs.Color clear, in DrawTarget target)
+    {
+        LayerStep = StaticLayer.Step.None;
+        if (!KeepsStillScenery) return false;
+        SceneryInputs.Write(layer.Signature, reg, new SceneryInputs.View(viewMatrix, projection, eye, clear), statics.Version,
+            nearest.AsSpan(0, pointLights), opaque.Keys.AsSpan(0, opaque.Count), opaque.Items.AsSpan(0, opaque.Count));
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        LayerStep = layer.Decide(target, width, height);
+        if (LayerStep == StaticLayer.Step.None) return false;
+        if (LayerStep == StaticLayer.Step.Fill)
+        {
+            if (!layer.BeginFill(target, width, height))
+            {
+                LayerStep = StaticLayer.Step.None;
+                return false;
+            }
+            Raylib.ClearBackground(clear);
+            for (var i = 0; i < opaque.Count; i++)
+                if (opaque.Items[i] < 0) DrawItem(opaque.Items[i], opaque.Keys[i], eye);
+            layer.EndFill(target);
+        }
+        if (layer.CopyTo(target)) return true;
+        LayerStep = StaticLayer.Step.None;
+        return false;
     }
 
     /// <summary>The renderers drawn one by one: every listed one the static batches do not hold.</summary>
@@ -223,7 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return (ulong)program << 61 | step << 47 | (ulong)(mesh & 0x7FFF) << 32 | color;
     }
 
-    private static int ProgramOf(ulong opaqueKey) => (int)(opaqueKey >> 61);
+    internal static int ProgramOf(ulong opaqueKey) => (int)(opaqueKey >> 61);
 
     /// <summary>
     /// The cheapest program that draws a surface in this sphere as the full one would: the point
@@ -548,6 +595,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         statics.Dispose();
+        layer.Dispose();
         Raylib.UnloadTexture(particleTexture);
         foreach (var p in programs) p.Dispose();
     }

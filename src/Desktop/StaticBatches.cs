@@ -121,7 +121,17 @@ internal sealed class StaticBatches(StaticBatches.IStore store) : IDisposable
                 && (m.Material is null || m.Material.Version == m.MaterialVersion) && (!listing || r.IsActiveAndEnabled))
                 continue;
             Evict(ref m);
+            // The rest of a detailed thing leaves with it: drawn on its own, each part follows the
+            // thing's own choice of version, and the patch's choice could differ from that.
+            if (r.Detail is { } levels) EvictAllOf(levels);
         }
+    }
+
+    private void EvictAllOf(DetailLevels levels)
+    {
+        var all = CollectionsMarshal.AsSpan(members);
+        for (var k = 0; k < all.Length; k++)
+            if (all[k].Live && ReferenceEquals(all[k].Renderer.Detail, levels)) Evict(ref all[k]);
     }
 
 

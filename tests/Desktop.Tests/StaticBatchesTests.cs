@@ -140,35 +140,49 @@ public class StaticBatchesTests
         Assert.All(indices.Skip(first).Take(count), i => Assert.InRange(i, kerbVertex, kerbVertex + 23));
     }
 
+    /// <summary>Two parked cars in one patch, each a full body and a low mesh with colours of its own.</summary>
+    private sealed class ParkedPair : IDisposable
+    {
+        public readonly HeadlessHost Host = new();
+        public readonly Store Store = new();
+        public readonly StaticBatches Batches;
+        public MeshRenderer FullA = null!, FullB = null!, LowA = null!, LowB = null!;
+
+        public ParkedPair()
+        {
+            Batches = new StaticBatches(Store);
+            Host.LoadScene(scene =>
+            {
+                var lot = new SceneObject("Lot") { IsStatic = true };
+                Car("A", lot.Transform, new Vector3(1f, 0f, 1f), out FullA, out LowA);
+                Car("B", lot.Transform, new Vector3(5f, 0f, 3f), out FullB, out LowB);
+            });
+            Batches.Sync(Host.World.Rendering, 0);
+        }
+
+        private static void Car(string name, Transform lot, Vector3 at, out MeshRenderer full, out MeshRenderer low)
+        {
+            var car = new SceneObject(name, lot);
+            car.Transform.LocalPosition = at;
+            var levels = car.AddComponent<DetailLevels>();
+            levels.Radius = 2f;
+            full = MeshRenderer.AddTo(new SceneObject("Body", car.Transform), PrimitiveShape.Cube, new Material(new Color(0.2f, 0.4f, 0.8f)));
+            var mesh = Mesh.Create(PrimitiveShape.Cube);
+            mesh.SetData(mesh.Vertices.ToArray(), mesh.Indices.ToArray(), mesh.Normals.ToArray(), Enumerable.Repeat(new Color(1f, 0.5f, 0f), mesh.VertexCount).ToArray());
+            low = MeshRenderer.AddTo(new SceneObject("LowDetail", car.Transform), PrimitiveShape.Cube, new Material(new Color(0.5f, 1f, 1f)));
+            low.Mesh = mesh;
+            levels.Assign(full, DetailBand.Full);
+            levels.Assign(low, DetailBand.Low);
+        }
+
+        public void Dispose() => Batches.Dispose();
+    }
+
     [Fact]
     public void ParkedThingsVersionsAreMergedApartAndChosenTogetherPerPatchWithTheirVertexColours()
     {
-        var host = new HeadlessHost();
-        var store = new Store();
-        var batches = new StaticBatches(store);
-        MeshRenderer fullA = null!, fullB = null!, lowA = null!;
-        host.LoadScene(scene =>
-        {
-            var lot = new SceneObject("Lot") { IsStatic = true };
-            SceneObject Car(string name, Vector3 at, out MeshRenderer full, out MeshRenderer low)
-            {
-                var car = new SceneObject(name, lot.Transform);
-                car.Transform.LocalPosition = at;
-                var levels = car.AddComponent<DetailLevels>();
-                levels.Radius = 2f;
-                full = MeshRenderer.AddTo(new SceneObject("Body", car.Transform), PrimitiveShape.Cube, new Material(new Color(0.2f, 0.4f, 0.8f)));
-                var mesh = Mesh.Create(PrimitiveShape.Cube);
-                mesh.SetData(mesh.Vertices.ToArray(), mesh.Indices.ToArray(), mesh.Normals.ToArray(), Enumerable.Repeat(new Color(1f, 0.5f, 0f), mesh.VertexCount).ToArray());
-                low = MeshRenderer.AddTo(new SceneObject("LowDetail", car.Transform), PrimitiveShape.Cube, new Material(new Color(0.5f, 1f, 1f)));
-                low.Mesh = mesh;
-                levels.Assign(full, DetailBand.Full);
-                levels.Assign(low, DetailBand.Low);
-                return car;
-            }
-            Car("A", new Vector3(1f, 0f, 1f), out fullA, out lowA);
-            Car("B", new Vector3(5f, 0f, 3f), out fullB, out _);
-        });
-        batches.Sync(host.World.Rendering, 0);
+        using var pair = new ParkedPair();
+        var (batches, store, fullA, fullB, lowA) = (pair.Batches, pair.Store, pair.FullA, pair.FullB, pair.LowA);
 
         var full = batches.Batches.Single(b => b.Band == DetailBand.Full);
         var low = batches.Batches.Single(b => b.Band == DetailBand.Low);
@@ -182,5 +196,29 @@ public class StaticBatchesTests
         var colors = store.Uploads[batches.Batches.ToList().IndexOf(low)].Colors;
         Assert.Contains(Rl.Color(new Color(0.5f, 0.5f, 0f)), colors);
         Assert.True(batches.IsMerged(lowA) && batches.IsMerged(fullA));
+    }
+
+    // A part of a merged thing that changes is drawn on its own, by the thing's own choice of
+    // version; the patch's choice, made for the nearest thing it could hold, may differ from that,
+    // so a version left in its batch could show beside the other one. The whole thing leaves.
+    [Theory]
+    [InlineData("move the full version")]
+    [InlineData("recolour the full version")]
+    [InlineData("hide the low version")]
+    public void APartOfAMergedThingThatChangesTakesTheWholeThingOutOfItsBatchesAndTheOtherThingsStay(string change)
+    {
+        using var pair = new ParkedPair();
+        switch (change)
+        {
+            case "move the full version": pair.FullA.Transform.LocalPosition += Vector3.UnitY; break;
+            case "recolour the full version": pair.FullA.Material!.Color = Color.White; break;
+            case "hide the low version": pair.LowA.SceneObject.SetActive(false); break;
+        }
+        pair.Batches.Sync(pair.Host.World.Rendering, 0);
+
+        Assert.False(pair.Batches.IsMerged(pair.FullA));
+        Assert.False(pair.Batches.IsMerged(pair.LowA));
+        Assert.True(pair.Batches.IsMerged(pair.FullB) && pair.Batches.IsMerged(pair.LowB));
+        Assert.Equal(2, pair.Store.Blanked.Count); // A's triangles in each of the two batches
     }
 }

@@ -15,6 +15,9 @@ public static class LowDetail
 {
     private const int RoundSides = 8;
 
+    /// <summary>The name of the child that draws the baked low version.</summary>
+    public const string LowName = "LowDetail";
+
     // Shared by every low-detail mesh: plain data.
     private static readonly Mesh Cylinder = Prism(RoundSides);
     private static readonly Mesh Sphere = Mesh.CreateSphere(RoundSides, 6);
@@ -33,13 +36,51 @@ public static class LowDetail
         levels.SwitchPixels = switchPixels;
         foreach (var r in full) levels.Assign(r, DetailBand.Full);
         if (baked.Count == 0) return levels;
-        var low = new SceneObject("LowDetail", root.Transform);
+        var low = new SceneObject(LowName, root.Transform);
         var renderer = low.AddComponent<MeshRenderer>();
         renderer.Mesh = Bake(root.Transform, baked);
         renderer.Material = new Material(Color.White, Material.Lit) { Name = "LowDetail" };
         renderer.CastShadows = false;
         levels.Assign(renderer, DetailBand.Low);
         return levels;
+    }
+
+    /// <summary>
+    /// The same, with the sphere that stands for the thing fitted round the baked parts where they
+    /// stand now, so the switch goes by the size the low version shows at.
+    /// </summary>
+    public static DetailLevels Add(SceneObject root, IReadOnlyList<MeshRenderer> full, IReadOnlyList<MeshRenderer> baked, float switchPixels)
+    {
+        var levels = Add(root, full, baked, Vector3.Zero, 1f, switchPixels);
+        if (root.Transform.Find(LowName)?.SceneObject.GetComponent<MeshRenderer>()?.Mesh is { VertexCount: > 0 } mesh)
+        {
+            levels.Center = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+            levels.Radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
+        }
+        return levels;
+    }
+
+    /// <summary>
+    /// Gives a round part that changes in play (a lamp that lights up) a low version of its own
+    /// instead of a place in the baked mesh: a sibling with fewer sides drawing with the part's
+    /// very material, so a colour set on it shows at every distance. Returns the sibling.
+    /// </summary>
+    public static MeshRenderer AddLowCopy(DetailLevels levels, MeshRenderer part)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        ArgumentNullException.ThrowIfNull(part);
+        var t = part.Transform;
+        var copy = new SceneObject(t.SceneObject.Name + LowName, t.Parent);
+        copy.Transform.LocalPosition = t.LocalPosition;
+        copy.Transform.LocalRotation = t.LocalRotation;
+        copy.Transform.LocalScale = t.LocalScale;
+        var renderer = copy.AddComponent<MeshRenderer>();
+        renderer.Mesh = Fewer(part.Mesh);
+        renderer.Material = part.Material;
+        renderer.CastShadows = false;
+        levels.Assign(part, DetailBand.Full);
+        levels.Assign(renderer, DetailBand.Low);
+        return renderer;
     }
 
     /// <summary>The parts as one mesh in <paramref name="root"/>'s space, colours in the vertices.</summary>
@@ -52,13 +93,7 @@ public static class LowDetail
         var indices = new List<int>();
         foreach (var part in parts)
         {
-            if (part.Mesh is not { } mesh) continue;
-            var source = mesh.IsUnchangedPrimitive ? mesh.Shape switch
-            {
-                PrimitiveShape.Cylinder => Cylinder,
-                PrimitiveShape.Sphere => Sphere,
-                _ => mesh,
-            } : mesh;
+            if (Fewer(part.Mesh) is not { } source) continue;
             var m = part.Transform.LocalToWorld * toRoot;
             var turn = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
             var tint = part.Material?.Color ?? Color.White;
@@ -75,6 +110,14 @@ public static class LowDetail
         baked.SetData(vertices.ToArray(), indices.ToArray(), normals.ToArray(), colors.ToArray());
         return baked;
     }
+
+    /// <summary>A built-in round mesh with fewer sides; any other mesh as it is.</summary>
+    private static Mesh? Fewer(Mesh? mesh) => mesh is { IsUnchangedPrimitive: true } ? mesh.Shape switch
+    {
+        PrimitiveShape.Cylinder => Cylinder,
+        PrimitiveShape.Sphere => Sphere,
+        _ => mesh,
+    } : mesh;
 
     private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 

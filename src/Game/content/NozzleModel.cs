@@ -7,6 +7,9 @@ namespace TorvexGame.Content;
 /// <summary>The pump nozzle's visible parts, spout along +Z, grip and hose at the back.</summary>
 public static class NozzleModel
 {
+    /// <summary>Radius on screen, in pixels, below which the nozzle shows its low version: it is a tool's size, and switches as the tools do.</summary>
+    public const float LowDetailPixels = 20f;
+
     /// <summary>Builds the parts under <paramref name="model"/>; returns the point where the hose joins the grip.</summary>
     public static Transform Build(Transform model)
     {

@@ -54,6 +54,7 @@ public static class GamePlayScene
         FuelDeliveryFittings.Build(station);
         ShiftFittings.Build(station);
         if (CareerFittings.IsCareer) CareerFittings.Build(station);
+        PumpDetail.AddToAll(); // once every fitting is on the pumps
         ToolRack.Build();
         ForecourtShadows.Build(station);
         PauseMenu.Build();

@@ -139,7 +139,7 @@ public sealed class ToolRackSceneTests : IDisposable
     {
         var rack = host.World.Scenes.FindByName(ToolRack.RackName)!.Transform;
         var pegs = new List<Vector3>();
-        foreach (var child in rack.Children)
+        foreach (var child in rack.Find(ToolRack.PegsName)!.Children)
             if (child.SceneObject.Name == "Peg") pegs.Add(child.LocalPosition);
         var hanging = ToolRack.Tools.Where(t => t.Spot == ToolRack.Spot.Pegboard).ToList();
         Assert.NotEmpty(hanging);

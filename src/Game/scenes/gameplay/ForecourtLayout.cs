@@ -237,15 +237,23 @@ public static class ForecourtLayout
         BuildPricePylon(root);
     }
 
+    /// <summary>The pylon's low version looks the same (its boxes merged into one draw), so it switches early: about eleven metres off.</summary>
+    public const float PylonLowDetailPixels = 200f;
+
     /// <summary>The price pylon by the entrance, seen from the road and from under the canopy: the three grades' prices on both faces.</summary>
     private static void BuildPricePylon(Transform root)
     {
         var pylon = new SceneObject("PricePylon", root).Transform;
         pylon.LocalPosition = new Vector3(-9.5f, 0f, -4.6f);
-        Shapes.SolidBox("Base", pylon, new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.6f, 0.6f), StationPalette.Kerb);
-        Shapes.SolidBox("Post", pylon, new Vector3(0f, 2.6f, 0f), new Vector3(0.3f, 4.2f, 0.3f), StationPalette.Pillar);
-        Shapes.Box("Board", pylon, new Vector3(0f, 5.2f, 0f), new Vector3(2.5f, 2.3f, 0.3f), StationPalette.CanopyBand);
-        Shapes.Box("Band", pylon, new Vector3(0f, 6.2f, 0f), new Vector3(2.54f, 0.3f, 0.32f), StationPalette.CanopyRoof);
+        var solid = new[]
+        {
+            Shapes.SolidBox("Base", pylon, new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.6f, 0.6f), StationPalette.Kerb),
+            Shapes.SolidBox("Post", pylon, new Vector3(0f, 2.6f, 0f), new Vector3(0.3f, 4.2f, 0.3f), StationPalette.Pillar),
+            Shapes.Box("Board", pylon, new Vector3(0f, 5.2f, 0f), new Vector3(2.5f, 2.3f, 0.3f), StationPalette.CanopyBand),
+            Shapes.Box("Band", pylon, new Vector3(0f, 6.2f, 0f), new Vector3(2.54f, 0.3f, 0.32f), StationPalette.CanopyRoof),
+        }.Select(p => p.GetComponent<MeshRenderer>()!).ToList();
+        // Far off the base, post and board are one mesh; the price faces and the lettering are pictures and stay as they are.
+        LowDetail.Add(pylon.SceneObject, solid, solid, PylonLowDetailPixels);
         var display = pylon.SceneObject.AddComponent<PricePylonDisplay>();
         var faces = new List<MeshRenderer>();
         foreach (var side in new[] { -1f, 1f })

@@ -2,6 +2,7 @@ using System.Numerics;
 using Forecourt.Engine.Core;
 using Forecourt.Engine.Maths;
 using Forecourt.Engine.Rendering;
+using TorvexGame.Content;
 using TorvexGame.Interaction;
 
 namespace TorvexGame.Scenes.Gameplay;
@@ -48,6 +49,19 @@ public static class HighlightShell
         var highlight = item.AddComponent<InteractableHighlight>();
         highlight.highlightVisuals = shells.ToArray();
         return highlight;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="root"/> (the item or its model) a detailed thing whose low version is
+    /// its visible parts baked into one mesh. Called after <see cref="Add"/>, so the low version
+    /// gets no shell of its own: the glow shows only when aimed at, close up.
+    /// </summary>
+    public static DetailLevels? AddLowDetail(SceneObject root, float switchPixels)
+    {
+        var parts = new List<MeshRenderer>();
+        root.GetComponentsInChildren(parts);
+        parts.RemoveAll(r => r.Mesh is null || r.SceneObject.Name == ShellName);
+        return parts.Count == 0 ? null : LowDetail.Add(root, parts, parts, switchPixels);
     }
 
     private static float Grow(float size) => size > 1e-4f ? (size + 2f * Margin) / size : 1f;

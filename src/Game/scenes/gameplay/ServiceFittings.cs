@@ -91,6 +91,8 @@ public static class ServiceFittings
         nozzle.AssignPump(pump);
         nozzle.tankMask = LayerMask.All & ~(1 << PlayerRig.PlayerLayer | 1 << ForecourtLayout.GatewayBlockerLayer);
         HighlightShell.Add(o);
+        // The model's own low version, so it goes wherever the model is posed.
+        HighlightShell.AddLowDetail(model.SceneObject, NozzleModel.LowDetailPixels);
         // The car's fuel flap is a thin scaled box: in its space this is 18 cm out from the flap,
         // pointing back into it.
         nozzle.automaticNozzleOffset = new Vector3(-6f, 0.3f, 0f);
@@ -237,6 +239,8 @@ public static class ServiceFittings
         Shapes.Box("Slat", crate, new Vector3(0f, 0.225f, -0.228f), new Vector3(0.47f, 0.08f, 0.01f), StationPalette.KioskDoor);
         Shapes.Box("Slat", crate, new Vector3(0f, 0.225f, 0.228f), new Vector3(0.47f, 0.08f, 0.01f), StationPalette.KioskDoor);
         HighlightShell.Add(crate.SceneObject);
+        // Picked up and thrown like the tools, and about their size: they switch as the tools do.
+        foreach (var prop in new[] { cone, crate }) HighlightShell.AddLowDetail(prop.SceneObject, ToolRack.LowDetailPixels);
     }
 
     private static Transform Prop(Transform root, string name, string itemName, Vector3 at, Vector3 size, float mass)

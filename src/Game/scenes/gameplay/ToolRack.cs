@@ -122,25 +122,22 @@ public static class ToolRack
         foreach (var o in placed)
         {
             HighlightShell.Add(o);
-            AddLowDetail(o);
+            HighlightShell.AddLowDetail(o, LowDetailPixels);
         }
     }
+
+    /// <summary>The rack's pegs, under one object of their own in the rack's space.</summary>
+    public const string PegsName = "Pegs";
+
+    /// <summary>
+    /// The pegs' low version differs only in their round sides, which are under a pixel wide by
+    /// the time the row of pegs is this size on screen (about five metres off).
+    /// </summary>
+    public const float PegsLowDetailPixels = 120f;
 
     /// <summary>Radius on screen, in pixels, below which a tool shows its low version: the round parts are most of its triangles.</summary>
     public const float LowDetailPixels = 20f;
 
-    // After the shells, so the low version gets none of its own: the glow shows only when aimed at, close up.
-    private static void AddLowDetail(SceneObject tool)
-    {
-        var parts = new List<MeshRenderer>();
-        tool.GetComponentsInChildren(parts);
-        parts.RemoveAll(r => r.Mesh is null || r.SceneObject.Name == HighlightShell.ShellName);
-        if (parts.Count == 0) return;
-        var levels = LowDetail.Add(tool, parts, parts, Vector3.Zero, 1f, LowDetailPixels);
-        var mesh = tool.Transform.Find("LowDetail")!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!;
-        levels.Center = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        levels.Radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
-    }
 
     /// <summary>Where <paramref name="tool"/> has its home, in the rack's space.</summary>
     public static Vector3 HomeOf(Tool tool) => tool.Spot == Spot.Pegboard
@@ -156,12 +153,17 @@ public static class ToolRack
         // The pegboard on the wall behind, where the guns hang, with two pegs under each hanging tool's body.
         Shapes.Box("Pegboard", rack, new Vector3(0f, BenchHeight + 0.62f, PegboardZ), new Vector3(BenchLength - 0.1f, 0.9f, 0.03f), Color.FromBytes(206, 178, 132));
         Shapes.Box("RackBand", rack, new Vector3(0f, BenchHeight + 1.11f, PegboardZ), new Vector3(BenchLength - 0.1f, 0.08f, 0.035f), StationPalette.CanopyBand);
+        // The pegs are scenery, merged with the rest, in a version of their own for each distance.
+        var pegs = new SceneObject(PegsName, rack) { IsStatic = true };
+        var parts = new List<MeshRenderer>();
         foreach (var tool in Tools)
         {
             if (tool.Spot != Spot.Pegboard) continue;
             foreach (var dx in new[] { -PegSpread, PegSpread })
-                Shapes.Part("Peg", rack, PrimitiveShape.Cylinder, new Vector3(tool.At.X + dx, HangingHeight - 0.035f, PegboardZ - 0.05f), new Vector3(0.012f, 0.04f, 0.012f), ToolModels.Chrome, new Vector3(90f, 0f, 0f));
+                parts.Add(Shapes.Part("Peg", pegs.Transform, PrimitiveShape.Cylinder, new Vector3(tool.At.X + dx, HangingHeight - 0.035f, PegboardZ - 0.05f), new Vector3(0.012f, 0.04f, 0.012f), ToolModels.Chrome, new Vector3(90f, 0f, 0f))
+                    .GetComponent<MeshRenderer>()!);
         }
+        LowDetail.Add(pegs, parts, parts, PegsLowDetailPixels);
     }
 
     private static void EquipWaterGun(SceneObject o, ToolResultPanels.Panel? _)
