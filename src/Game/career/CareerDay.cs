@@ -177,8 +177,9 @@ public sealed class CareerDay : Component, IUpdatable
         sent++;
         var patience = CareerCatalogue.PatienceSeconds * plan.PatienceMultiplier * DemandRule.PatienceFactor(PriceFactorOf(grade));
         target.SpawnCustomer(car, grade, PriceOf(grade), patience);
-        World.Log.Info($"Customer {car.CustomerNumber} drives in at {ClockText(Hour)} in the {car.Name} for {grade}"
-            + (target == station ? "." : " at the second island."));
+        var minutes = ClockMinutes(Hour);
+        World.Log.Info(System.Globalization.CultureInfo.InvariantCulture,
+            $"Customer {car.CustomerNumber} drives in at {minutes / 60:00}:{minutes % 60:00} in the {car.Name} for {grade}{(target == station ? "." : " at the second island.")}");
     }
 
     private bool SecondLaneBusy => secondLane.Exists() && secondLane!.station.Exists() && secondLane.station!.HasActiveCustomer;
@@ -309,8 +310,19 @@ public sealed class CareerDay : Component, IUpdatable
     /// <summary>"HH:MM" of a clock in hours.</summary>
     public static string ClockText(float hour)
     {
-        var minutes = (int)MathF.Floor(hour * 60f + 0.0001f);
+        var minutes = ClockMinutes(hour);
         return (minutes / 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":" +
                (minutes % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    /// <summary><see cref="ClockText"/> written into a HUD line.</summary>
+    internal static void AddClock(ref HudLine line, float hour)
+    {
+        var minutes = ClockMinutes(hour);
+        line.Add(minutes / 60, "00", System.Globalization.CultureInfo.InvariantCulture);
+        line.Add(":");
+        line.Add(minutes % 60, "00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static int ClockMinutes(float hour) => (int)MathF.Floor(hour * 60f + 0.0001f);
 }

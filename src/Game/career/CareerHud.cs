@@ -29,10 +29,7 @@ public sealed class CareerHud : Component, ILateUpdatable
     private DayState shownState = (DayState)(-1);
     private FuelType shownGrade = (FuelType)(-1);
     private readonly int[] shownStock = [-1, -1, -1];
-    private string shownNote = "";
     private float shownCapacity = -1f;
-    private string tipLine = "";
-    private double tipLineAt = double.NaN;
 
     public void LateUpdate()
     {
@@ -44,8 +41,14 @@ public sealed class CareerHud : Component, ILateUpdatable
             shownMinute = minute;
             shownDay = d.day;
             shownState = d.state;
-            HudText.Set(clockText, string.Format(CultureInfo.InvariantCulture, "DAY {0}   {1}   {2}", d.day, CareerDay.ClockText(d.Hour),
-                d.state == DayState.Open ? "OPEN" : "CLOSED"));
+            // "DAY {0}   {1}   {2}": the day, its clock and whether it is open.
+            var line = HudText.Line();
+            line.Add("DAY ");
+            line.Add(d.day, null, CultureInfo.InvariantCulture);
+            line.Add("   ");
+            CareerDay.AddClock(ref line, d.Hour);
+            line.Add(d.state == DayState.Open ? "   OPEN" : "   CLOSED");
+            line.WriteTo(clockText);
         }
         RefreshGrade();
         RefreshNote();
@@ -68,29 +71,39 @@ public sealed class CareerHud : Component, ILateUpdatable
         if (!changed) return;
         shownGrade = p.FuelType;
         // The tanks' size beside the stocks, so a bigger tank shows; a grade not sold yet shows a dash.
-        HudText.Set(gradeText, string.Format(CultureInfo.InvariantCulture, "NOZZLE: {0}   R {1} P {2} D {3} /{4}",
-            CareerCatalogue.GradeName(p.FuelType), Stock(p, FuelType.Regular), Stock(p, FuelType.Premium), Stock(p, FuelType.Diesel),
-            capacity));
+        // "NOZZLE: {0}   R {1} P {2} D {3} /{4}": the grade at the nozzle, each grade's whole litres, the tanks' size.
+        var line = HudText.Line();
+        line.Add("NOZZLE: ");
+        line.Add(CareerCatalogue.GradeName(p.FuelType));
+        line.Add("   R ");
+        AddStock(ref line, p, FuelType.Regular);
+        line.Add(" P ");
+        AddStock(ref line, p, FuelType.Premium);
+        line.Add(" D ");
+        AddStock(ref line, p, FuelType.Diesel);
+        line.Add(" /");
+        line.Add(capacity, null, CultureInfo.InvariantCulture);
+        line.WriteTo(gradeText);
     }
 
-    private string Stock(GasPump p, FuelType g) => p.Sells(g) ? shownStock[(int)g].ToString(CultureInfo.InvariantCulture) : "-";
+    private void AddStock(ref HudLine line, GasPump p, FuelType g)
+    {
+        if (p.Sells(g)) line.Add(shownStock[(int)g], null, CultureInfo.InvariantCulture);
+        else line.Add("-");
+    }
 
     private void RefreshNote()
     {
-        var note = "";
         if (ledger.Exists() && World.Time.Time - ledger!.lastTipAt < TipLineSeconds)
         {
-            // Made once per tip, not once a frame.
-            if (ledger.lastTipAt != tipLineAt)
-            {
-                tipLineAt = ledger.lastTipAt;
-                tipLine = string.Format(CultureInfo.InvariantCulture, "+ ${0:0.00} tip", ledger.lastTip);
-            }
-            note = tipLine;
+            // "+ ${0:0.00} tip", written into the label's own characters (no change while the same).
+            var line = HudText.Line();
+            line.Add("+ $");
+            line.Add(ledger.lastTip, "0.00", CultureInfo.InvariantCulture);
+            line.Add(" tip");
+            line.WriteTo(noteText);
         }
-        else if (station.Exists() && station!.LastResultChars.SequenceEqual(CustomerServiceStation.WrongFuelText)) note = CustomerServiceStation.WrongFuelText;
-        if (ReferenceEquals(note, shownNote) || note == shownNote) return;
-        shownNote = note;
-        HudText.Set(noteText, note);
+        else if (station.Exists() && station!.LastResultChars.SequenceEqual(CustomerServiceStation.WrongFuelText)) HudText.Set(noteText, CustomerServiceStation.WrongFuelText);
+        else HudText.Set(noteText, "");
     }
 }

@@ -36,6 +36,18 @@ internal ref struct HudLine
         if (value.TryFormat(buffer[length..], out var n, default, CultureInfo.CurrentCulture)) length += n;
     }
 
+    /// <summary>A number in the given culture (the invariant one for lines that must read the same everywhere).</summary>
+    public void Add(float value, string? format, IFormatProvider provider)
+    {
+        if (value.TryFormat(buffer[length..], out var n, format, provider)) length += n;
+    }
+
+    /// <inheritdoc cref="Add(float, string?, IFormatProvider)"/>
+    public void Add(int value, string? format, IFormatProvider provider)
+    {
+        if (value.TryFormat(buffer[length..], out var n, format, provider)) length += n;
+    }
+
     /// <summary>The member's name, as the player is shown it.</summary>
     public void Add<TEnum>(TEnum value) where TEnum : struct, Enum
     {

@@ -150,6 +150,26 @@ public sealed class CareerDayTests : IDisposable
     }
 
     [Fact]
+    public void ThePanelAndTheArrivalLineReadTheDayTheClockAndTheStocks()
+    {
+        using var rig = new CareerRig(dir.File("prefs.json"), daySeconds: 360f);
+        rig.Day.queued = 1;
+        var car = rig.NextParked();
+        rig.Host.Step(1, CareerRig.Dt);
+        var hud = rig.World.Scenes.FindFirst<CareerHud>()!;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+
+        Assert.Equal($"DAY 1   {CareerDay.ClockText(rig.Day.Hour)}   OPEN", hud.clockText!.Content);
+        Assert.Matches(@"^DAY 1   0[67]:\d\d   OPEN$", hud.clockText.Content);
+        var p = rig.Pump;
+        string Stock(FuelType g) => p.Sells(g) ? ((int)MathF.Floor(p.StockOf(g))).ToString(inv) : "-";
+        Assert.Equal(string.Format(inv, "NOZZLE: {0}   R {1} P {2} D {3} /{4}", CareerCatalogue.GradeName(p.FuelType),
+            Stock(FuelType.Regular), Stock(FuelType.Premium), Stock(FuelType.Diesel), rig.Day.Plan.CapacityOf(FuelType.Regular)), hud.gradeText!.Content);
+        Assert.Contains(rig.Host.LogSink.Entries, e => System.Text.RegularExpressions.Regex.IsMatch(e.Message,
+            $@"^Customer {car.CustomerNumber} drives in at 0[67]:\d\d in the {car.Name} for {car.CurrentOrder.FuelType}\.$"));
+    }
+
+    [Fact]
     public void ACustomerServedAtOnceTipsOnALineOfItsOwn()
     {
         using var rig = new CareerRig(dir.File("prefs.json"), daySeconds: 360f);
