@@ -18,6 +18,9 @@ public sealed class AdBreakManager : Component
 {
     public const string CountDownFormat = "Short ad break in {0} seconds!";
     private static readonly System.Text.CompositeFormat CountDown = System.Text.CompositeFormat.Parse(CountDownFormat);
+
+    // The count-downs are written into their labels' own characters: no string a second.
+    private readonly char[] countDownChars = new char[64];
     private const int CountDownSeconds = 5;
     private const int FullScreenSeconds = 7;
 
@@ -115,7 +118,7 @@ public sealed class AdBreakManager : Component
                 mainPanel?.SetActive(true);
                 timerUiPopup?.SetActive(true);
                 CountDownShowing = countdown;
-                if (countDownText.Exists()) countDownText!.Content = string.Format(null, CountDown, countdown);
+                ShowCountDown(countdown);
                 yield return waitForSecondsRealtime;
             }
             CountDownShowing = 0;
@@ -137,7 +140,7 @@ public sealed class AdBreakManager : Component
 
             for (var counter = FullScreenSeconds; isRunning && counter > 0; counter--)
             {
-                if (timeCounterText.Exists()) timeCounterText!.Content = " " + counter;
+                ShowCounter(counter);
                 yield return waitForSecondsRealtime;
             }
             if (!isRunning) continue;
@@ -239,4 +242,19 @@ public sealed class AdBreakManager : Component
     }
 
     private void Print(string line) => World.Log.Info(line);
+
+    private void ShowCountDown(int seconds)
+    {
+        if (countDownText.Exists() && countDownChars.AsSpan().TryWrite(null, CountDown, out var n, seconds))
+            countDownText!.SetContent(countDownChars.AsSpan(0, n));
+    }
+
+    /// <summary>" {0}": a space and the seconds left.</summary>
+    private void ShowCounter(int seconds)
+    {
+        if (!timeCounterText.Exists()) return;
+        countDownChars[0] = ' ';
+        if (seconds.TryFormat(countDownChars.AsSpan(1), out var n, default, System.Globalization.CultureInfo.CurrentCulture))
+            timeCounterText!.SetContent(countDownChars.AsSpan(0, n + 1));
+    }
 }
