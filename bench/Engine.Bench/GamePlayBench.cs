@@ -22,7 +22,8 @@ public static class GamePlayBench
         foreach (var root in world.Scenes.ActiveScene.RootObjects) root.Transform.Walk(_ => objects++);
         // A long warm-up so the measured frames include cars driving, waiting and leaving.
         var result = FrameMeter.Measure($"gameplay scene ({objects} objects)", () => world.Step(1f / 60f), targetMs: 1.0, warmup: 1200, frames: 6000);
-        return result with { Note = AllocatingFrames(world) };
+        var (note, invalid) = AllocatingFrames(world);
+        return result with { Note = note, Invalid = invalid };
     }
 
     /// <summary>
@@ -42,10 +43,10 @@ public static class GamePlayBench
         var result = FrameMeter.Measure("gameplay scene with services and ads", () => world.Step(1f / 60f), targetMs: 1.0, warmup: 1200, frames: 6000);
         using var sampler = new AllocationSampler();
         sampler.Recording = true;
-        var note = AllocatingFrames(world, listFrames: true);
+        var (note, invalid) = AllocatingFrames(world, listFrames: true);
         sampler.Recording = false;
         if (!note.StartsWith("0 of", StringComparison.Ordinal)) note += $"; types at the 100 KB allocation ticks: {sampler.Summary(12)}";
-        return result with { Note = note };
+        return result with { Note = note, Invalid = invalid };
     }
 
     /// <summary>A settings file that only says who closes the ad cards.</summary>
@@ -58,7 +59,7 @@ public static class GamePlayBench
 
     // Which frames allocate, so a stray per-frame allocation shows apart from once-per-customer
     // events, and how many customers came and went meanwhile: frames where nobody moves prove nothing.
-    private static string AllocatingFrames(World world, bool listFrames = false)
+    private static (string Note, string? Invalid) AllocatingFrames(World world, bool listFrames = false)
     {
         var station = world.Scenes.FindFirst<CustomerServiceStation>();
         var arrivedBefore = station?.servedCustomers ?? 0;
@@ -83,7 +84,8 @@ public static class GamePlayBench
         if (station is not null) station.CustomerSettled -= onSettled;
         var arrived = (station?.servedCustomers ?? 0) - arrivedBefore;
         var list = listed.Count > 0 ? $": frame:bytes {string.Join(" ", listed)}{(frames > listed.Count ? " ..." : "")}" : "";
-        return $"{frames} of 6000 frames allocated ({bytes} bytes in all){list}; meanwhile {arrived} customers arrived and {settled} left, {Lines.Count - linesBefore} log lines";
+        var note = $"{frames} of 6000 frames allocated ({bytes} bytes in all){list}; meanwhile {arrived} customers arrived and {settled} left, {Lines.Count - linesBefore} log lines";
+        return (note, arrived > 0 && settled > 0 ? null : "no customer both came and went in the measured frames");
     }
 }
 
