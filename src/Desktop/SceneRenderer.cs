@@ -178,8 +178,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The merged scenery through the still view's layer: copied from it when it holds this
-    /// frame's picture, drawn into it first when the view has just come to rest. False when the
-    /// layer is not in use this frame and the scenery is still to be drawn with the rest.
+    /// frame's picture, drawn and copied into it when the view has just come to rest. False when
+    /// the scenery is still to be drawn with the rest (the target not yet cleared).
     /// </summary>
     private bool DrawScenery(RenderRegistry reg, Vector3 eye, Raylib_cs.Color clear, in DrawTarget target)
     {
@@ -193,7 +193,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (LayerStep == StaticLayer.Step.None) return false;
         if (LayerStep == StaticLayer.Step.Fill)
         {
-            if (!layer.BeginFill(target, width, height))
+            // Drawn onto the target as usual, then copied: nothing is ever drawn into the layer
+            // itself, so the rasteriser needs no second set of programs for its format.
+            if (!layer.Prepare(target, width, height))
             {
                 LayerStep = StaticLayer.Step.None;
                 return false;
@@ -201,7 +203,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(clear);
             for (var i = 0; i < opaque.Count; i++)
                 if (opaque.Items[i] < 0) DrawItem(opaque.Items[i], opaque.Keys[i], eye);
-            layer.EndFill(target);
+            if (!layer.Keep(target)) LayerStep = StaticLayer.Step.None;
+            return true;
         }
         if (layer.CopyTo(target)) return true;
         LayerStep = StaticLayer.Step.None;

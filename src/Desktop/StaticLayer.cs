@@ -8,8 +8,8 @@ namespace Forecourt.Desktop;
 /// time at the pump the camera does not move, and the merged scenery (ground, canopy, building,
 /// pumps) is most of the pixels: once two frames in a row are drawn from the same
 /// <see cref="Signature"/> (camera, lights, fog, which merged patches show and with which
-/// program), the scenery is drawn once into this layer, and from then on each frame starts by
-/// copying the layer onto the target and draws only what moves over it. Depth comes with the
+/// program), the scenery drawn in that frame is copied into this layer, and from then on each
+/// frame starts by copying the layer back onto the target and draws only what moves over it. Depth comes with the
 /// colour, so the things drawn over it are hidden exactly where they were. When the copy is
 /// not possible (no GL framebuffer calls, a window depth format we cannot match, a GL error) the
 /// layer turns itself off, says so once, and the scene is drawn in full each frame.
@@ -35,7 +35,7 @@ internal sealed class StaticLayer(FramebufferGl gl, Log log) : IDisposable
         /// <summary>The view is changing: draw the scenery as usual.</summary>
         None,
 
-        /// <summary>The view held still: draw the scenery into the layer (<see cref="BeginFill"/>), then copy it.</summary>
+        /// <summary>The view held still: draw the scenery as usual and <see cref="Keep"/> it.</summary>
         Fill,
 
         /// <summary>The layer holds this frame's scenery: copy it.</summary>
@@ -59,30 +59,27 @@ internal sealed class StaticLayer(FramebufferGl gl, Log log) : IDisposable
         return Step.None;
     }
 
-    /// <summary>Binds the layer (made or remade to suit the target) for drawing the scenery into; false when it cannot be.</summary>
-    public bool BeginFill(in DrawTarget target, int w, int h)
+    /// <summary>Makes (or remakes) the layer to suit the target; false when it cannot be.</summary>
+    public bool Prepare(in DrawTarget target, int w, int h) =>
+        (buffers.Framebuffer != 0 && madeFor == target && width == w && height == h) || Make(target, w, h);
+
+    /// <summary>Copies the scenery just drawn on the target into the layer, where it stands for this frame's signature; false (and the layer off) when GL refuses.</summary>
+    public bool Keep(in DrawTarget target)
     {
-        if ((buffers.Framebuffer == 0 || madeFor != target || width != w || height != h) && !Make(target, w, h)) return false;
-        Rlgl.DrawRenderBatchActive();
-        gl.Bind(FramebufferGl.Framebuffer, buffers.Framebuffer);
+        if (!Copy(target.Framebuffer, buffers.Framebuffer, target)) return false;
+        Signature.Hold();
+        unusedFrames = 0;
         return true;
     }
 
-    /// <summary>The scenery is in the layer: it stands for this frame's signature; the target is bound again.</summary>
-    public void EndFill(in DrawTarget target)
-    {
-        Rlgl.DrawRenderBatchActive();
-        gl.Bind(FramebufferGl.Framebuffer, target.Framebuffer);
-        Signature.Hold();
-        unusedFrames = 0;
-    }
-
     /// <summary>Copies the layer's colour and depth onto the target; false (and the layer off for good) when GL refuses.</summary>
-    public bool CopyTo(in DrawTarget target)
+    public bool CopyTo(in DrawTarget target) => Copy(buffers.Framebuffer, target.Framebuffer, target);
+
+    private bool Copy(uint from, uint to, in DrawTarget target)
     {
         Rlgl.DrawRenderBatchActive();
         gl.ClearErrors();
-        gl.Copy(buffers.Framebuffer, target.Framebuffer, width, height, FramebufferGl.ColorBufferBit | FramebufferGl.DepthBufferBit);
+        gl.Copy(from, to, width, height, FramebufferGl.ColorBufferBit | FramebufferGl.DepthBufferBit);
         gl.Bind(FramebufferGl.Framebuffer, target.Framebuffer);
         var error = gl.LastError();
         if (error == FramebufferGl.NoError) return true;
