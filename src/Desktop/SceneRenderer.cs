@@ -184,7 +184,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool DrawScenery(RenderRegistry reg, Vector3 eye, Raylib_cs.Color clear, in DrawTarget target)
     {
         LayerStep = StaticLayer.Step.None;
-        if (!KeepsStillScenery) return false;
+        if (!KeepsStillScenery || MergedPartsInView() < LayerMinimumParts) return false;
         SceneryInputs.Write(layer.Signature, reg, new SceneryInputs.View(viewMatrix, projection, eye, clear), statics.Version,
             nearest.AsSpan(0, pointLights), opaque.Keys.AsSpan(0, opaque.Count), opaque.Items.AsSpan(0, opaque.Count));
         var width = Raylib.GetRenderWidth();
@@ -209,6 +209,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (layer.CopyTo(target)) return true;
         LayerStep = StaticLayer.Step.None;
         return false;
+    }
+
+    // Copying the layer costs about as much as drawing a few large plain surfaces: a view with
+    // less merged scenery than this draws it faster (the demo scene's three parts did).
+    private const int LayerMinimumParts = 16;
+
+    private int MergedPartsInView()
+    {
+        var parts = 0;
+        for (var i = 0; i < opaque.Count; i++)
+            if (opaque.Items[i] < 0) parts += statics.Batches[~opaque.Items[i]].LiveMembers;
+        return parts;
     }
 
     /// <summary>The renderers drawn one by one: every listed one the static batches do not hold.</summary>
