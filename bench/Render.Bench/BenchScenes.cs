@@ -32,6 +32,7 @@ internal static class BenchScenes
         new("gameplay, Med, no ads", GamePlayScene.Name, GamePlay, Med, Services: true),
         new("gameplay, Med, ads (the banner)", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true, Viewer: "watchToEnd", Target: 0.6),
         new("gameplay, Med, ads (the banner), looking around", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true, Viewer: "watchToEnd", LooksAround: true),
+        new("working day, Med, ads (the banner)", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true, Viewer: "watchToEnd", Career: true),
         new("gameplay, Med, ads (the start-up card waits for its Close)", GamePlayScene.Name, GamePlay, Med, Services: true, Ads: true),
         new("gameplay, High, ads (the banner)", GamePlayScene.Name, GamePlay, High, Services: true, Ads: true, Viewer: "watchToEnd"),
         new("gameplay, High, ads (the banner), looking around", GamePlayScene.Name, GamePlay, High, Services: true, Ads: true, Viewer: "watchToEnd", LooksAround: true),

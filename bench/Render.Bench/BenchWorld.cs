@@ -31,7 +31,7 @@ internal sealed class BenchWorld : IDisposable, IBackend
         Backend = new RaylibBackend(World, new RaylibInput(touchMode: false, script: null));
         World.Backend = this;
         AdLayerState.Reset(); // each world is a new run of the game: its start-up card comes again
-        TorvexGame.Scenes.GameOptions.Attach(World, new TorvexGame.Scenes.GameOptions { AdsBlocked = !c.Ads });
+        TorvexGame.Scenes.GameOptions.Attach(World, new TorvexGame.Scenes.GameOptions { AdsBlocked = !c.Ads, Career = c.Career });
         if (c.Services) SdkServices.Install(World, SdkServices.CreateLiveOnFrames(World, 1, ViewerSettings(c.Viewer)));
         c.Register(World);
         if (c.Quality is { } q) World.App.QualityLevel = q;

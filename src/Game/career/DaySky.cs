@@ -53,10 +53,18 @@ public sealed class DaySky : Component, ILateUpdatable
 
     public bool LightsOn => day.Exists() && day!.Hour >= DuskHour;
 
+    /// <summary>
+    /// The sky moves on a minute of the day's clock at a time (a third of a second of play in a
+    /// six-minute day): each step turns the sun by a fifth of a degree and shifts the colours by
+    /// less than a level, too little to see, and the frames between are lit alike, so the
+    /// renderer can keep a still view's scenery between the steps instead of drawing it anew.
+    /// </summary>
+    public static float ShownHour(float hour) => MathF.Floor(hour * 60f) / 60f;
+
     public void LateUpdate()
     {
         if (!day.Exists()) return;
-        var hour = day!.Hour;
+        var hour = ShownHour(day!.Hour);
         if (hour == shownHour) return;
         shownHour = hour;
         var look = At(hour);

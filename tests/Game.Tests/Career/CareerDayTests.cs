@@ -243,6 +243,30 @@ public sealed class CareerDayTests : IDisposable
         Assert.Equal(rig.World.Rendering.FogColor, sky.camera!.ClearColor);
     }
 
+    [Fact]
+    public void TheSkyMovesOnAMinuteOfTheClockAtATime()
+    {
+        using var rig = new CareerRig(dir.File("prefs.json"), daySeconds: 160f);
+        var sky = rig.World.Scenes.FindFirst<DaySky>()!;
+        var sun = sky.sun!.Transform;
+        // Ten seconds of play an hour: a frame moves the clock on by a tenth of a minute.
+        void At(float minutesPast10)
+        {
+            rig.Day.elapsed = (10f + minutesPast10 / 60f - CareerCatalogue.OpenHour) * 10f;
+            rig.Host.Step(1, CareerRig.Dt);
+        }
+        At(0.2f);
+        var (turn, ambient) = (sun.Rotation, rig.World.Rendering.AmbientColor);
+        Assert.True(Mathx.Angle(Mathx.Euler(DaySky.At(10f).Elevation, DaySky.SunYaw(10f), 0f), turn) < 0.01f, "the sky shows 10:00");
+
+        At(0.6f);
+        Assert.Equal((turn, ambient), (sun.Rotation, rig.World.Rendering.AmbientColor));
+
+        At(1.3f);
+        Assert.InRange(Mathx.Angle(turn, sun.Rotation), 0.05f, 0.5f);
+        Assert.NotEqual(ambient, rig.World.Rendering.AmbientColor);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
