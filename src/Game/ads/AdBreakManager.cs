@@ -51,7 +51,23 @@ public sealed class AdBreakManager : Component
     /// The interval in force: the remote value read at every tick, so a fetch that lands after the
     /// loop started applies at once; while testing, the field set in the scene.
     /// </summary>
-    public int IntervalSeconds => isTesting ? delayBeforeCountDown : (int)AdsStaticVariable.InterBreakTimeDelay;
+    public int IntervalSeconds => isTesting ? delayBeforeCountDown : UsableInterval(AdsStaticVariable.InterBreakTimeDelay);
+
+    private float refusedInterval = float.NaN;
+
+    // A remote interval under a second (a slip of the pen, a negative number) would bring a break
+    // after every second of play: the shipped interval stands in for it, said once per value.
+    private int UsableInterval(float remote)
+    {
+        if (remote >= 1f) return (int)remote;
+        var fallback = (int)(float)RemoteKeys.InterBreakTimeDelay.BeforeReady;
+        if (!remote.Equals(refusedInterval))
+        {
+            refusedInterval = remote;
+            World.Log.Warning($"The remote ad-break interval ({remote.ToString(System.Globalization.CultureInfo.InvariantCulture)} s) is under a second; breaks come every {fallback} s instead.");
+        }
+        return fallback;
+    }
 
     /// <summary>The remote on/off switch in force (always on while testing).</summary>
     public bool IsEnabled => isTesting || AdsStaticVariable.IsAdBreakEnable;

@@ -28,6 +28,21 @@ public sealed class AdBreakTests
         Assert.Contains(" <'> AdBreak Allow : <'> False", ads.LogLines);
     }
 
+    [Theory]
+    [InlineData(-5, 40)]
+    [InlineData(0, 40)]
+    [InlineData(0.5, 40)]
+    [InlineData(1, 1)]
+    [InlineData(35.7, 35)]
+    public void A_remote_interval_under_a_second_gives_way_to_the_shipped_one_with_a_warning(double remote, int used)
+    {
+        using var ads = AdChoiceRig.Start(Loaded.MaxInter, new JsonObject { ["InterBreakTimeDelay"] = remote }, configure: s => s.Presentation.Viewer = AdViewer.WatchToEnd);
+        Assert.Equal(used, Manager.IntervalSeconds);
+        Assert.Equal(used, Manager.IntervalSeconds);
+        var warnings = ads.LogLines.Count(l => l.Contains("The remote ad-break interval", StringComparison.Ordinal));
+        Assert.Equal(remote < 1 ? 1 : 0, warnings);
+    }
+
     [Fact]
     public void The_count_down_starts_after_the_interval_and_its_interstitial_follows_five_seconds_later()
     {
