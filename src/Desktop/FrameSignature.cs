@@ -73,8 +73,6 @@ internal sealed class FrameSignature
         count = -1;
     }
 
-    public int FirstDiff() { for (var i = 0; i < Math.Min(count, previousCount); i++) if (values[i] != previous[i]) return i; return count == previousCount ? -1 : 10000 + Math.Min(count, previousCount); }
-
     private bool Same(uint[] other, int otherCount) =>
         otherCount == count && values.AsSpan(0, count).SequenceEqual(other.AsSpan(0, count));
 }

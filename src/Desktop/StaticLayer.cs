@@ -9,8 +9,8 @@ namespace Forecourt.Desktop;
 /// pumps) is most of the pixels: once two frames in a row are drawn from the same
 /// <see cref="Signature"/> (camera, lights, fog, which merged patches show and with which
 /// program), the scenery drawn in that frame is copied into this layer, and from then on each
-/// frame starts by copying the layer back onto the target and draws only what moves over it. Depth comes with the
-/// colour, so the things drawn over it are hidden exactly where they were. When the copy is
+/// frame starts by copying the layer back onto the target and draws only what moves over it.
+/// Depth comes with the colour, so the things drawn over it are hidden exactly where they were. When the copy is
 /// not possible (no GL framebuffer calls, a window depth format we cannot match, a GL error) the
 /// layer turns itself off, says so once, and the scene is drawn in full each frame.
 /// </summary>
@@ -46,22 +46,21 @@ internal sealed class StaticLayer(FramebufferGl gl, Log log) : IDisposable
     public Step Decide(in DrawTarget target, int w, int h)
     {
         if (off || w <= 0 || h <= 0) return Step.None;
-        var fits = buffers.Framebuffer != 0 && madeFor == target && width == w && height == h;
-        if (fits && Signature.SameAsHeld)
+        if (Fits(target, w, h) && Signature.SameAsHeld)
         {
             unusedFrames = 0;
             return Step.Show;
         }
         if (Signature.SameAsPrevious) return Step.Fill;
-
         if (++unusedFrames >= FramesKeptUnused) Free();
         Signature.Release();
         return Step.None;
     }
 
     /// <summary>Makes (or remakes) the layer to suit the target; false when it cannot be.</summary>
-    public bool Prepare(in DrawTarget target, int w, int h) =>
-        (buffers.Framebuffer != 0 && madeFor == target && width == w && height == h) || Make(target, w, h);
+    public bool Prepare(in DrawTarget target, int w, int h) => Fits(target, w, h) || Make(target, w, h);
+
+    private bool Fits(in DrawTarget target, int w, int h) => buffers.Framebuffer != 0 && madeFor == target && width == w && height == h;
 
     /// <summary>Copies the scenery just drawn on the target into the layer, where it stands for this frame's signature; false (and the layer off) when GL refuses.</summary>
     public bool Keep(in DrawTarget target)
@@ -125,7 +124,6 @@ internal sealed class StaticLayer(FramebufferGl gl, Log log) : IDisposable
     {
         off = true;
         Free();
-
         log.Info($"The still view's scenery is drawn every frame: {why}.");
     }
 

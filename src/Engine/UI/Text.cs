@@ -108,7 +108,7 @@ public sealed class Text : Graphic
         runsVersion = Version;
         if (richText) return parser.Parse(ContentChars);
         plainRun.Clear();
-        if (charCount > 0 || content is { Length: > 0 }) plainRun.Add(new TextRun(0, ContentChars.Length, Color.White, false, false, false, 0f));
+        if (!ContentChars.IsEmpty) plainRun.Add(new TextRun(0, ContentChars.Length, Color.White, false, false, false, 0f));
         return plainRun;
     }
 
